@@ -1,0 +1,1 @@
+namespace Velmora; static class Program { static int Main() => 0; }
