@@ -1,0 +1,260 @@
+using System.Numerics;
+
+namespace Velmora.Platform.Engine.Physics;
+
+/// <summary>
+/// The 3D physics step: moves the rigid bodies, then finds trigger contacts. A new contact is
+/// looked for along the whole motion of the step (both shapes sampled at short intervals
+/// between their old and new places), so a fast car cannot pass a thin gate unseen; a contact
+/// ends when the shapes no longer overlap at the end of a step. Enter and exit are each
+/// reported once per contact, to the enabled components of both objects.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly World engine;
+    private readonly List<Collider> live = [];
+    private readonly List<Vector3> liveCenters = [];
+    private readonly List<Rigidbody?> liveBodies = [];
+    private List<Contact> contacts = [];
+    private List<Contact> nextContacts = [];
+    private readonly HashSet<long> contactKeys = [];
+    private readonly List<Contact> exits = [];
+    private readonly List<Contact> enters = [];
+
+    internal PhysicsWorld(World engine) => this.engine = engine;
+
+    private readonly record struct Contact(Collider A, Collider B)
+    {
+        public long Key => Pack(A, B);
+    }
+
+    private static long Pack(Collider a, Collider b)
+    {
+        long x = a.creationOrder, y = b.creationOrder;
+        return x < y ? (x << 32) | (uint)y : (y << 32) | (uint)x;
+    }
+
+    /// <summary>Contacts currently open.</summary>
+    public int ContactCount => contacts.Count;
+
+    public bool IsTouching(Collider a, Collider b) => contactKeys.Contains(Pack(a, b));
+
+    internal void ForgetContacts(GameObject go)
+    {
+        // An object leaving the world gets no exit: it is simply gone from every contact.
+        for (int i = contacts.Count - 1; i >= 0; i--)
+        {
+            var c = contacts[i];
+            if (c.A.gameObject == go || c.B.gameObject == go)
+            {
+                contactKeys.Remove(c.Key);
+                contacts.RemoveAt(i);
+            }
+        }
+    }
+
+    internal void Simulate(float dt)
+    {
+        foreach (var c in engine.ComponentsOf<Rigidbody>())
+        {
+            var rb = (Rigidbody)c;
+            if (rb.isActiveAndEnabled)
+            {
+                rb.Integrate(dt);
+            }
+        }
+        FindContacts();
+    }
+
+    private void FindContacts()
+    {
+        live.Clear();
+        liveCenters.Clear();
+        liveBodies.Clear();
+        foreach (var c in engine.ComponentsOf<Collider>())
+        {
+            var col = (Collider)c;
+            if (!col.isActiveAndEnabled)
+            {
+                continue;
+            }
+            var now = WorldShape.CenterOf(col);
+            if (!col.hasPrev)
+            {
+                col.prevCenter = now;
+                col.hasPrev = true;
+            }
+            live.Add(col);
+            liveCenters.Add(now);
+            liveBodies.Add(col.attachedRigidbody);
+        }
+
+        nextContacts.Clear();
+        enters.Clear();
+        exits.Clear();
+        for (int i = 0; i < live.Count; i++)
+        {
+            var a = live[i];
+            for (int j = i + 1; j < live.Count; j++)
+            {
+                var b = live[j];
+                if (!a.isTrigger && !b.isTrigger)
+                {
+                    continue;
+                }
+                var ra = liveBodies[i];
+                var rb = liveBodies[j];
+                if ((ra is null && rb is null) || (ra is not null && ra == rb))
+                {
+                    continue;
+                }
+                long key = Pack(a, b);
+                bool open = contactKeys.Contains(key);
+                bool touching = open
+                    ? Touching(a, liveCenters[i], b, liveCenters[j])
+                    : SweptTouching(a, b, liveCenters[i], liveCenters[j]);
+                if (touching)
+                {
+                    var contact = a.creationOrder < b.creationOrder ? new Contact(a, b) : new Contact(b, a);
+                    nextContacts.Add(contact);
+                    if (!open)
+                    {
+                        enters.Add(contact);
+                    }
+                }
+            }
+        }
+        foreach (var c in contacts)
+        {
+            if (!ContainsKey(nextContacts, c.Key))
+            {
+                exits.Add(c);
+            }
+        }
+        (contacts, nextContacts) = (nextContacts, contacts);
+        contactKeys.Clear();
+        foreach (var c in contacts)
+        {
+            contactKeys.Add(c.Key);
+        }
+        for (int i = 0; i < live.Count; i++)
+        {
+            live[i].prevCenter = liveCenters[i];
+        }
+
+        foreach (var c in exits)
+        {
+            Dispatch(c.A, c.B, enter: false);
+            Dispatch(c.B, c.A, enter: false);
+        }
+        foreach (var c in enters)
+        {
+            if (c.A.isActiveAndEnabled && c.B.isActiveAndEnabled)
+            {
+                Dispatch(c.A, c.B, enter: true);
+                Dispatch(c.B, c.A, enter: true);
+            }
+        }
+    }
+
+    private static bool ContainsKey(List<Contact> list, long key)
+    {
+        foreach (var c in list)
+        {
+            if (c.Key == key)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool Touching(Collider a, Vector3 ca, Collider b, Vector3 cb)
+    {
+        float r = a.BoundingRadius + b.BoundingRadius;
+        if (Vector3.DistanceSquared(ca, cb) > r * r)
+        {
+            return false;
+        }
+        return WorldShape.Overlap(WorldShape.Of(a, ca), WorldShape.Of(b, cb));
+    }
+
+    private static bool SweptTouching(Collider a, Collider b, Vector3 endA, Vector3 endB)
+    {
+        var startA = a.prevCenter;
+        var startB = b.prevCenter;
+        // Relative motion decides how finely the step is sampled.
+        var rel = (endA - startA) - (endB - startB);
+        float travel = rel.Length();
+        float r = a.BoundingRadius + b.BoundingRadius;
+        // Skip pairs that stay far apart over the whole step.
+        if (SegmentDistance(startA - startB, endA - endB) > r)
+        {
+            return false;
+        }
+        float finest = MathF.Max(0.05f, MathF.Min(MinExtent(a), MinExtent(b)));
+        int samples = Math.Clamp((int)MathF.Ceiling(travel / finest), 1, 64);
+        for (int s = 1; s <= samples; s++)
+        {
+            float t = (float)s / samples;
+            if (Touching(a, Vector3.Lerp(startA, endA, t), b, Vector3.Lerp(startB, endB, t)))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // Closest distance to the origin of the segment p0→p1.
+    private static float SegmentDistance(Vector3 p0, Vector3 p1)
+    {
+        var d = p1 - p0;
+        float len2 = d.LengthSquared();
+        float t = len2 < 1e-12f ? 0f : Math.Clamp(-Vector3.Dot(p0, d) / len2, 0f, 1f);
+        return (p0 + d * t).Length();
+    }
+
+    private static float MinExtent(Collider c) => c switch
+    {
+        SphereCollider s => s.WorldRadius,
+        BoxCollider b => MathF.Min(b.WorldHalfExtents.X, MathF.Min(b.WorldHalfExtents.Y, b.WorldHalfExtents.Z)),
+        MeshCollider m => MathF.Min(m.LocalHalfExtents.X, MathF.Min(m.LocalHalfExtents.Y, m.LocalHalfExtents.Z)),
+        _ => 0.25f,
+    };
+
+    private static void Dispatch(Collider self, Collider other, bool enter)
+    {
+        var go = self.gameObject;
+        if (go.destroyed || !go.activeInHierarchy)
+        {
+            return;
+        }
+        DispatchTo(go, other, enter);
+        var body = self.attachedRigidbody;
+        if (body is not null && body.gameObject != go)
+        {
+            DispatchTo(body.gameObject, other, enter);
+        }
+    }
+
+    private static void DispatchTo(GameObject go, Collider other, bool enter)
+    {
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.destroyed || !c.enabled || c is Collider)
+            {
+                continue;
+            }
+            if (enter)
+            {
+                c.CallTriggerEnter(other);
+            }
+            else
+            {
+                c.CallTriggerExit(other);
+            }
+        }
+    }
+}

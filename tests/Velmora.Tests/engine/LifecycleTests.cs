@@ -1,0 +1,130 @@
+using System.Numerics;
+using Velmora.Platform.Engine;
+using Velmora.Platform.Engine.Physics;
+
+namespace Velmora.Tests.Engine;
+
+public class LifecycleTests
+{
+    private sealed class Probe : Component
+    {
+        public List<string> Calls { get; } = [];
+        public Probe? Other;
+        protected override void Awake() => Calls.Add("awake");
+        protected override void OnEnable() => Calls.Add("enable");
+        protected override void Start() => Calls.Add("start");
+        protected override void Update() => Calls.Add("update");
+        protected override void LateUpdate() => Calls.Add("late");
+        protected override void FixedUpdate() => Calls.Add("fixed");
+        protected override void OnDisable() => Calls.Add("disable");
+        protected override void OnDestroy() => Calls.Add("destroy");
+        protected override void OnTriggerEnter(Collider other) => Calls.Add("enter:" + other.name);
+        protected override void OnTriggerExit(Collider other) => Calls.Add("exit:" + other.name);
+    }
+
+    [Fact]
+    public void Order_of_hooks_in_a_frame_and_at_destroy()
+    {
+        var engine = new World();
+        engine.NewScene();
+        var go = engine.CreateObject("a");
+        var p = go.AddComponent<Probe>();
+        Assert.Equal(["awake", "enable"], p.Calls);
+        engine.Step(0.02f);
+        Assert.Equal(["awake", "enable", "start", "fixed", "update", "late"], p.Calls);
+        engine.Destroy(go);
+        Assert.False(go.destroyed);
+        engine.Step(0.02f);
+        Assert.Equal("destroy", p.Calls[^1]);
+        Assert.Equal("disable", p.Calls[^2]);
+        Assert.True(go.destroyed);
+    }
+
+    [Fact]
+    public void Inactive_object_gets_no_calls_until_shown_and_start_runs_once()
+    {
+        var engine = new World();
+        engine.NewScene();
+        var root = engine.CreateObject("root");
+        root.SetActive(false);
+        var child = root.CreateChild("child");
+        var p = child.AddComponent<Probe>();
+        engine.Step(0.05f);
+        Assert.Empty(p.Calls);
+        root.SetActive(true);
+        engine.Step(0.02f);
+        root.SetActive(false);
+        root.SetActive(true);
+        engine.Step(0.02f);
+        Assert.Equal(1, p.Calls.Count(c => c == "start"));
+        Assert.Equal(1, p.Calls.Count(c => c == "awake"));
+        Assert.Equal(2, p.Calls.Count(c => c == "enable"));
+    }
+
+    [Fact]
+    public void Instantiate_copies_tree_and_remaps_references_inside_the_copy()
+    {
+        var engine = new World();
+        engine.NewScene();
+        var outside = engine.CreateObject("outside").AddComponent<Probe>();
+        var template = new GameObject("car");
+        var body = template.CreateChild("body");
+        var a = template.AddComponent<Probe>();
+        var b = body.AddComponent<Probe>();
+        a.Other = b;
+        b.Other = outside;
+        var copy = engine.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        var ca = copy.GetComponent<Probe>()!;
+        var cb = copy.transform.GetChild(0).gameObject.GetComponent<Probe>()!;
+        Assert.NotSame(a, ca);
+        Assert.Same(cb, ca.Other);
+        Assert.Same(outside, cb.Other);
+        Assert.Equal(new Vector3(1, 2, 3), copy.transform.position);
+        Assert.Empty(a.Calls);
+        Assert.Equal(["awake", "enable"], ca.Calls);
+    }
+
+    [Fact]
+    public void Swept_trigger_sees_a_fast_body_cross_a_thin_gate_once()
+    {
+        var engine = new World();
+        engine.NewScene();
+        var gate = engine.CreateObject("gate");
+        gate.AddComponent<BoxCollider>().size = new Vector3(10, 4, 0.2f);
+        gate.GetComponent<BoxCollider>()!.isTrigger = true;
+        var probe = gate.AddComponent<Probe>();
+        var car = engine.CreateObject("car");
+        car.transform.position = new Vector3(0, 0, -10);
+        car.AddComponent<BoxCollider>().size = new Vector3(1, 1, 1);
+        var rb = car.AddComponent<Rigidbody>();
+        rb.velocity = new Vector3(0, 0, 150); // 3 m per step, far more than the gate is thick
+        for (int i = 0; i < 30; i++)
+        {
+            engine.Step(0.02f);
+        }
+        Assert.Equal(1, probe.Calls.Count(c => c == "enter:car"));
+        Assert.Equal(1, probe.Calls.Count(c => c == "exit:car"));
+    }
+
+    [Fact]
+    public void Delayed_calls_and_routines_hold_at_time_scale_zero()
+    {
+        var engine = new World();
+        engine.NewScene();
+        var host = engine.CreateObject("host").AddComponent<Probe>();
+        int fired = 0;
+        engine.Scheduler.Invoke(host, () => fired++, 0.5f);
+        engine.Time.timeScale = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            engine.Step(0.05f);
+        }
+        Assert.Equal(0, fired);
+        engine.Time.timeScale = 1f;
+        for (int i = 0; i < 11; i++)
+        {
+            engine.Step(0.05f);
+        }
+        Assert.Equal(1, fired);
+    }
+}
