@@ -40,11 +40,9 @@ internal static class Music
         }
     }
 
-    static string NoteName(int midi)
-    {
-        string[] names = ["C", "C#", "D", "D#", "E", "F", "F#", "G", "G#", "A", "A#", "B"];
-        return names[midi % 12] + (midi / 12 - 1);
-    }
+    static readonly string[] PitchNames = ["C", "C#", "D", "D#", "E", "F", "F#", "G", "G#", "A", "A#", "B"];
+
+    static string NoteName(int midi) => PitchNames[midi % 12] + (midi / 12 - 1);
 
     /// <summary>Same drum bar over and over, with a different last bar of every phrase.</summary>
     static void Drums(Part part, int bars, string bar, string lastOfPhrase, int phrase = 4)

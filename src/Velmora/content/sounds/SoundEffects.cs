@@ -234,11 +234,12 @@ internal static class SoundEffects
         double length = go ? 0.85 : 0.22;
         double release = go ? 0.25 : 0.04;
         var s = Buffer(length);
+        double ph = 0;
         for (int i = 0; i < s.Length; i++)
         {
             double t = Time(i);
             double f = go ? hz * (1 + 0.004 * Math.Sin(Dsp.Tau * 6 * t) * Math.Min(1, t / 0.3)) : hz;
-            double ph = f * t;
+            ph += f / SampleRate;
             double tone = Math.Sin(Dsp.Tau * ph) + 0.2 * Math.Sin(2 * Dsp.Tau * ph) + 0.1 * Math.Sin(3 * Dsp.Tau * ph);
             if (go)
             {
