@@ -73,6 +73,9 @@ public sealed class World
     /// <summary>Size of every canvas in canvas units: 720 high, as wide as the window's aspect allows.</summary>
     public Vector2 CanvasSize { get; set; } = new(UI.Canvas.ReferenceWidth, UI.Canvas.ReferenceHeight);
 
+    /// <summary>Size of the window in pixels (the headless host keeps 1280×720).</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene { get; }
 
