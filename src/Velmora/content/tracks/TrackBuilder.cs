@@ -203,22 +203,48 @@ public static class TrackBuilder
             int j = (i + 1) % n;
             float t = f - i;
             float offset = offsets[i] + (offsets[j] - offsets[i]) * t;
-            // The slower neighbour wins so no point promises more than the corner allows.
-            float v = MathF.Min(speeds[i], speeds[j]);
+            // Square speed runs linearly under steady braking, so blend that.
+            float v = MathF.Sqrt(speeds[i] * speeds[i] + (speeds[j] * speeds[j] - speeds[i] * speeds[i]) * t);
             points[k] = new RoutePoint(At(samples, length, d).At(offset), v * 3.6f, d, offset);
         }
         return new AiRoute(points);
     }
 
+    /// <summary>Checkpoints keep this far from the finish line, along the road and as the crow flies.</summary>
+    public const float CheckpointFinishClearance = 60f;
+
     private static Gate[] Checkpoints(IReadOnlyList<CenterlineSample> samples, float length, float width)
     {
         int count = Math.Clamp((int)MathF.Round(length / 300f), 4, 8);
+        float gap = length / (count + 1);
+        var finish = samples[0].Position;
         var gates = new Gate[count];
         for (int k = 0; k < count; k++)
         {
-            gates[k] = GateAt(samples, length, length * (k + 1) / (count + 1), width);
+            // Evenly spaced, unless that lands next to the finish straight on a track that
+            // doubles back past it; then slide along a little.
+            float ideal = gap * (k + 1);
+            float chosen = ideal;
+            for (float shift = 0f; shift <= 0.4f * gap; shift += Centerline.Spacing)
+            {
+                if (Clear(ideal + shift))
+                {
+                    chosen = ideal + shift;
+                    break;
+                }
+                if (Clear(ideal - shift))
+                {
+                    chosen = ideal - shift;
+                    break;
+                }
+            }
+            gates[k] = GateAt(samples, length, chosen, width);
         }
         return gates;
+
+        bool Clear(float d) =>
+            d >= CheckpointFinishClearance && d <= length - CheckpointFinishClearance &&
+            Vector3.Distance(At(samples, length, d).Position, finish) >= CheckpointFinishClearance;
     }
 
     private static NosPickup[] Pickups(IReadOnlyList<CenterlineSample> samples, float length, float[] line, float chainStart)

@@ -3,28 +3,29 @@ namespace Velmora.Content.Tracks;
 /// <summary>The twenty circuits in level order, built on first use and kept.</summary>
 public static class TrackCatalog
 {
+    // Time targets are a tidy reference lap (TrackLayout.ReferenceLapSeconds) plus about 12%.
     private static readonly TrackDefinition[] Definitions =
     [
-        new("Greenfield Park", TrackShapes.Greenfield, 14f, SceneryTheme.Meadow, TimeOfDay.Noon, 0f),
-        new("Pinewood Run", TrackShapes.Pinewood, 13f, SceneryTheme.Forest, TimeOfDay.Morning, 0f),
-        new("Dune Sea Speedway", TrackShapes.Dunes, 14f, SceneryTheme.Desert, TimeOfDay.Noon, 0f),
-        new("Harbour Lights", TrackShapes.Harbour, 12f, SceneryTheme.City, TimeOfDay.Night, 0f),
-        new("Lakeside Loop", TrackShapes.Lakeside, 13f, SceneryTheme.Autumn, TimeOfDay.Afternoon, 0f),
-        new("Quarry Sprint", TrackShapes.Quarry, 11f, SceneryTheme.Desert, TimeOfDay.Afternoon, 0f),
-        new("Clifftop Coast", TrackShapes.Clifftop, 13f, SceneryTheme.Coast, TimeOfDay.Morning, 0f),
-        new("Ridgeway", TrackShapes.Ridgeway, 12f, SceneryTheme.Meadow, TimeOfDay.Overcast, 0f),
-        new("Frostpeak Switchbacks", TrackShapes.Switchback, 12f, SceneryTheme.Snow, TimeOfDay.Morning, 0f),
-        new("Canyon Knots", TrackShapes.Canyon, 11f, SceneryTheme.Desert, TimeOfDay.Sunset, 0f),
-        new("Grand Tour", TrackShapes.GrandTour, 13f, SceneryTheme.Meadow, TimeOfDay.Afternoon, 0f),
-        new("Maple Park", TrackShapes.Greenfield.Reversed(), 14f, SceneryTheme.Autumn, TimeOfDay.Sunset, 0f),
-        new("Frozen Pines", TrackShapes.Pinewood.Mirrored(), 13f, SceneryTheme.Snow, TimeOfDay.Overcast, 0f),
-        new("Dockside Dusk", TrackShapes.Harbour.Mirrored(), 12f, SceneryTheme.City, TimeOfDay.Sunset, 0f),
-        new("Palm Bay Oval", TrackShapes.Dunes.Reversed(), 14f, SceneryTheme.Coast, TimeOfDay.Sunset, 0f),
-        new("Misty Lake", TrackShapes.Lakeside.Mirrored(), 13f, SceneryTheme.Forest, TimeOfDay.Overcast, 0f),
-        new("Harvest Ridge", TrackShapes.Ridgeway.Reversed(), 12f, SceneryTheme.Autumn, TimeOfDay.Sunset, 0f),
-        new("Midnight Quarry", TrackShapes.Quarry.Reversed(), 11f, SceneryTheme.City, TimeOfDay.Night, 0f),
-        new("Glacier Coast", TrackShapes.Clifftop.Mirrored(), 13f, SceneryTheme.Snow, TimeOfDay.Afternoon, 0f),
-        new("Grand Tour by Night", TrackShapes.GrandTour.Reversed(), 13f, SceneryTheme.City, TimeOfDay.Night, 0f),
+        new("Greenfield Park", TrackShapes.Greenfield, 14f, SceneryTheme.Meadow, TimeOfDay.Noon, 51f),
+        new("Pinewood Run", TrackShapes.Pinewood, 13f, SceneryTheme.Forest, TimeOfDay.Morning, 67f),
+        new("Dune Sea Speedway", TrackShapes.Dunes, 14f, SceneryTheme.Desert, TimeOfDay.Noon, 59f),
+        new("Harbour Lights", TrackShapes.Harbour, 12f, SceneryTheme.City, TimeOfDay.Night, 81f),
+        new("Lakeside Loop", TrackShapes.Lakeside, 13f, SceneryTheme.Autumn, TimeOfDay.Afternoon, 59f),
+        new("Quarry Sprint", TrackShapes.Quarry, 11f, SceneryTheme.Desert, TimeOfDay.Afternoon, 40f),
+        new("Clifftop Coast", TrackShapes.Clifftop, 13f, SceneryTheme.Coast, TimeOfDay.Morning, 64f),
+        new("Ridgeway", TrackShapes.Ridgeway, 12f, SceneryTheme.Meadow, TimeOfDay.Overcast, 69f),
+        new("Frostpeak Switchbacks", TrackShapes.Switchback, 12f, SceneryTheme.Snow, TimeOfDay.Morning, 59f),
+        new("Canyon Knots", TrackShapes.Canyon, 11f, SceneryTheme.Desert, TimeOfDay.Sunset, 52f),
+        new("Grand Tour", TrackShapes.GrandTour, 13f, SceneryTheme.Meadow, TimeOfDay.Afternoon, 72f),
+        new("Maple Park", TrackShapes.Greenfield.Reversed(), 14f, SceneryTheme.Autumn, TimeOfDay.Sunset, 51f),
+        new("Frozen Pines", TrackShapes.Pinewood.Mirrored(), 13f, SceneryTheme.Snow, TimeOfDay.Overcast, 67f),
+        new("Dockside Dusk", TrackShapes.Harbour.Mirrored(), 12f, SceneryTheme.City, TimeOfDay.Sunset, 81f),
+        new("Palm Bay Oval", TrackShapes.Dunes.Reversed(), 14f, SceneryTheme.Coast, TimeOfDay.Sunset, 59f),
+        new("Misty Lake", TrackShapes.Lakeside.Mirrored(), 13f, SceneryTheme.Forest, TimeOfDay.Overcast, 59f),
+        new("Harvest Ridge", TrackShapes.Ridgeway.Reversed(), 12f, SceneryTheme.Autumn, TimeOfDay.Sunset, 69f),
+        new("Midnight Quarry", TrackShapes.Quarry.Reversed(), 11f, SceneryTheme.City, TimeOfDay.Night, 40f),
+        new("Glacier Coast", TrackShapes.Clifftop.Mirrored(), 13f, SceneryTheme.Snow, TimeOfDay.Afternoon, 64f),
+        new("Grand Tour by Night", TrackShapes.GrandTour.Reversed(), 13f, SceneryTheme.City, TimeOfDay.Night, 73f),
     ];
 
     private static readonly Lazy<TrackLayout>[] Layouts =

@@ -74,4 +74,7 @@ public static class TrackShapes
         P(-160, 0, 40, 0), P(140, 0, 40, 0), P(190, 70, 30, 1), P(130, 140, 30, 2), P(130, 230, 22, 3),
         P(84, 230, 22, 3), P(84, 150, 30, 3), P(-60, 170, 45, 2), P(-170, 110, 45, 1),
     ]);
+
+    public static IReadOnlyList<TrackShape> All { get; } =
+        [Greenfield, Ridgeway, Dunes, Harbour, Clifftop, Switchback, Pinewood, Canyon, GrandTour, Lakeside, Quarry];
 }
