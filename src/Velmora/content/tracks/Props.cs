@@ -82,18 +82,23 @@ internal static class Props
         }
     }
 
-    /// <summary>Two cones base to base: a rounded-looking tree crown.</summary>
+    /// <summary>A faceted blob for a broadleaf crown: a short cone under a tapering band under a cone.</summary>
     public static void Crown(MeshWriter w, Vector3 centre, float radius, float height, int sides, float yaw, Color32 upper, Color32 lower)
     {
-        var topPoint = centre + new Vector3(0f, height * 0.6f, 0f);
-        var bottomPoint = centre - new Vector3(0f, height * 0.4f, 0f);
+        var up = Vector3.UnitY;
+        var bottomPoint = centre - up * (height * 0.3f);
+        var bandTop = centre + up * (height * 0.3f);
+        var topPoint = centre + up * (height * 0.7f);
         for (int i = 0; i < sides; i++)
         {
             float a0 = yaw + i * MathF.Tau / sides, a1 = yaw + (i + 1) * MathF.Tau / sides;
-            var p0 = centre + new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0)) * radius;
-            var p1 = centre + new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1)) * radius;
-            w.Facet(p0, p1, topPoint, centre - new Vector3(0f, height, 0f), upper);
-            w.Facet(p0, p1, bottomPoint, centre + new Vector3(0f, height, 0f), lower);
+            var d0 = new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0));
+            var d1 = new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1));
+            Vector3 p0 = centre + d0 * radius, p1 = centre + d1 * radius;
+            Vector3 q0 = bandTop + d0 * (radius * 0.8f), q1 = bandTop + d1 * (radius * 0.8f);
+            w.Facet(p0, p1, bottomPoint, centre + up * height, lower);
+            w.FacetQuad(p0, p1, q1, q0, (d0 + d1) / 2f, upper);
+            w.Facet(q0, q1, topPoint, centre - up * height, upper);
         }
     }
 

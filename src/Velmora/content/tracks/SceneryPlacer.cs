@@ -94,7 +94,7 @@ internal sealed class SceneryPlacer
         {
             var s = TrackBuilder.At(samples, length, d);
             float side = index % 2 == 0 ? -1f : 1f;
-            var p = s.At(side * (barrier + 1.6f));
+            var p = s.At(side * (barrier + 2.2f));
             // Lamps lean over the road: yaw faces the arm back across the barrier.
             TryAdd(SceneryKind.Lamp, p, TrackMath.YawOf(s.Right * -side), size, 1.5f);
         }
@@ -274,59 +274,59 @@ internal sealed class SceneryPlacer
         {
             case SceneryKind.Tree:
             case SceneryKind.AutumnTree:
-            {
-                Props.Box(w, p, new Vector3(0.5f, h * 0.45f, 0.5f), item.Yaw, Props.Shade(Bark, 0.9f), Props.Shade(Bark, 1f));
-                var leaf = item.Kind == SceneryKind.Tree ? Leaf : Fall[random.Next(Fall.Length)];
-                var c = Vary(leaf);
-                Props.Crown(w, p + up * (h * 0.6f), width / 2f, h * 0.7f, 6, item.Yaw, c, Props.Shade(leaf, 0.6f));
-                break;
-            }
+                {
+                    Props.Box(w, p, new Vector3(0.5f, h * 0.45f, 0.5f), item.Yaw, Props.Shade(Bark, 0.9f), Props.Shade(Bark, 1f));
+                    var leaf = item.Kind == SceneryKind.Tree ? Leaf : Fall[random.Next(Fall.Length)];
+                    var c = Vary(leaf);
+                    Props.Crown(w, p + up * (h * 0.6f), width / 2f, h * 0.7f, 6, item.Yaw, c, Props.Shade(leaf, 0.6f));
+                    break;
+                }
             case SceneryKind.Pine:
             case SceneryKind.SnowPine:
-            {
-                Props.Box(w, p, new Vector3(0.4f, h * 0.25f, 0.4f), item.Yaw, Props.Shade(Bark, 0.8f), Props.Shade(Bark, 0.8f));
-                for (int t = 0; t < 3; t++)
                 {
-                    var color = item.Kind == SceneryKind.SnowPine && t == 2 ? Props.Shade(SnowCap, 1f) : Vary(Needle);
-                    Props.Frustum(w, p + up * (h * (0.15f + 0.25f * t)), width / 2f * (1f - 0.25f * t), 0f, h * (0.45f - 0.05f * t), 6,
-                        item.Yaw + t, color, color, t == 0);
+                    Props.Box(w, p, new Vector3(0.4f, h * 0.25f, 0.4f), item.Yaw, Props.Shade(Bark, 0.8f), Props.Shade(Bark, 0.8f));
+                    for (int t = 0; t < 3; t++)
+                    {
+                        var color = item.Kind == SceneryKind.SnowPine && t == 2 ? Props.Shade(SnowCap, 1f) : Vary(Needle);
+                        Props.Frustum(w, p + up * (h * (0.15f + 0.25f * t)), width / 2f * (1f - 0.25f * t), 0f, h * (0.45f - 0.05f * t), 6,
+                            item.Yaw + t, color, color, t == 0);
+                    }
+                    break;
                 }
-                break;
-            }
             case SceneryKind.Palm:
-            {
-                // Trunk in three leaning segments, fronds as a flat drooping cone.
-                var lean = new Vector3(MathF.Cos(item.Yaw), 0f, MathF.Sin(item.Yaw)) * (h * 0.06f);
-                var trunk = Props.Shade(new Color(0.55f, 0.42f, 0.28f), 1f);
-                for (int k = 0; k < 3; k++)
                 {
-                    Props.Box(w, p + lean * (k * k) + up * (h * k / 3f), new Vector3(0.45f, h / 3f + 0.1f, 0.45f), item.Yaw, trunk, trunk);
+                    // Trunk in three leaning segments, fronds as a flat drooping cone.
+                    var lean = new Vector3(MathF.Cos(item.Yaw), 0f, MathF.Sin(item.Yaw)) * (h * 0.06f);
+                    var trunk = Props.Shade(new Color(0.55f, 0.42f, 0.28f), 1f);
+                    for (int k = 0; k < 3; k++)
+                    {
+                        Props.Box(w, p + lean * (k * k) + up * (h * k / 3f), new Vector3(0.45f, h / 3f + 0.1f, 0.45f), item.Yaw, trunk, trunk);
+                    }
+                    var top = p + lean * 4f + up * h;
+                    Props.Frustum(w, top - up * 0.9f, width / 2f, 0f, 1.3f, 7, item.Yaw, Vary(new Color(0.20f, 0.55f, 0.20f)), default, true);
+                    break;
                 }
-                var top = p + lean * 4f + up * h;
-                Props.Frustum(w, top - up * 0.9f, width / 2f, 0f, 1.3f, 7, item.Yaw, Vary(new Color(0.20f, 0.55f, 0.20f)), default, true);
-                break;
-            }
             case SceneryKind.Cactus:
-            {
-                var green = Vary(new Color(0.30f, 0.52f, 0.25f));
-                Props.Box(w, p, new Vector3(0.6f, h, 0.6f), item.Yaw, green, green);
-                var side = new Vector3(MathF.Cos(item.Yaw), 0f, -MathF.Sin(item.Yaw));
-                Props.Box(w, p + side * 0.7f + up * (h * 0.35f), new Vector3(0.45f, h * 0.35f, 0.45f), item.Yaw, green, green);
-                Props.Box(w, p - side * 0.7f + up * (h * 0.5f), new Vector3(0.45f, h * 0.3f, 0.45f), item.Yaw, green, green);
-                Props.Box(w, p + up * (h * 0.33f), new Vector3(1.8f, 0.4f, 0.45f), item.Yaw, green, green);
-                break;
-            }
-            default:
-            {
-                var leaf = palette.Mix.Any(m => m.Kind == SceneryKind.AutumnTree) ? Fall[random.Next(Fall.Length)] : Leaf;
-                if (palette.Mix.Any(m => m.Kind == SceneryKind.Cactus))
                 {
-                    leaf = new Color(0.55f, 0.50f, 0.28f);
+                    var green = Vary(new Color(0.30f, 0.52f, 0.25f));
+                    Props.Box(w, p, new Vector3(0.6f, h, 0.6f), item.Yaw, green, green);
+                    var side = new Vector3(MathF.Cos(item.Yaw), 0f, -MathF.Sin(item.Yaw));
+                    Props.Box(w, p + side * 0.7f + up * (h * 0.35f), new Vector3(0.45f, h * 0.35f, 0.45f), item.Yaw, green, green);
+                    Props.Box(w, p - side * 0.7f + up * (h * 0.5f), new Vector3(0.45f, h * 0.3f, 0.45f), item.Yaw, green, green);
+                    Props.Box(w, p + up * (h * 0.33f), new Vector3(1.8f, 0.4f, 0.45f), item.Yaw, green, green);
+                    break;
                 }
-                var c = Vary(leaf);
-                Props.Frustum(w, p - up * 0.1f, width / 2f, width / 3.5f, h, 6, item.Yaw, c, c, false, random);
-                break;
-            }
+            default:
+                {
+                    var leaf = palette.Mix.Any(m => m.Kind == SceneryKind.AutumnTree) ? Fall[random.Next(Fall.Length)] : Leaf;
+                    if (palette.Mix.Any(m => m.Kind == SceneryKind.Cactus))
+                    {
+                        leaf = new Color(0.55f, 0.50f, 0.28f);
+                    }
+                    var c = Vary(leaf);
+                    Props.Frustum(w, p - up * 0.1f, width / 2f, width / 3.5f, h, 6, item.Yaw, c, c, false, random);
+                    break;
+                }
         }
     }
 
@@ -384,9 +384,9 @@ internal sealed class SceneryPlacer
         var pole = new Color32(70, 72, 78);
         Props.Box(w, p, new Vector3(0.22f, 8f, 0.22f), item.Yaw, pole, pole);
         var toward = new Vector3(MathF.Sin(item.Yaw), 0f, MathF.Cos(item.Yaw));
-        Props.Box(w, p + toward * 1.1f + Vector3.UnitY * 7.8f, new Vector3(0.16f, 0.16f, 2.2f), item.Yaw, pole, pole);
+        Props.Box(w, p + toward * 1.4f + Vector3.UnitY * 7.8f, new Vector3(0.16f, 0.16f, 2.8f), item.Yaw, pole, pole);
         var glow = new Color32(255, 236, 170);
-        Props.Box(w, p + toward * 2.1f + Vector3.UnitY * 7.55f, new Vector3(0.5f, 0.25f, 0.8f), item.Yaw, glow, pole);
+        Props.Box(w, p + toward * 2.6f + Vector3.UnitY * 7.55f, new Vector3(0.5f, 0.25f, 0.8f), item.Yaw, glow, pole);
     }
 
     /// <summary>Arch over the finish line: two posts outside the barriers and a banner.</summary>

@@ -273,13 +273,14 @@ public static class TrackBuilder
         return pickups;
     }
 
-    private readonly record struct StandPlacement(Grandstand Grandstand, float Side, float Distance);
+    private readonly record struct StandPlacement(Grandstand Grandstand, float Distance);
 
     private static StandPlacement PlaceGrandstand(IReadOnlyList<CenterlineSample> samples, float length, float barrier, TrackSurface surface)
     {
         var size = new Vector3(60f, 11f, 14f);
         const float Distance = -20f;
         var s = At(samples, length, Distance);
+        var along = TrackMath.Horizontal(s.Tangent);
 
         // Outside the loop if it fits there: the side the circuit does not turn towards.
         float turning = 0f;
@@ -288,27 +289,31 @@ public static class TrackBuilder
             turning += q.Curvature;
         }
         float preferred = turning > 0f ? -1f : 1f;
-        foreach (float side in (ReadOnlySpan<float>)[preferred, -preferred])
+        var stand = StandOn(preferred);
+        return Clear(stand.Grandstand) ? stand : StandOn(-preferred);
+
+        StandPlacement StandOn(float side)
         {
-            float offset = barrier + 3f + size.Z / 2f;
-            var centre = s.At(side * offset);
-            var toRoad = s.Right * -side;
-            var along = TrackMath.Horizontal(s.Tangent);
-            bool clear = true;
-            for (int x = -1; x <= 1 && clear; x++)
+            var centre = s.At(side * (barrier + 3f + size.Z / 2f));
+            return new StandPlacement(new Grandstand(centre, TrackMath.YawOf(s.Right * -side), size), Distance);
+        }
+
+        bool Clear(Grandstand g)
+        {
+            var toRoad = new Vector3(MathF.Sin(g.Yaw), 0f, MathF.Cos(g.Yaw));
+            for (int x = -1; x <= 1; x++)
             {
-                for (int z = -1; z <= 1 && clear; z++)
+                for (int z = -1; z <= 1; z++)
                 {
-                    var corner = centre + along * (x * size.X / 2f) + toRoad * (z * size.Z / 2f);
-                    clear = surface.DistanceToCentreline(corner) >= barrier + 2f;
+                    var corner = g.Position + along * (x * size.X / 2f) + toRoad * (z * size.Z / 2f);
+                    if (surface.DistanceToCentreline(corner) < barrier + 2f)
+                    {
+                        return false;
+                    }
                 }
             }
-            if (clear || side != preferred)
-            {
-                return new StandPlacement(new Grandstand(centre, TrackMath.YawOf(toRoad), size), side, Distance);
-            }
+            return true;
         }
-        throw new InvalidOperationException("unreachable");
     }
 
     private static CrowdZone[] CrowdZones(IReadOnlyList<CenterlineSample> samples, float length, float barrier, StandPlacement stand)
@@ -331,9 +336,10 @@ public static class TrackBuilder
         var stacks = new List<BoxStack>();
         for (int k = 0; k < count; k++)
         {
-            float d0 = 120f + (length - 220f) * (k + 0.5f) / count;
+            float d0 = 120f + (length - 220f) * k / count;
+            float d1 = 120f + (length - 220f) * (k + 1) / count;
             // Walk forward to a straight stretch without kerbs.
-            for (float d = d0; d < d0 + 120f && d < length - 100f; d += step)
+            for (float d = d0; d < d1; d += step)
             {
                 int i = (int)(d / step) % n;
                 if (kerbs[i] || MathF.Abs(samples[i].Curvature) > 1f / 400f || pickups.Any(p => MathF.Abs(p.Distance - d) < 25f))

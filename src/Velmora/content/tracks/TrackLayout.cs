@@ -166,6 +166,9 @@ public sealed class TrackLayout
     public required Vector2 BoundsMax { get; init; }
 
     public ThemePalette Palette => ThemePalette.For(Definition.Theme);
+
+    /// <summary>Centreline at any distance from the finish line; wraps round the lap.</summary>
+    public CenterlineSample At(float distance) => TrackBuilder.At(Centerline, Length, distance);
 }
 
 public static class TrackMath
