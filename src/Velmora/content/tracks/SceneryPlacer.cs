@@ -145,7 +145,7 @@ internal sealed class SceneryPlacer
         float r = random.NextSingle();
         return kind switch
         {
-            SceneryKind.Tree => new Vector3(4f + 2f * r, 6f + 4f * r, 0f) with { Z = 4f + 2f * r },
+            SceneryKind.Tree => new Vector3(4f + 2f * r, 6f + 4f * r, 4f + 2f * r),
             SceneryKind.Pine or SceneryKind.SnowPine => new Vector3(3.5f + 2f * r, 8f + 7f * r, 3.5f + 2f * r),
             SceneryKind.AutumnTree => new Vector3(4.5f + 2f * r, 6f + 5f * r, 4.5f + 2f * r),
             SceneryKind.Palm => new Vector3(5f, 7f + 4f * r, 5f),
@@ -289,7 +289,7 @@ internal sealed class SceneryPlacer
                     {
                         var color = item.Kind == SceneryKind.SnowPine && t == 2 ? Props.Shade(SnowCap, 1f) : Vary(Needle);
                         Props.Frustum(w, p + up * (h * (0.15f + 0.25f * t)), width / 2f * (1f - 0.25f * t), 0f, h * (0.45f - 0.05f * t), 6,
-                            item.Yaw + t, color, color, t == 0);
+                            item.Yaw + t, color, color, true);
                     }
                     break;
                 }

@@ -194,7 +194,7 @@ internal static class TrackMeshBuilder
         return w.ToMesh("start-finish");
     }
 
-    /// <summary>Stepped seating with a roof and a speckled crowd.</summary>
+    /// <summary>Stepped seating with a roof and a dotted crowd.</summary>
     public static Mesh Grandstand(Grandstand stand, Random random)
     {
         var w = new MeshWriter();
@@ -216,7 +216,7 @@ internal static class TrackMeshBuilder
             var centre = front - toRoad * (tierDepth * (t + 0.5f));
             float h = tierRise * (t + 1);
             Props.Box(w, centre, new Vector3(len, h, tierDepth), yaw, Props.Shade(concrete, 0.85f + 0.03f * t), concrete.ToColor32());
-            // Spectators: little coloured blocks along each tier.
+            // The crowd: little coloured blocks along each tier.
             for (float x = -len / 2f + 0.6f; x < len / 2f - 0.6f; x += 1.1f)
             {
                 if (random.NextSingle() < 0.25f)
