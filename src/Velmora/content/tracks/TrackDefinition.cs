@@ -13,6 +13,7 @@ public readonly record struct TrackPoint(float X, float Z, float Radius, float H
 /// <summary>
 /// A closed circuit shape: corner points in driving order. The finish line sits on the
 /// straight from point 0 to point 1, <see cref="StartFraction"/> of the way along it.
+/// Mirrored and reversed copies keep the <see cref="Id"/> of the layout they come from.
 /// </summary>
 public sealed record TrackShape(string Id, IReadOnlyList<TrackPoint> Points, float StartFraction = 0.5f)
 {
