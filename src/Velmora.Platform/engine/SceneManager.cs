@@ -66,7 +66,10 @@ public sealed class SceneManager
 
     public Scene LoadNow(int buildIndex)
     {
+        NameOf(buildIndex);
         pendingLoad = null;
+        // Every pending asynchronous load belongs to the scene being replaced.
+        asyncLoads.Clear();
         var (name, build) = builds[buildIndex];
         return engine.ReplaceScene(name, buildIndex, build);
     }
@@ -90,8 +93,6 @@ public sealed class SceneManager
         }
         if (pendingLoad is { } index)
         {
-            // Every pending asynchronous load belongs to the scene being replaced.
-            asyncLoads.Clear();
             LoadNow(index);
         }
     }
