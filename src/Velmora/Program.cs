@@ -16,7 +16,8 @@ public static class Program
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>The whole program, with its streams and environment given (tests run it in-process).</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<string, string?>? environment = null)
+    /// <param name="started">Tests: called with the world once the first scene is loaded, before the host runs.</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<string, string?>? environment = null, Action<World>? started = null)
     {
         var parsed = CommandLineOptions.Parse(args, environment);
         if (parsed.Help)
@@ -69,6 +70,7 @@ public static class Program
             GameScenes.Register(world, options);
             var host = CreateHost(options, Say);
             GameScenes.Start(world, options);
+            started?.Invoke(world);
             return host.Run(world);
         }
         catch (Exception e)
