@@ -61,7 +61,7 @@ public sealed class SceneManager
         return op;
     }
 
-    /// <summary>Loads a scene at once, outside the frame loop (start-up and tests).</summary>
+    /// <summary>Loads a scene at once, outside the frame loop (start-up and tests); during a frame it throws.</summary>
     public Scene LoadNow(string name) => LoadNow(IndexOf(name));
 
     public Scene LoadNow(int buildIndex)
