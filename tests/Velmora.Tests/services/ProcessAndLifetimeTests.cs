@@ -9,8 +9,10 @@ public class ProcessAndLifetimeTests
     {
         var launcher = new SystemProcessLauncher();
         Assert.Equal(ProcessOutcome.NotFound, launcher.Run(new ProcessRequest("velmora-no-such-program", [])));
-        Assert.Equal(ProcessOutcome.Succeeded, launcher.Run(new ProcessRequest("cat", [], "subject\ntext")));
-        Assert.Equal(ProcessOutcome.Failed, launcher.Run(new ProcessRequest("false", [], "")));
+        // The input reaches the program whole.
+        Assert.Equal(ProcessOutcome.Succeeded, launcher.Run(new ProcessRequest("grep", ["-qx", "text"], "subject\ntext")));
+        Assert.Equal(ProcessOutcome.Failed, launcher.Run(new ProcessRequest("grep", ["-qx", "text"], "subject only")));
+        Assert.Equal(ProcessOutcome.Started, launcher.Run(new ProcessRequest("true", [])));
         // Arguments reach the program as they are: no shell sees ';' or '$(...)'.
         Assert.Equal(ProcessOutcome.Succeeded, launcher.Run(new ProcessRequest("test", ["x; false", "=", "x; false"], "")));
         Assert.Equal(ProcessOutcome.Failed, launcher.Run(new ProcessRequest("test", ["$(true)", "=", "true"], "")));
