@@ -1,1 +1,135 @@
-namespace Velmora; static class Program { static int Main() => 0; }
+using Velmora.Content;
+using Velmora.Platform.Backend;
+using Velmora.Platform.Engine;
+using Velmora.Platform.Services;
+
+namespace Velmora;
+
+/// <summary>
+/// The program: reads the command line, opens the data folder, the saved progress and the log,
+/// makes the world with its desktop services and scenes, loads the first scene and hands the
+/// world to a host. Messages for the user go to standard error, one line each, prefixed
+/// "velmora:"; standard output carries only the usage text and the race's result line.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The whole program, with its streams and environment given (tests run it in-process).</summary>
+    /// <param name="started">Tests: called with the world once the first scene is loaded, before the host runs.</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<string, string?>? environment = null, Action<World>? started = null)
+    {
+        var parsed = CommandLineOptions.Parse(args, environment);
+        if (parsed.Help)
+        {
+            stdout.Write(CommandLineOptions.Usage);
+            return ExitCodes.Ok;
+        }
+        if (parsed.Error is { } error)
+        {
+            stderr.WriteLine("velmora: " + error);
+            stderr.Write(CommandLineOptions.Usage);
+            return ExitCodes.Usage;
+        }
+        var options = parsed.Options!;
+        if (!options.SeedGiven)
+        {
+            options = options with { Seed = FreshSeed() };
+        }
+
+        void Say(string line) => stderr.WriteLine("velmora: " + line);
+
+        FileLogSink? logFile = null;
+        JsonlAnalytics? analytics = null;
+        try
+        {
+            var log = new DevLog();
+            if (options.LogFile is { } path)
+            {
+                logFile = OpenLog(path, Say);
+                if (logFile is not null)
+                {
+                    log.AddSink(logFile);
+                }
+            }
+            void Warn(string line)
+            {
+                log.Write(line);
+                Say(line);
+            }
+
+            var notices = new NoticeBoard();
+            var prefs = new PlayerPrefs(new FilePrefsStorage(options.DataDir, line =>
+            {
+                Warn(line);
+                notices.Show(line);
+            }));
+            var world = new World(prefs, log);
+            analytics = new JsonlAnalytics(options.DataDir, Warn);
+            RegisterServices(world, notices, analytics, Warn);
+            GameScenes.Register(world, options);
+            var host = CreateHost(options, Say);
+            GameScenes.Start(world, options);
+            started?.Invoke(world);
+            return host.Run(world);
+        }
+        catch (Exception e)
+        {
+            // One line for the user; the whole story only in the log file.
+            var where = logFile is not null ? $" (details in {options.LogFile})" : "";
+            Say($"the game stopped on an error: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}{where}");
+            logFile?.Write(e.ToString());
+            return ExitCodes.Error;
+        }
+        finally
+        {
+            analytics?.Dispose();
+            logFile?.Dispose();
+        }
+    }
+
+    /// <summary>The desktop services every run has. Advertising is added by the adverts step, and left out with --no-ads.</summary>
+    internal static void RegisterServices(World world, NoticeBoard notices, IAnalytics analytics, Action<string> warn)
+    {
+        var launcher = new SystemProcessLauncher();
+        world.Services.Set<INotices>(notices);
+        world.Services.Set<NoticeBoard>(notices);
+        world.Services.Set<IApplicationLifetime>(new AppLifetime());
+        world.Services.Set(analytics);
+        world.Services.Set<ILinkOpener>(new DesktopLinkOpener(launcher, warn, notices));
+        world.Services.Set<IShareService>(new ClipboardShare(launcher, warn, notices));
+    }
+
+    /// <summary>The host for these options. The window host plugs in here.</summary>
+    internal static IGameHost CreateHost(GameOptions options, Action<string> say)
+    {
+        bool paced = false;
+        if (!options.Headless)
+        {
+            say("the window is not available yet; running without one at real-time pace");
+            paced = true;
+        }
+        if (options.Screenshots.Count > 0)
+        {
+            say("--screenshot needs the window; no screenshots are taken in this run");
+        }
+        return new HeadlessHost(options.ToHostSettings(), say, paced);
+    }
+
+    private static FileLogSink? OpenLog(string path, Action<string> say)
+    {
+        try
+        {
+            return new FileLogSink(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            say($"cannot open the log file {path} ({e.Message.ReplaceLineEndings(" ")}); going on without it");
+            return null;
+        }
+    }
+
+#pragma warning disable RS0030 // A run without --seed gets a fresh seed once, here, before the simulation starts.
+    private static int FreshSeed() => Random.Shared.Next();
+#pragma warning restore RS0030
+}

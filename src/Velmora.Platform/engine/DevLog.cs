@@ -18,16 +18,24 @@ public sealed class MemoryLogSink : ILogSink
 
 /// <summary>
 /// Appends lines to a file. A line repeated frame after frame is written once, followed by
-/// a count when the run of repeats ends, so a per-frame line cannot fill the disk.
+/// a count when the run of repeats ends, so a per-frame line cannot fill the disk; lines that
+/// alternate are stopped by a cap on what one run writes (<see cref="DefaultMaxBytes"/>).
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    /// <summary>Most bytes one run appends before the log stops with a closing line.</summary>
+    public const long DefaultMaxBytes = 16L * 1024 * 1024;
+
     private readonly StreamWriter writer;
+    private readonly long maxBytes;
+    private long written;
+    private bool full;
     private string? last;
     private long repeats;
 
-    public FileLogSink(string path)
+    public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
     {
+        this.maxBytes = maxBytes;
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir))
         {
@@ -44,7 +52,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             return;
         }
         FlushRepeats();
-        writer.WriteLine(line);
+        Append(line);
         writer.Flush();
         last = line;
     }
@@ -53,9 +61,25 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         if (repeats > 0)
         {
-            writer.WriteLine($"(last line repeated {repeats} more times)");
+            Append($"(last line repeated {repeats} more times)");
             repeats = 0;
         }
+    }
+
+    private void Append(string line)
+    {
+        if (full)
+        {
+            return;
+        }
+        written += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+        if (written > maxBytes)
+        {
+            full = true;
+            writer.WriteLine("(log size limit reached; later lines are not written)");
+            return;
+        }
+        writer.WriteLine(line);
     }
 
     public void Dispose()

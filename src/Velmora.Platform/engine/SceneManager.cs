@@ -61,12 +61,15 @@ public sealed class SceneManager
         return op;
     }
 
-    /// <summary>Loads a scene at once, outside the frame loop (start-up and tests).</summary>
+    /// <summary>Loads a scene at once, outside the frame loop (start-up and tests); during a frame it throws.</summary>
     public Scene LoadNow(string name) => LoadNow(IndexOf(name));
 
     public Scene LoadNow(int buildIndex)
     {
+        NameOf(buildIndex);
         pendingLoad = null;
+        // Every pending asynchronous load belongs to the scene being replaced.
+        asyncLoads.Clear();
         var (name, build) = builds[buildIndex];
         return engine.ReplaceScene(name, buildIndex, build);
     }
@@ -90,8 +93,6 @@ public sealed class SceneManager
         }
         if (pendingLoad is { } index)
         {
-            // Every pending asynchronous load belongs to the scene being replaced.
-            asyncLoads.Clear();
             LoadNow(index);
         }
     }

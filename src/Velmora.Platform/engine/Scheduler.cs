@@ -133,13 +133,16 @@ public sealed class Scheduler
 
     private void RunDueCalls()
     {
+        // A call scheduled while calls run waits for the next frame, even with no delay, so a
+        // call that re-schedules itself cannot hold the loop inside one frame.
+        long cutoff = sequence;
         while (true)
         {
             int best = -1;
             for (int i = 0; i < calls.Count; i++)
             {
                 var c = calls[i];
-                if (c.Due <= time.time + 1e-6f && (best < 0 || c.Due < calls[best].Due || (c.Due == calls[best].Due && c.Sequence < calls[best].Sequence)))
+                if (c.Sequence < cutoff && c.Due <= time.time + 1e-6f && (best < 0 || c.Due < calls[best].Due || (c.Due == calls[best].Due && c.Sequence < calls[best].Sequence)))
                 {
                     best = i;
                 }

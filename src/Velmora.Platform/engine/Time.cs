@@ -50,7 +50,8 @@ public sealed class Time
 
     internal void BeginFrame(float hostSeconds)
     {
-        unscaledDeltaTime = Math.Clamp(hostSeconds, 0f, MaximumDeltaTime);
+        // A host clock that misbehaves (NaN) must not poison every later time value.
+        unscaledDeltaTime = float.IsNaN(hostSeconds) ? 0f : Math.Clamp(hostSeconds, 0f, MaximumDeltaTime);
         frameDelta = unscaledDeltaTime * m_timeScale;
         deltaTime = frameDelta;
         time += frameDelta;

@@ -37,6 +37,7 @@ public sealed class World
     private int creationCounter;
     private int buildDepth;
     private float accumulator;
+    private bool inFrame;
 
     public World(PlayerPrefs? prefs = null, DevLog? log = null)
     {
@@ -413,6 +414,21 @@ public sealed class World
     /// <summary>Runs one frame of <paramref name="hostSeconds"/> real seconds.</summary>
     public void Step(float hostSeconds)
     {
+        inFrame = true;
+        try
+        {
+            RunFrame(hostSeconds);
+        }
+        finally
+        {
+            inFrame = false;
+        }
+        EndOfFrame();
+        Input.EndFrame();
+    }
+
+    private void RunFrame(float hostSeconds)
+    {
         Time.BeginFrame(hostSeconds);
         Gizmos.BeginFrame();
         RunPendingStarts();
@@ -437,8 +453,6 @@ public sealed class World
         RunPendingStarts();
         RunHook(lateUpdaters, static c => c.CallLateUpdate());
         Audio.Advance(Time.unscaledDeltaTime);
-        EndOfFrame();
-        Input.EndFrame();
     }
 
     private void FixedStep()
@@ -573,6 +587,11 @@ public sealed class World
 
     internal Scene ReplaceScene(string name, int buildIndex, Action<Scene> build)
     {
+        if (inFrame)
+        {
+            // Tearing the scene down under the running update loops would skip or repeat components.
+            throw new InvalidOperationException($"scene '{name}' cannot be loaded at once during a frame; use LoadScene, which loads it when the frame ends");
+        }
         var old = ActiveScene;
         foreach (var go in objects)
         {

@@ -8,6 +8,7 @@ namespace Velmora.State;
 /// </summary>
 public class GameConstants : Component
 {
+    /// <summary>Mode of the race the race scene will run.</summary>
     public static RaceType raceType;
 
     /// <summary>Mode card last chosen (0 Race, 1 Time, 2 CheckPoint); names the mode in analytics and log lines.</summary>
@@ -19,6 +20,7 @@ public class GameConstants : Component
     /// <summary>Garage index of the player's car.</summary>
     public static int currentCar;
 
+    // Declared flags that nothing reads or writes.
     public static bool M1;
     public static bool M2;
     public static bool M3;

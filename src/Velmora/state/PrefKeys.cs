@@ -47,5 +47,7 @@ public static class PrefKeys
 
     public static string LevelCompleted(RaceType mode, int level) => LevelCompleted((int)mode, level);
 
-    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+    // Indices are never negative; a sign in a key would make a key no reader looks for.
+    private static string Num(int n) =>
+        n >= 0 ? n.ToString(CultureInfo.InvariantCulture) : throw new ArgumentOutOfRangeException(nameof(n), n, "key indices are 0 or more");
 }

@@ -107,7 +107,8 @@ public sealed class Physics2DWorld
 
     /// <summary>
     /// Every hit along the ray, nearest first, written into <paramref name="results"/>; returns
-    /// how many were written. A ray starting inside a shape hits it at distance 0.
+    /// how many were written (the nearest ones when there are more hits than room). A ray
+    /// starting inside a shape hits it at distance 0.
     /// </summary>
     public int RaycastAll(Vector2 origin, Vector2 direction, Span<RaycastHit2D> results, float maxDistance = float.PositiveInfinity)
     {
@@ -124,25 +125,39 @@ public sealed class Physics2DWorld
             {
                 continue;
             }
-            if (col.Cast(origin, dir, maxDistance) is { } t && n < results.Length)
+            if (col.Cast(origin, dir, maxDistance) is not { } t)
             {
-                var hit = new RaycastHit2D(col, origin + dir * t, t);
-                int k = n++;
-                while (k > 0 && results[k - 1].distance > t)
-                {
-                    results[k] = results[k - 1];
-                    k--;
-                }
-                results[k] = hit;
+                continue;
             }
+            // With the buffer full, a nearer hit still gets in and the farthest drops out.
+            int k;
+            if (n < results.Length)
+            {
+                k = n++;
+            }
+            else if (n > 0 && results[n - 1].distance > t)
+            {
+                k = n - 1;
+            }
+            else
+            {
+                continue;
+            }
+            while (k > 0 && results[k - 1].distance > t)
+            {
+                results[k] = results[k - 1];
+                k--;
+            }
+            results[k] = new RaycastHit2D(col, origin + dir * t, t);
         }
         return n;
     }
 
     public RaycastHit2D[] RaycastAll(Vector2 origin, Vector2 direction, float maxDistance = float.PositiveInfinity)
     {
-        Span<RaycastHit2D> buffer = new RaycastHit2D[64];
+        // Room for every collider, so no hit is ever dropped.
+        var buffer = new RaycastHit2D[engine.ComponentsOf<Collider2D>().Count];
         int n = RaycastAll(origin, direction, buffer, maxDistance);
-        return buffer[..n].ToArray();
+        return n == buffer.Length ? buffer : buffer[..n];
     }
 }

@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using Velmora.Content;
+using Velmora.Platform.Backend;
+using Velmora.Platform.Engine;
+using Velmora.Platform.Engine.UI;
+
+namespace Velmora.Tests;
+
+public sealed class ProgramTests : IDisposable
+{
+    private readonly TempDir dir = new();
+    private readonly StringWriter stdout = new();
+    private readonly StringWriter stderr = new();
+
+    public void Dispose() => dir.Dispose();
+
+    private int Run(string line, Action<World>? started = null) =>
+        Program.Run(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), stdout, stderr, _ => null, started);
+
+    private string[] ErrorLines => stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+    [Fact]
+    public void Help_prints_usage_on_standard_output_and_succeeds()
+    {
+        Assert.Equal(0, Run("--help"));
+        Assert.Equal(CommandLineOptions.Usage, stdout.ToString());
+        Assert.Empty(stderr.ToString());
+    }
+
+    [Fact]
+    public void A_bad_argument_gives_one_line_then_usage_and_exit_code_2()
+    {
+        Assert.Equal(2, Run("--race Race,9"));
+        Assert.Empty(stdout.ToString());
+        Assert.Equal("velmora: --race: Race has levels 0 to 5, not '9'\n" + CommandLineOptions.Usage, stderr.ToString(), ignoreLineEndingDifferences: true);
+    }
+
+    [Fact]
+    public void A_headless_run_starts_at_the_splash_and_stops_at_the_time_limit()
+    {
+        World? world = null;
+        int code = Run($"--headless --max-seconds 0.5 --data-dir {dir.Path}", w => world = w);
+
+        Assert.Equal(ExitCodes.TimeLimit, code);
+        Assert.Empty(stdout.ToString());
+        Assert.Equal(["velmora: game-time limit of 0.5 s reached; stopping"], ErrorLines);
+        Assert.Equal(GameScenes.Splash, world!.ActiveScene.name);
+        Assert.Equal(30, world.Time.frameCount);
+        Assert.Equal(GameScenes.Splash, world.FindObjectOfType<Text>()!.text);
+        Assert.NotNull(world.Services.Get<Velmora.Platform.Services.IAnalytics>());
+        Assert.NotNull(world.Services.Get<Velmora.Platform.Services.IApplicationLifetime>());
+    }
+
+    [Fact]
+    public void A_damaged_save_is_reported_once_on_standard_error_and_on_screen()
+    {
+        File.WriteAllText(dir["prefs.json"], "{\"Cash\": ");
+        World? world = null;
+        Run($"--headless --max-seconds 0.1 --data-dir {dir.Path}", w => world = w);
+
+        var notice = Assert.Single(ErrorLines, l => l.Contains("damaged"));
+        Assert.StartsWith("velmora: Saved progress", notice);
+        var board = world!.Services.Get<Velmora.Platform.Services.NoticeBoard>()!;
+        Assert.Contains("damaged", Assert.Single(board.Recent).Message);
+        Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.damaged-*"));
+    }
+
+    private sealed class Exploding : Component
+    {
+        protected override void Update()
+        {
+            if (Time.frameCount == 3)
+            {
+                throw new InvalidOperationException("wheel fell off\nsecond line");
+            }
+        }
+    }
+
+    [Fact]
+    public void An_error_in_the_game_loop_is_one_line_and_exit_code_1_with_the_stack_in_the_log()
+    {
+        var log = dir["run.log"];
+        int code = Run($"--headless --data-dir {dir.Path} --log {log}", w => w.CreateObject("bomb").AddComponent<Exploding>());
+
+        Assert.Equal(ExitCodes.Error, code);
+        Assert.Equal([$"velmora: the game stopped on an error: InvalidOperationException: wheel fell off second line (details in {log})"], ErrorLines);
+        var written = File.ReadAllText(log);
+        Assert.Contains("at Velmora.Tests.ProgramTests.Exploding.Update()", written);
+    }
+
+    [Fact]
+    public void Without_headless_the_run_says_the_window_is_not_there_yet()
+    {
+        Assert.Equal(ExitCodes.TimeLimit, Run($"--max-seconds 0.05 --data-dir {dir.Path}"));
+        Assert.Contains(ErrorLines, l => l.Contains("window is not available yet"));
+    }
+
+    [Theory]
+    [InlineData("--headless --max-seconds 0.2", 3)]
+    [InlineData("--nonsense", 2)]
+    [InlineData("--help", 0)]
+    public async Task The_real_program_exits_with_the_documented_codes(string line, int expected)
+    {
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in line.Split(' '))
+        {
+            info.ArgumentList.Add(a);
+        }
+        info.ArgumentList.Add("--data-dir");
+        info.ArgumentList.Add(dir.Path);
+        using var p = Process.Start(info)!;
+        var outTask = p.StandardOutput.ReadToEndAsync();
+        var errTask = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await p.WaitForExitAsync(timeout.Token);
+        Assert.Equal(expected, p.ExitCode);
+        Assert.DoesNotContain("   at ", await errTask);
+        if (expected != 0)
+        {
+            Assert.Empty(await outTask);
+        }
+    }
+}
