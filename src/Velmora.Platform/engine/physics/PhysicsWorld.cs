@@ -39,6 +39,18 @@ public sealed class PhysicsWorld
 
     public bool IsTouching(Collider a, Collider b) => contactKeys.Contains(Pack(a, b));
 
+    /// <summary>
+    /// Says an object was moved by a jump (a reset onto the track), so its next step is not
+    /// swept along the jump and cannot touch gates on the way.
+    /// </summary>
+    public void Teleported(GameObject go)
+    {
+        foreach (var c in go.GetComponentsInChildren<Collider>(true))
+        {
+            c.hasPrev = false;
+        }
+    }
+
     internal void ForgetContacts(GameObject go)
     {
         // An object leaving the world gets no exit: it is simply gone from every contact.
