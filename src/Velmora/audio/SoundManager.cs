@@ -50,6 +50,10 @@ public class SoundManager : Component
 
     protected override void Start()
     {
+        if (!IsAlive)
+        {
+            return;
+        }
         // Every launch begins with both switches on; the sources' mute flags are left alone.
         PlayerPrefs.SetInt(PrefKeys.Sound, 1);
         PlayerPrefs.SetInt(PrefKeys.Music, 1);

@@ -28,6 +28,10 @@ public partial class GameManager
 
     protected override void Update()
     {
+        if (!IsAlive)
+        {
+            return;
+        }
         if (isGameStarted && raceType is RaceType.Time or RaceType.ChampionLeague)
         {
             Timer();

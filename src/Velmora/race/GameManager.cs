@@ -160,6 +160,11 @@ public partial class GameManager : Component
 
     protected override void Start()
     {
+        if (!IsAlive)
+        {
+            // A second controller that removed itself runs no race.
+            return;
+        }
         Time.timeScale = 1f;
         SetAnalyticsLevelStart();
         Invoke(ChaseCameraEnable, ChaseCameraDelay);
