@@ -96,6 +96,13 @@ public class FinishLineTests : GameStateTest
         f.Cross(Ai(f, 3, "Maclaren"));
         Assert.Equal(4, race.playerRank);
         Assert.Equal("", Row(Line(f), 5)[0]);
+
+        // The player's car still counts and fills its row; nothing else follows.
+        f.Cross(race.playerCar_inScene!);
+        Assert.Equal(5, race.playerRank);
+        Assert.Equal(["You", "Player car"], Row(Line(f), 5));
+        Assert.Equal("4th", race.winPosText.text);
+        Assert.Equal(1, f.Ads.Interstitials);
     }
 
     [Fact]
