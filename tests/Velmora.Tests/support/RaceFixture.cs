@@ -8,8 +8,8 @@ using Velmora.Platform.Engine.UI;
 using Velmora.Platform.Vehicle;
 using Velmora.Race;
 using Velmora.Track;
-using EngineCamera = Velmora.Platform.Engine.Camera;
 using CamBehaviours = Velmora.Camera;
+using EngineCamera = Velmora.Platform.Engine.Camera;
 
 namespace Velmora.Tests.Support;
 
