@@ -135,6 +135,13 @@ public partial class GameManager : Component
 
     internal int FieldSize => x;
 
+    /// <summary>The race's phase, from <see cref="isGameStarted"/>, <see cref="isGameOver"/> and <see cref="levelFail"/>.</summary>
+    public RacePhase phase =>
+        levelFail ? RacePhase.Failed
+        : isGameOver ? RacePhase.Complete
+        : isGameStarted ? RacePhase.Racing
+        : RacePhase.SetUp;
+
     protected override void Awake()
     {
         SetCashLabel(PausePanelCash);

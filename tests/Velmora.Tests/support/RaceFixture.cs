@@ -286,8 +286,8 @@ public sealed class RaceFixture
     private static AIRoute Route(GameObject parent, string name, float x)
     {
         var route = parent.CreateChild(name).AddComponent<AIRoute>();
-        route.points = [new(x, 0, 0), new(x, 0, 50), new(x, 0, 100), new(x, 0, 150), new(x, 0, 200)];
-        route.closed = false;
+        // A long closed loop: the open-route end would leave the driver nowhere to aim.
+        route.points = [new(x, 0, 0), new(x, 0, 50), new(x, 0, 100), new(x, 0, 150), new(x, 0, 200), new(x, 0, 400), new(x + 60, 0, 400), new(x + 60, 0, -100), new(x, 0, -100)];
         return route;
     }
 
@@ -388,12 +388,4 @@ public sealed class RaceFixture
     }
 
     public static Text Label(GameObject parent, string name) => parent.CreateChild(name).AddComponent<Text>();
-}
-
-/// <summary>Stands in for the race screen's minimap.</summary>
-public sealed class FakeMiniMap : Component, IMiniMapFollow
-{
-    public Transform? target { get; private set; }
-
-    public void Follow(Transform t) => target = t;
 }

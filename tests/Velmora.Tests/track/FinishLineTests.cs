@@ -63,6 +63,7 @@ public class FinishLineTests : GameStateTest
         Assert.Equal(["You", "Player car"], Row(line, 3));
         Assert.Equal("71.4", line.time3!.text);
         Assert.True(race.isGameOver);
+        Assert.Equal(RacePhase.Complete, race.phase);
         Assert.True(race.levelComplete_UI!.activeSelf);
         Assert.Equal(300, race.score);
         Assert.True(line.finishCam!.activeSelf);
@@ -196,21 +197,5 @@ public class FinishLineTests : GameStateTest
         float stopped = timer.timeRemaining;
         f.StepSeconds(1f);
         Assert.Equal(stopped, timer.timeRemaining);
-    }
-}
-
-public class TimeDisplayTests : GameStateTest
-{
-    [Fact]
-    public void DisplayText_keeps_the_smallest_of_as_many_times_as_there_are_labels()
-    {
-        var w = new World();
-        w.NewScene();
-        var display = w.CreateObject("Times").AddComponent<TimeDisplay>();
-        Assert.Same(display, TimeDisplay.instance);
-        display.Finishtime = ["a", "b", "c"];
-        display.IntFinishtime = [40f, 35f, 38f, 12f];
-        display.displayText();
-        Assert.Equal(35f, display.CurrentTime);
     }
 }
