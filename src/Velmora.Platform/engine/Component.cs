@@ -59,6 +59,12 @@ public abstract class Component
 
     public bool isActiveAndEnabled => enabled && !destroyed && gameObject is not null && gameObject.activeInHierarchy;
 
+    /// <summary>
+    /// False once the component or its object has been destroyed, or is queued to be at the end
+    /// of this frame. Static registrations use it to tell a live instance from a stale one.
+    /// </summary>
+    public bool IsAlive => !destroyed && !destroyQueued && gameObject is not null && !gameObject.destroyed && !gameObject.destroyQueued;
+
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }

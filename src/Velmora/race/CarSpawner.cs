@@ -1,0 +1,80 @@
+using System.Globalization;
+using Velmora.Platform.Engine;
+using Velmora.Platform.Vehicle;
+using Velmora.State;
+using Timer = Velmora.Track.Timer;
+
+namespace Velmora.Race;
+
+/// <summary>
+/// Fills the start grid of the shown level root (its child "Transforms"): one computer-driven
+/// car per opponent on positions 0, 1, …, each a random pick among the AI templates, then the
+/// player's chosen car on the grid's last position. Cars are named "Player 1", "Player 2", …
+/// in spawn order, the player's last; that name is each car's identity in the standings.
+/// </summary>
+public class CarSpawner : Component
+{
+    /// <summary>Name of a level root's start grid.</summary>
+    public const string GridName = "Transforms";
+
+    private Transform[] ai_Pos = [];
+    private Transform? playerPos;
+    private Transform? temp;
+    private int x = 1;
+
+    public void Go()
+    {
+        var race = GameManager.instance ?? throw new InvalidOperationException("no race controller to spawn cars for");
+        var levels = race.levelManager?.level ?? throw new InvalidOperationException("the race controller has no level manager");
+        var root = levels[race.temp_Level];
+        temp = root.transform.Find(GridName)
+            ?? throw new InvalidOperationException($"level root '{root.name}' has no start grid named \"{GridName}\"");
+
+        ai_Pos = new Transform[race.totalAiCars];
+        playerPos = temp.GetChild(temp.childCount - 1);
+        race.ai_CarsIn_Scene = new GameObject[ai_Pos.Length];
+        for (int i = 0; i < race.totalAiCars; i++)
+        {
+            ai_Pos[i] = temp.GetChild(i);
+            var template = race.car_AI[World.Random.Next(0, race.car_AI.Length)];
+            var car = Instantiate(template, ai_Pos[i].position, ai_Pos[i].rotation);
+            var timer = car.GetComponent<Timer>()
+                ?? throw new InvalidOperationException($"AI car template '{template.name}' has no Timer");
+            timer.carindex = x - 1;
+            car.name = CarName(x);
+            race.ai_CarsIn_Scene[i] = car;
+            race.allCarsInScene.Add(car);
+            x++;
+        }
+
+        var player = Instantiate(race.playerCars[GameConstants.currentCar], playerPos.position, playerPos.rotation);
+        race.playerCar_inScene = player;
+        player.name = CarName(x);
+        if (race._3dText is not null)
+        {
+            Instantiate(race._3dText, playerPos.position, playerPos.rotation);
+        }
+        race.miniMap?.Follow(player.transform);
+        race.allCarsInScene.Add(player);
+        ConnectToKit(race, player);
+    }
+
+    /// <summary>"Player " and the car's number.</summary>
+    public static string CarName(int number) => "Player " + number.ToString(CultureInfo.InvariantCulture);
+
+    // The kit needs the player's car told about the race screen's boost control and followed
+    // by the chase camera; neither is set on the template, which is shared by every race.
+    private static void ConnectToKit(GameManager race, GameObject player)
+    {
+        var controller = player.GetComponent<CarController>();
+        if (controller is not null)
+        {
+            controller.boostButton = race.nosButton;
+        }
+        var chase = race.chaseCamera?.GetComponent<ChaseCamera>();
+        if (chase is not null)
+        {
+            chase.target = player.transform;
+        }
+    }
+}

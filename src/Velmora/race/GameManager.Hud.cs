@@ -1,0 +1,203 @@
+using System.Globalization;
+using Velmora.Cars;
+using Velmora.Platform.Engine;
+using Velmora.Platform.Engine.UI;
+using Velmora.Platform.Vehicle;
+using Velmora.State;
+
+namespace Velmora.Race;
+
+/// <summary>The race clock, the HUD lines, the boost bar and the boost button; the two halts.</summary>
+public partial class GameManager
+{
+    /// <summary>Clock colour below 10 s.</summary>
+    public static readonly Color ClockYellow = new(1f, 0.92156863f, 0.015686275f, 1f);
+
+    /// <summary>Clock colour at or below 5 s.</summary>
+    public static readonly Color ClockRed = new(1f, 0f, 0f, 1f);
+
+    /// <summary>Linear drag given to a halted car's body.</summary>
+    public const float StoppedDrag = 5f;
+
+    // Rebuild a label only when what it shows changes.
+    private int shownPosition = int.MinValue, shownField = int.MinValue;
+    private Text? clockLabel;
+    private int clockMinutes = int.MinValue, clockSeconds = int.MinValue;
+    private GameObject? hudCar;
+    private PlayerScript? hudCarScript;
+
+    protected override void Update()
+    {
+        if (!IsAlive)
+        {
+            return;
+        }
+        if (isGameStarted && raceType is RaceType.Time or RaceType.ChampionLeague)
+        {
+            Timer();
+        }
+        bool running = isGameStarted && !isGameOver;
+        if (!running)
+        {
+            _miniMap?.SetActive(false);
+            Nos();
+            return;
+        }
+        _t += Time.deltaTime;
+        ShowPosition();
+        _miniMap?.SetActive(true);
+        Nos();
+    }
+
+    private void ShowPosition()
+    {
+        int place = PlayerCarScript()?.position ?? 0;
+        if (_position is null || (place == shownPosition && x == shownField))
+        {
+            return;
+        }
+        shownPosition = place;
+        shownField = x;
+        _position.text = "POSITION: " + place.ToString(CultureInfo.InvariantCulture) + " / " + x.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The boost bar follows the player's reserve (a reserve above 100 shows full).</summary>
+    public void Nos()
+    {
+        if (nosFillBar is not null && PlayerCarScript()?.vehicleController is { } car)
+        {
+            nosFillBar.fillAmount = car.boostReserve / 100f;
+        }
+    }
+
+    private void Timer()
+    {
+        float t = timeRemaining;
+        if (t > 0f)
+        {
+            timeRemaining = t - Time.deltaTime;
+            DisplayTime(timeRemaining, timerText);
+            t = timeRemaining;
+        }
+        else
+        {
+            if (!levelFail)
+            {
+                Log("Time has run out!");
+                timeRemaining = 0f;
+            }
+            return;
+        }
+        if (timerText is null)
+        {
+            return;
+        }
+        if (t > 5f && t < 10f)
+        {
+            timerText.color = ClockYellow;
+        }
+        else if (t > 3f && t <= 5f)
+        {
+            timerText.color = ClockRed;
+        }
+    }
+
+    private void DisplayTime(float timeToDisplay, Text? label)
+    {
+        if (label is null)
+        {
+            return;
+        }
+        ClockParts(timeToDisplay, out int minutes, out int seconds);
+        if (label == clockLabel && minutes == clockMinutes && seconds == clockSeconds)
+        {
+            return;
+        }
+        clockLabel = label;
+        clockMinutes = minutes;
+        clockSeconds = seconds;
+        label.text = ClockText(minutes, seconds);
+    }
+
+    /// <summary>The clock's reading of <paramref name="timeToDisplay"/>: one second is added, then whole minutes and seconds.</summary>
+    internal static void ClockParts(float timeToDisplay, out int minutes, out int seconds)
+    {
+        float v = timeToDisplay + 1f;
+        minutes = (int)MathF.Floor(v / 60f);
+        // The remainder keeps the sign of v.
+        seconds = (int)MathF.Floor(v % 60f);
+    }
+
+    internal static string ClockText(float timeToDisplay)
+    {
+        ClockParts(timeToDisplay, out int minutes, out int seconds);
+        return ClockText(minutes, seconds);
+    }
+
+    private static string ClockText(int minutes, int seconds) =>
+        string.Format(CultureInfo.InvariantCulture, "TIME: {0:00}:{1:00}", minutes, seconds);
+
+    /// <summary>The race screen's boost button: sets the player's boost flag and shows the speed effect.</summary>
+    public void ActivateNos()
+    {
+        var car = PlayerCarScript()?.vehicleController ?? playerCar_inScene?.GetComponent<CarController>();
+        if (car is not null)
+        {
+            car.boostActivated = true;
+        }
+        PlayerScript.instance?.speedParticle?.SetActive(true);
+    }
+
+    /// <summary>Halts every car: the computer's lose their speed; all are switched off and given drag.</summary>
+    public void StopGame()
+    {
+        foreach (var car in ai_CarsIn_Scene)
+        {
+            var c = car?.GetComponent<CarController>();
+            if (c is null)
+            {
+                continue;
+            }
+            c.speed = 0f;
+            c.enabled = false;
+            SetDrag(c);
+        }
+        var player = playerCar_inScene?.GetComponent<CarController>();
+        if (player is not null)
+        {
+            player.enabled = false;
+            SetDrag(player);
+        }
+    }
+
+    /// <summary>Halts one car: no speed, drag, controller off.</summary>
+    public void StopGame(GameObject car)
+    {
+        var c = car.GetComponent<CarController>();
+        if (c is null)
+        {
+            return;
+        }
+        c.speed = 0f;
+        SetDrag(c);
+        c.enabled = false;
+    }
+
+    private static void SetDrag(CarController c)
+    {
+        if (c.body is not null)
+        {
+            c.body.drag = StoppedDrag;
+        }
+    }
+
+    private PlayerScript? PlayerCarScript()
+    {
+        if (playerCar_inScene != hudCar)
+        {
+            hudCar = playerCar_inScene;
+            hudCarScript = hudCar?.GetComponent<PlayerScript>();
+        }
+        return hudCarScript;
+    }
+}

@@ -1,0 +1,76 @@
+using Velmora.Audio;
+using Velmora.Platform.Services;
+using Velmora.Platform.Vehicle;
+
+namespace Velmora.Race;
+
+/// <summary>The race screen's buttons: pause, settings, sound switches, driving controls, restart, next level, home.</summary>
+public partial class GameManager
+{
+    /// <summary>Name of the menu scene.</summary>
+    public const string MenuScene = "Menu";
+
+    public void ButtonClick() => SoundManager.instance?.PlayAudioClip(Effects.Click);
+
+    public void Pause(bool _paused)
+    {
+        ButtonClick();
+        if (_paused)
+        {
+            Time.timeScale = 0f;
+            gamePlay_UI?.SetActive(false);
+            pause_UI?.SetActive(true);
+            World.Services.Get<IAdvertising>()?.ShowInterstitial();
+        }
+        else
+        {
+            Time.timeScale = 1f;
+            gamePlay_UI?.SetActive(true);
+            pause_UI?.SetActive(false);
+        }
+    }
+
+    /// <summary>Shows or hides the settings panel; the race keeps running.</summary>
+    public void Settings(bool _open)
+    {
+        ButtonClick();
+        settings_UI?.SetActive(_open);
+    }
+
+    public void Sound()
+    {
+        ButtonClick();
+        SoundManager.instance?.Sound();
+    }
+
+    public void Music()
+    {
+        ButtonClick();
+        SoundManager.instance?.Music();
+    }
+
+    /// <summary>0 steering wheel, 1 touch buttons, 2 tilt; other values change nothing.</summary>
+    public void Controls(int x) => DrivingControls.SetScheme(x);
+
+    public void RestartGame()
+    {
+        ButtonClick();
+        SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
+        SoundManager.instance?.stopmusic(Effects.LevelFail);
+    }
+
+    /// <summary>Loads the race scene again for whatever level is now selected.</summary>
+    public void NextLevel()
+    {
+        SoundManager.instance?.PlayAudioClip(Effects.NextLevel);
+        SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
+    }
+
+    public void Home()
+    {
+        ButtonClick();
+        SceneManager.LoadScene(MenuScene);
+        SoundManager.instance?.stopmusic(Effects.LevelFail);
+        World.Services.Get<IAdvertising>()?.ShowInterstitial();
+    }
+}

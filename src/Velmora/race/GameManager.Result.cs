@@ -1,0 +1,156 @@
+using System.Globalization;
+using Velmora.Audio;
+using Velmora.Platform.Services;
+using Velmora.State;
+
+namespace Velmora.Race;
+
+/// <summary>The end of the race: reward by place, the two panels, the progress keys and the ways off the level-complete panel.</summary>
+public partial class GameManager
+{
+    /// <summary>Cash by finishing place (index 1–4); any other place pays <see cref="OtherPlaceReward"/>.</summary>
+    private static readonly int[] PlaceRewards = [0, 500, 400, 300, 200];
+
+    public const int OtherPlaceReward = 100;
+
+    /// <summary>Called by the finish line when the player has won the level.</summary>
+    public void LevelComplete()
+    {
+        Log("Yes Level complete");
+        SetAnalyticsLevelComplete();
+        DisplayTime(_t, _timeTaken);
+        SetScore();
+        CashBalance.Add(PlayerPrefs, score);
+        SoundManager.instance?.PlayAudioClip(Effects.LevelComplete);
+        if (_score is not null)
+        {
+            _score.text = score.ToString(CultureInfo.InvariantCulture);
+        }
+        gamePlay_UI?.SetActive(false);
+        levelComplete_UI?.SetActive(true);
+        UnLockNextLevel();
+        World.Services.Get<IAdvertising>()?.ShowInterstitial();
+    }
+
+    /// <summary>Called by the finish line when the player has lost the level; nothing is paid or opened.</summary>
+    public void LevelFail()
+    {
+        SetAnalyticsLevelFailed();
+        SoundManager.instance?.PlayAudioClip(Effects.LevelFail);
+        levelFail = true;
+        gamePlay_UI?.SetActive(false);
+        levelFail_UI?.SetActive(true);
+        World.Services.Get<IAdvertising>()?.ShowInterstitial();
+    }
+
+    public void SetScore()
+    {
+        Log("Mode = " + GameConstants.currentMode.ToString(CultureInfo.InvariantCulture));
+        int rank = (instance ?? this).playerRank;
+        score = rank is >= 1 and <= 4 ? PlaceRewards[rank] : OtherPlaceReward;
+    }
+
+    private void UnLockNextLevel()
+    {
+        int level = GameConstants.currentLevel;
+        switch (GameConstants.raceType)
+        {
+            case RaceType.Race:
+                UnlockRace(level);
+                break;
+            case RaceType.Time:
+                UnlockMode(1, level, finishedAt: 6, finishedValue: 2, noProgressAbove: 10, advanceBelow: 6);
+                break;
+            case RaceType.CheckPoint:
+                UnlockMode(2, level, finishedAt: 5, finishedValue: 1, noProgressAbove: 5, advanceBelow: 5);
+                break;
+            case RaceType.ChampionLeague:
+                UnlockMode(3, level, finishedAt: 5, finishedValue: 1, noProgressAbove: 5, advanceBelow: 5);
+                break;
+        }
+    }
+
+    // A won Race level is marked and advanced on every win, a replay included.
+    private void UnlockRace(int level)
+    {
+        var prefs = PlayerPrefs;
+        if (level == 5)
+        {
+            prefs.SetInt(PrefKeys.M0Unlocked, 1);
+        }
+        if (level > 5)
+        {
+            return;
+        }
+        prefs.SetInt(PrefKeys.Level(0, level + 1), 1);
+        if (prefs.GetInt(PrefKeys.Level(0, level)) != 1)
+        {
+            Log("Else Part GameConstants.currentLevel " + level.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        prefs.SetInt(PrefKeys.LevelCompleted(0, level), 1);
+        if (level < 5)
+        {
+            GameConstants.currentLevel = level + 1;
+        }
+    }
+
+    // The other modes change nothing more once the next level is open, so going on replays the level.
+    private void UnlockMode(int mode, int level, int finishedAt, int finishedValue, int noProgressAbove, int advanceBelow)
+    {
+        var prefs = PlayerPrefs;
+        if (level == finishedAt)
+        {
+            prefs.SetInt(PrefKeys.ModeUnlocked(mode), finishedValue);
+        }
+        if (level > noProgressAbove)
+        {
+            return;
+        }
+        if (prefs.GetInt(PrefKeys.Level(mode, level)) != 1)
+        {
+            return;
+        }
+        if (prefs.GetInt(PrefKeys.Level(mode, level + 1)) != 0)
+        {
+            return;
+        }
+        prefs.SetInt(PrefKeys.Level(mode, level + 1), 1);
+        prefs.SetInt(PrefKeys.LevelCompleted(mode, level), 1);
+        if (level < advanceBelow)
+        {
+            GameConstants.currentLevel = level + 1;
+        }
+    }
+
+    /// <summary>Pays the race's reward once more.</summary>
+    public void Reward_2X() => CashBalance.Add(PlayerPrefs, score);
+
+    /// <summary>The level-complete panel's claim button: on to the next level.</summary>
+    public void Claim()
+    {
+        DisableRewardButtons();
+        SoundManager.instance?.stopmusic(Effects.LevelComplete);
+        NextLevel();
+    }
+
+    /// <summary>The doubled-reward choice: pays again, then on to the next level (the music plays on).</summary>
+    public void Reward()
+    {
+        Reward_2X();
+        DisableRewardButtons();
+        NextLevel();
+    }
+
+    private void DisableRewardButtons()
+    {
+        if (claim_Btn is not null)
+        {
+            claim_Btn.interactable = false;
+        }
+        if (reward_2X_Btn is not null)
+        {
+            reward_2X_Btn.interactable = false;
+        }
+    }
+}

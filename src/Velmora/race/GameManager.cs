@@ -1,0 +1,268 @@
+using System.Globalization;
+using Velmora.Audio;
+using Velmora.Cars;
+using Velmora.Platform.Engine;
+using Velmora.Platform.Engine.UI;
+using Velmora.Platform.Vehicle;
+using Velmora.State;
+using Velmora.Track;
+
+namespace Velmora.Race;
+
+/// <summary>
+/// The race controller of the race scene: the state of the running race and the race screen's
+/// panels and labels, reached through <see cref="instance"/>. Phases: set up (level shown, cars
+/// spawned and held, intro running) → racing (<see cref="isGameStarted"/>) → finished (level
+/// complete or failed). This file holds the data model, the set-up and the start; the HUD,
+/// result, navigation and analytics steps live in the other GameManager files.
+/// </summary>
+public partial class GameManager : Component
+{
+    public static GameManager? instance;
+
+    // ---- configuration and other components ------------------------------------------------
+
+    /// <summary>Copy of <see cref="GameConstants.raceType"/>, taken when the race scene starts.</summary>
+    public RaceType raceType;
+
+    public GameObject? cam;
+    public IMiniMapFollow? miniMap;
+    public LevelManager? levelManager;
+    public ScoreScript? scoreScript;
+    public CountDown_Timer? countDown;
+    public CarSpawner? carSpawner;
+    public CheckPointsContainer? checkPointsContainer;
+
+    /// <summary>The player's car templates in garage order.</summary>
+    public GameObject[] playerCars = [];
+
+    public GameObject? playerCar_inScene;
+
+    /// <summary>The computer's car templates: 0 "Lamborghini", 1 "Maclaren", 2 "Mustang", 3 "Nissan", 4 "Nissan turbo".</summary>
+    public GameObject[] car_AI = [];
+
+    public GameObject[] ai_CarsIn_Scene = [];
+    public Transform[] camPos = [];
+
+    /// <summary>Every spawned car, computer-driven ones first, the player's last.</summary>
+    public List<GameObject> allCarsInScene = [];
+
+    /// <summary>The finish camera.</summary>
+    public GameObject? cineCam;
+
+    /// <summary>The minimap panel, shown only while the race runs.</summary>
+    public GameObject? _miniMap;
+
+    // ---- race state ------------------------------------------------------------------------
+
+    public int totalAiCars;
+    public float speed_count;
+    public int totalLapTime;
+
+    /// <summary>Race clock of the timed modes, in seconds.</summary>
+    public float timeRemaining = DefaultTimeRemaining;
+
+    public int totalCheckPoints;
+
+    /// <summary>Index of the level root shown.</summary>
+    public int temp_Level;
+
+    /// <summary>Elapsed race time, seconds.</summary>
+    public float _t;
+
+    /// <summary>Cash reward of the race.</summary>
+    public int score;
+
+    /// <summary>Crossings counted at the finish line; at the player's crossing, the player's place.</summary>
+    public int playerRank;
+
+    public bool isGameStarted;
+    public bool isGameOver;
+    public bool checkPointsCollected;
+    public bool levelFail;
+
+    public float p1_distance, p2_distance, p3_distance, p4_distance, p5_distance, p6_distance;
+    public float First, Second, Third, Fourth, Fifth, Sixth;
+
+    // ---- race screen -----------------------------------------------------------------------
+
+    public GameObject? levelComplete_UI;
+    public GameObject? levelFail_UI;
+    public GameObject? gamePlay_UI;
+    public GameObject? pause_UI;
+    public GameObject? settings_UI;
+    public Image? nosFillBar;
+    public Text? timerText;
+    public Text? pos_P1, pos_P2, pos_P3, pos_P4;
+    public Text? extraTimeText;
+    public GameObject? checkPoint;
+    public Text? _timeTaken;
+    public Text? _score;
+    public Text? _position;
+    public Button? reward_2X_Btn;
+    public Button? claim_Btn;
+    public Text? winPosText;
+    public GameObject? lockimage;
+
+    /// <summary>The kit's chase camera (its object carries the <see cref="ChaseCamera"/>).</summary>
+    public Platform.Engine.Camera? chaseCamera;
+
+    /// <summary>Template of the marker placed at the player's start.</summary>
+    public GameObject? _3dText;
+
+    public Text? WinPanelCash;
+    public Text? LosePanelCash;
+    public Text? PausePanelCash;
+    public int cash;
+
+    /// <summary>Field size shown on the HUD: opponents plus the player.</summary>
+    private int x;
+
+    /// <summary>The on-screen boost control; the player's car's boost input.</summary>
+    public BoostButton? nosButton;
+
+    /// <summary>The clock's start value when the scene sets none.</summary>
+    public const float DefaultTimeRemaining = 10f;
+
+    /// <summary>The clock's start value in ChampionLeague.</summary>
+    public const float ChampionLeagueTime = 20f;
+
+    /// <summary>Seconds after the scene starts at which the chase camera is switched on.</summary>
+    public const float ChaseCameraDelay = 5.8f;
+
+    /// <summary>Level roots raced in ChampionLeague, for an odd and an even level index.</summary>
+    public const int ChampionLeagueOddRoot = 7, ChampionLeagueEvenRoot = 19;
+
+    internal int FieldSize => x;
+
+    /// <summary>The race's phase, from <see cref="isGameStarted"/>, <see cref="isGameOver"/> and <see cref="levelFail"/>.</summary>
+    public RacePhase phase =>
+        levelFail ? RacePhase.Failed
+        : isGameOver ? RacePhase.Complete
+        : isGameStarted ? RacePhase.Racing
+        : RacePhase.SetUp;
+
+    protected override void Awake()
+    {
+        SetCashLabel(PausePanelCash);
+        SetCashLabel(WinPanelCash);
+        SetCashLabel(LosePanelCash);
+        if (instance is { IsAlive: true } && instance != this)
+        {
+            Destroy(this);
+            return;
+        }
+        instance = this;
+        totalAiCars = GameConstants.TotalAi_Cars;
+    }
+
+    private void SetCashLabel(Text? label)
+    {
+        int balance = PlayerPrefs.GetInt(PrefKeys.Cash);
+        if (label is not null)
+        {
+            label.text = balance.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    protected override void Start()
+    {
+        if (!IsAlive)
+        {
+            // A second controller that removed itself runs no race.
+            return;
+        }
+        Time.timeScale = 1f;
+        SetAnalyticsLevelStart();
+        Invoke(ChaseCameraEnable, ChaseCameraDelay);
+        // A one-off release of what the previous scene left behind.
+        GC.Collect();
+        raceType = GameConstants.raceType;
+        var root = ShowLevelRoot();
+        checkPointsContainer = FindObjectOfType<CheckPointsContainer>();
+        Required(carSpawner, nameof(carSpawner)).Go();
+        SetUpScreenForMode(root);
+        x = totalAiCars + 1;
+        SoundManager.instance?.PlayAudioClip(Effects.GamePlay);
+    }
+
+    private GameObject ShowLevelRoot()
+    {
+        var levels = Required(levelManager, nameof(levelManager)).level;
+        if (raceType == RaceType.ChampionLeague)
+        {
+            temp_Level = GameConstants.currentLevel % 2 != 0 ? ChampionLeagueOddRoot : ChampionLeagueEvenRoot;
+        }
+        else
+        {
+            Log("Curnt Mode ........  :  " + GameConstants.currentMode.ToString(CultureInfo.InvariantCulture));
+            Log("Curnt level ........  :  " + GameConstants.currentLevel.ToString(CultureInfo.InvariantCulture));
+            temp_Level = GameConstants.currentLevel;
+        }
+        if (temp_Level < 0 || temp_Level >= levels.Length)
+        {
+            throw new InvalidOperationException($"the race scene has {levels.Length} level roots; level root {temp_Level} was asked for");
+        }
+        var root = levels[temp_Level];
+        root.SetActive(true);
+        return root;
+    }
+
+    private void SetUpScreenForMode(GameObject root)
+    {
+        switch (raceType)
+        {
+            case RaceType.Race:
+                timerText?.gameObject.SetActive(false);
+                break;
+            case RaceType.Time:
+                timerText?.gameObject.SetActive(true);
+                // The track's own target, when it has one, stands in for the scene's value.
+                if (root.GetComponent<LevelRoot>() is { timeTarget: > 0f } level)
+                {
+                    timeRemaining = level.timeTarget;
+                }
+                break;
+            case RaceType.CheckPoint:
+                timerText?.gameObject.SetActive(false);
+                checkPointsContainer?.gameObject.SetActive(true);
+                break;
+            case RaceType.ChampionLeague:
+                timerText?.gameObject.SetActive(true);
+                checkPointsContainer?.gameObject.SetActive(true);
+                timeRemaining = ChampionLeagueTime;
+                break;
+        }
+    }
+
+    /// <summary>Lets every car drive: the computer's first, in spawn order, then the player's.</summary>
+    public void StartGame()
+    {
+        foreach (var car in ai_CarsIn_Scene)
+        {
+            SetCanControl(car);
+        }
+        SetCanControl(playerCar_inScene);
+    }
+
+    private static void SetCanControl(GameObject? car)
+    {
+        var controller = car?.GetComponent<CarController>();
+        if (controller is not null)
+        {
+            controller.canControl = true;
+        }
+    }
+
+    private void ChaseCameraEnable()
+    {
+        if (chaseCamera is not null)
+        {
+            chaseCamera.enabled = true;
+        }
+    }
+
+    private T Required<T>(T? value, string field)
+        where T : class =>
+        value ?? throw new InvalidOperationException($"the race controller on '{gameObject.name}' has no {field}");
+}

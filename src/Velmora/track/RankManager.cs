@@ -1,0 +1,103 @@
+using System.Globalization;
+using Velmora.Cars;
+using Velmora.Platform.Engine;
+using Velmora.Platform.Engine.UI;
+using Velmora.Race;
+
+namespace Velmora.Track;
+
+/// <summary>
+/// The live standings: keeps the latest report of every car, orders them (segment index
+/// highest first, then distance to the segment's end smallest first, then the order in which
+/// the cars first reported) and writes one line per car plus the player's place. Display only;
+/// the race result is counted at the finish line.
+/// </summary>
+public class RankManager : Component
+{
+    public static RankManager? instance;
+
+    /// <summary>The standings lines, top to bottom; at least one per car.</summary>
+    public Text[] txtRanks = [];
+
+    /// <summary>Latest report of every car, in order of first report.</summary>
+    public OrderedDictionary<string, Players> players = new(StringComparer.Ordinal);
+
+    public Dictionary<string, Players>? sortedPlayers;
+
+    // Reused between reports so ranking allocates nothing once every car has reported.
+    private Players[] order = [];
+    private string?[] shownNames = [];
+    private GameObject? playerCar;
+    private PlayerScript? playerScript;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        players = new OrderedDictionary<string, Players>(StringComparer.Ordinal);
+        int shown = (GameManager.instance?.totalAiCars ?? 0) + 1;
+        for (int i = 0; i < shown && i < txtRanks.Length; i++)
+        {
+            txtRanks[i]?.gameObject.SetActive(true);
+        }
+    }
+
+    public void SetRank(Players player)
+    {
+        players[player.name] = player;
+        int n = players.Count;
+        if (order.Length < n)
+        {
+            order = new Players[Math.Max(n, 8)];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            order[i] = players.GetAt(i).Value;
+        }
+        SortStable(order, n);
+
+        var car = GameManager.instance?.playerCar_inScene;
+        if (car != playerCar)
+        {
+            playerCar = car;
+            playerScript = car?.GetComponent<PlayerScript>();
+        }
+        if (shownNames.Length < txtRanks.Length)
+        {
+            shownNames = new string?[txtRanks.Length];
+        }
+        for (int k = 1; k <= n; k++)
+        {
+            var entry = order[k - 1];
+            if (k - 1 < txtRanks.Length && txtRanks[k - 1] is { } label && shownNames[k - 1] != entry.name)
+            {
+                label.text = k.ToString(CultureInfo.InvariantCulture) + " . " + entry.name;
+                shownNames[k - 1] = entry.name;
+            }
+            if (playerCar is not null && playerScript is not null && entry.name == playerCar.name)
+            {
+                playerScript.position = k;
+            }
+        }
+    }
+
+    // Insertion sort: stable, so ties keep the order of first report.
+    private static void SortStable(Players[] a, int n)
+    {
+        for (int i = 1; i < n; i++)
+        {
+            var p = a[i];
+            int j = i - 1;
+            while (j >= 0 && Before(p, a[j]))
+            {
+                a[j + 1] = a[j];
+                j--;
+            }
+            a[j + 1] = p;
+        }
+    }
+
+    private static bool Before(Players x, Players y) =>
+        x.activeWaypointIndex > y.activeWaypointIndex
+        || (x.activeWaypointIndex == y.activeWaypointIndex && x.distanceToWaypoint < y.distanceToWaypoint);
+}

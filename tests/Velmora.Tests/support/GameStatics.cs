@@ -1,0 +1,42 @@
+using Velmora.Audio;
+using Velmora.Cars;
+using Velmora.Platform.Vehicle;
+using Velmora.Race;
+using Velmora.State;
+using Velmora.Track;
+using Timer = Velmora.Track.Timer;
+
+namespace Velmora.Tests.Support;
+
+/// <summary>
+/// Tests that touch the game's process-wide state (the race selection, the registered
+/// instances, the control scheme) run in this collection, one at a time and never beside
+/// another collection.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameStatics
+{
+    public const string Name = "Game statics";
+
+    /// <summary>Back to a fresh process: no registered instances, a zeroed race selection.</summary>
+    public static void Reset()
+    {
+        GameConstants.ResetForNewProcess();
+        GameManager.instance = null;
+        SoundManager.instance = null;
+        RankManager.instance = null;
+        WaypointsManager.instance = null;
+        PlayerScript.instance = null;
+        Timer.instance = null;
+        TimeDisplay.instance = null;
+        ReferenceManager.ResetForTests();
+        DrivingControls.Scheme = ControlScheme.TouchButtons;
+    }
+}
+
+/// <summary>Base of tests in <see cref="GameStatics"/>: each test starts from a fresh process state.</summary>
+[Collection(GameStatics.Name)]
+public abstract class GameStateTest
+{
+    protected GameStateTest() => GameStatics.Reset();
+}
