@@ -19,7 +19,7 @@ public static class PlaceholderScene
         text.color = Color.white;
         text.alignment = TextAnchor.MiddleCenter;
         var camera = scene.CreateObject("Main Camera");
-        camera.AddComponent<Camera>();
+        camera.AddComponent<Velmora.Platform.Engine.Camera>();
         camera.transform.position = new Vector3(0, 1, -10);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
-using Camera = Velmora.Platform.Engine.Camera;
+using Velmora.Race;
 
 namespace Velmora.Minimap;
 
@@ -10,14 +10,14 @@ namespace Velmora.Minimap;
 /// map layers into an off-screen image of the map panel's pixel size, and an icon follows
 /// every registered object. Lives on the object named "CanvasMiniMap".
 /// </summary>
-public class MiniMapController : Component
+public class MiniMapController : Component, IMiniMapFollow
 {
     public Transform? shapeColliderGO;
     public RenderTexture? renderTex;
     public Material? mapMaterial;
     public List<MiniMapEntity>? miniMapEntities;
     public GameObject? iconPref;
-    public Camera? mapCamera;
+    public Velmora.Platform.Engine.Camera? mapCamera;
     public Transform? target;
     public int minimapLayers = ~0;
     public bool showBackground;
@@ -43,12 +43,6 @@ public class MiniMapController : Component
     public Vector2 res;
     public Image? miniMapPanelImage;
 
-    /// <summary>
-    /// Where the map finds the player's car when no target has been given; the race scene
-    /// points it at its race controller's spawned car.
-    /// </summary>
-    public static Func<Transform?>? FallbackTarget;
-
     /// <summary>How many times the off-screen image has been built (the window rebuilds its copy each time).</summary>
     public int Builds { get; private set; }
 
@@ -67,7 +61,7 @@ public class MiniMapController : Component
             mapPanelMaskRect = mask.GetComponent<RectTransform>();
             mapPanelRect = miniMapPanel?.GetComponent<RectTransform>();
         }
-        mapCamera ??= GetComponentInChildren<Camera>(true);
+        mapCamera ??= GetComponentInChildren<Velmora.Platform.Engine.Camera>(true);
         if (mapCamera is not null)
         {
             mapCamera.cullingMask = minimapLayers;
@@ -169,11 +163,14 @@ public class MiniMapController : Component
             mapCamera.transform.eulerAngles = angles;
             mapCamera.transform.position = target.position + cameraOffset;
         }
-        else if (FallbackTarget?.Invoke() is { } car)
+        else if (GameManager.instance is { } gm && gm.IsAlive && gm.playerCar_inScene is { } car)
         {
-            target = car;
+            target = car.transform;
         }
     }
+
+    /// <summary>The race controller points the map at the player's car.</summary>
+    public void Follow(Transform t) => target = t;
 
     public MapObject? RegisterMapObject(GameObject owner, MiniMapEntity mme)
     {
