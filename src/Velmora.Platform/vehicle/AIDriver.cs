@@ -142,6 +142,14 @@ public sealed partial class AIDriver : Component, ICarDriver
         {
             c.Brake = Math.Clamp(-err / 6f, 0.1f, 1f);
         }
+        bool finished = !r.closed && progress >= r.Length - 8f;
+        if (finished)
+        {
+            // At the end of an open route: pull up and stay (the brake alone would reverse).
+            c.Throttle = 0f;
+            c.Brake = v > 0.5f ? 1f : 0f;
+            c.Handbrake = true;
+        }
 
         // Boost where the road ahead is clear and straight, keeping something back.
         bool straight = MathF.Abs(steer) < 0.25f && clearAhead && float.IsPositiveInfinity(followSpeed) && v > 0f;
@@ -149,7 +157,10 @@ public sealed partial class AIDriver : Component, ICarDriver
         boostHeld = useBoostOnStraights && skill >= 0.25f && car.useBoost && straight && car.boostReserve > keep && state == AIDriverState.Driving;
         c.Boost = boostHeld;
 
-        Recover(car, r, v, dt, ref c);
+        if (!finished)
+        {
+            Recover(car, r, v, dt, ref c);
+        }
         targetIndex = r.Wrap(segment + 1);
     }
 
@@ -211,6 +222,13 @@ public sealed partial class AIDriver : Component, ICarDriver
             float allowed = MathF.Sqrt(vp * vp + room);
             best = MathF.Min(best, allowed);
             boostLimit = MathF.Min(boostLimit, allowed);
+        }
+        if (!r.closed)
+        {
+            // The end of an open route is a stop.
+            float toEnd = MathF.Max(0f, length - progress - 5f);
+            best = MathF.Min(best, MathF.Sqrt(2f * brake * toEnd));
+            boostLimit = MathF.Min(boostLimit, best);
         }
         return best;
     }

@@ -19,9 +19,9 @@ internal static class CarContacts
     private const float CarFriction = 0.1f;
     private const float Skin = 0.02f;
 
-    private static readonly SurfaceSample FlatGround = new(0f, Vector3.UnitY, 1f, 0f, false, Vector3.Zero, 0f);
-
-    public static SurfaceSample Sample(ITrackSurface? surface, Vector3 position) => surface?.Sample(position) ?? FlatGround;
+    /// <summary>The surface under a point; with no track registered, level tarmac at the point's own height.</summary>
+    public static SurfaceSample Sample(ITrackSurface? surface, Vector3 position) =>
+        surface?.Sample(position) ?? new SurfaceSample(position.Y, Vector3.UnitY, 1f, 0f, false, Vector3.Zero, 0f);
 
     public static void Resolve(CarController car, Rigidbody body, ITrackSurface? surface, float dt)
     {
@@ -30,14 +30,17 @@ internal static class CarContacts
         v.Y = 0f;
         float impact = 0f;
 
-        CarPairs(car, ref pos, ref v, ref impact);
+        CarPairs(car, ref pos, ref v, ref impact, dt);
         if (surface is not null)
         {
             Barriers(car, surface, ref pos, ref v, ref impact, dt);
         }
 
         var ground = Sample(surface, pos);
-        pos.Y = ground.GroundHeight;
+        if (surface is not null)
+        {
+            pos.Y = ground.GroundHeight;
+        }
         var n = ground.GroundNormal;
         if (n.Y > 0.2f && float.IsFinite(n.Y))
         {
@@ -57,7 +60,7 @@ internal static class CarContacts
     }
 
     /// <summary>Pairs are settled once per step, by the earlier of the two cars in creation order.</summary>
-    private static void CarPairs(CarController car, ref Vector3 pos, ref Vector3 v, ref float impact)
+    private static void CarPairs(CarController car, ref Vector3 pos, ref Vector3 v, ref float impact, float dt)
     {
         var world = car.gameObject.engine;
         if (world is null)
@@ -89,46 +92,34 @@ internal static class CarContacts
                 continue;
             }
             var op = other.transform.position;
+            var ov = otherBody.velocity;
+            float ovY = ov.Y;
+            ov.Y = 0f;
             var d = pos - op;
             d.Y = 0f;
-            float reach = car.halfLength + other.halfLength + 0.1f;
+            float reach = car.halfLength + other.halfLength + 0.1f + (v - ov).Length() * dt;
             if (d.LengthSquared() > reach * reach)
             {
                 continue;
             }
-            // Each footprint is two circles (nose and tail); the deepest pair of circles decides.
+            // Each footprint is two circles (nose and tail). Looked at where the step will take
+            // both cars, so a closing pair is stopped before it runs into each other.
             var ofwd = other.Forward;
             float oOffset = MathF.Max(0f, other.halfLength - other.halfWidth);
             float radius = car.halfWidth + other.halfWidth;
-            float deepest = 0f;
-            var normal = Vector3.Zero;
-            for (int a = -1; a <= 1; a += 2)
-            {
-                for (int b = -1; b <= 1; b += 2)
-                {
-                    var dd = pos + fwd * (a * offset) - (op + ofwd * (b * oOffset));
-                    dd.Y = 0f;
-                    float dist = dd.Length();
-                    float overlap = radius - dist;
-                    if (overlap > deepest)
-                    {
-                        deepest = overlap;
-                        normal = dist > 1e-4f ? dd / dist : (d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : car.Right);
-                    }
-                }
-            }
-            if (deepest <= 0f)
+            float ahead = Overlap(pos + v * dt, fwd, offset, op + ov * dt, ofwd, oOffset, radius, out var normal);
+            if (ahead <= 0f)
             {
                 continue;
             }
-            var push = normal * (deepest * 0.5f);
-            pos += push;
-            op -= push;
-            other.transform.position = op;
-
-            var ov = otherBody.velocity;
-            float ovY = ov.Y;
-            ov.Y = 0f;
+            float now = Overlap(pos, fwd, offset, op, ofwd, oOffset, radius, out var nowNormal);
+            if (now > 0f)
+            {
+                var push = nowNormal * (now * 0.5f);
+                pos += push;
+                op -= push;
+                other.transform.position = op;
+            }
             var rel = v - ov;
             float vn = Vector3.Dot(rel, normal);
             if (vn < 0f)
@@ -147,6 +138,31 @@ internal static class CarContacts
             ov.Y = ovY;
             otherBody.velocity = ov;
         }
+    }
+
+    /// <summary>Deepest overlap of two two-circle footprints, with the unit direction from the second to the first.</summary>
+    private static float Overlap(Vector3 a, Vector3 aFwd, float aOffset, Vector3 b, Vector3 bFwd, float bOffset, float radius, out Vector3 normal)
+    {
+        float deepest = 0f;
+        normal = Vector3.Zero;
+        for (int i = -1; i <= 1; i += 2)
+        {
+            for (int k = -1; k <= 1; k += 2)
+            {
+                var d = a + aFwd * (i * aOffset) - (b + bFwd * (k * bOffset));
+                d.Y = 0f;
+                float dist = d.Length();
+                float overlap = radius - dist;
+                if (overlap > deepest)
+                {
+                    deepest = overlap;
+                    var centres = a - b;
+                    centres.Y = 0f;
+                    normal = dist > 1e-4f ? d / dist : centres.LengthSquared() > 1e-8f ? Vector3.Normalize(centres) : new Vector3(aFwd.Z, 0f, -aFwd.X);
+                }
+            }
+        }
+        return deepest;
     }
 
     private static void Barriers(CarController car, ITrackSurface surface, ref Vector3 pos, ref Vector3 v, ref float impact, float dt)

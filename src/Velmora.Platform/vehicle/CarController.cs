@@ -207,6 +207,7 @@ public sealed class CarController : Component
         }
         Sanitize(ref controls);
         UpdateBoost(dt);
+        body!.angularVelocity = Vector3.Zero;
         var surface = gameObject.scene?.GetService<ITrackSurface>();
         var ground = CarContacts.Sample(surface, transform.position);
         surfaceGrip = ground.Grip;

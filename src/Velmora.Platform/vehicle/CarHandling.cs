@@ -26,6 +26,9 @@ internal static class CarHandling
     /// <summary>Share of the sideways speed the tyres take out that goes on forwards (a slide keeps some pace).</summary>
     private const float SlideCarry = 0.35f;
 
+    /// <summary>Cornering costs pace: deceleration per m/s² of cornering.</summary>
+    private const float CorneringScrub = 0.15f;
+
     private const float HandbrakeGripRate = 0.2f;
     private const float HandbrakeGripLimit = 0.45f;
     private const float HandbrakeYawBoost = 1.35f;
@@ -114,6 +117,7 @@ internal static class CarHandling
         {
             decel += CarTuning.HandbrakeDecel * grip;
         }
+        decel += CorneringScrub * MathF.Abs(yawRate * vF);
         float off = 1f - MathF.Max(throttle, thrust < 0f ? c.Brake : 0f);
         decel += off * (CarTuning.RollingResistance + CarTuning.EngineBraking + CarTuning.AirDrag * vF * vF);
 
