@@ -81,7 +81,9 @@ public sealed partial class AIDriver
             float closing = v - blockSpeed;
             if (blockDs < 6f + MathF.Max(0f, closing) * 2.5f + v * 0.3f)
             {
-                if (TryPass(r, blockLat, blockDs))
+                // A cautious driver only pulls out to pass a clearly slower car.
+                bool worthIt = closing > (1f - Math.Clamp(skill, 0f, 1f)) * 3f;
+                if (worthIt && TryPass(r, blockLat, blockDs))
                 {
                     laneHold = 2f;
                 }

@@ -152,7 +152,7 @@ public sealed partial class AIDriver : Component, ICarDriver
         }
 
         // Boost where the road ahead is clear and straight, keeping something back.
-        bool straight = MathF.Abs(steer) < 0.25f && clearAhead && float.IsPositiveInfinity(followSpeed) && v > 0f;
+        bool straight = MathF.Abs(steer) < 0.25f && clearAhead && float.IsPositiveInfinity(followSpeed) && v > 0f && !finished;
         float keep = boostHeld ? 15f : 40f;
         boostHeld = useBoostOnStraights && skill >= 0.25f && car.useBoost && straight && car.boostReserve > keep && state == AIDriverState.Driving;
         c.Boost = boostHeld;

@@ -17,7 +17,10 @@ public sealed class AIRoute : Component
     private float[] distance = [];
     private float[] radius = [];
 
+    /// <summary>The route's points in driving order; assign a new array to change them (tables are built once per array).</summary>
     public Vector3[] points { get; set; } = [];
+
+    /// <summary>Speed in km/h at each point; empty or shorter than <see cref="points"/> is allowed.</summary>
     public float[] speeds { get; set; } = [];
     public bool closed { get; set; } = true;
 

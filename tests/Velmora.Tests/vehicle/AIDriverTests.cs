@@ -167,7 +167,7 @@ public class AIDriverTests
     [Theory]
     [InlineData(180f, 0f)] // facing backwards on the road
     [InlineData(-90f, 9.5f)] // on the verge, nose to the barrier
-    [InlineData(-60f, 5f)] // at the road's edge, pointing across it
+    [InlineData(-150f, 10f)] // on the grass, facing backwards towards the barrier
     public void Recovers_from_a_bad_start_and_laps(float yaw, float sideways)
     {
         var (w, _, route) = Circuit(200f, 100f, 30f);
