@@ -20,7 +20,10 @@ public sealed class AIRoute : Component
     /// <summary>The route's points in driving order; assign a new array to change them (tables are built once per array).</summary>
     public Vector3[] points { get; set; } = [];
 
-    /// <summary>Speed in km/h at each point; empty or shorter than <see cref="points"/> is allowed.</summary>
+    /// <summary>
+    /// Speed in km/h at each point; empty or shorter than <see cref="points"/> is allowed (the
+    /// last speed holds on), and 0 or less means no limit there.
+    /// </summary>
     public float[] speeds { get; set; } = [];
     public bool closed { get; set; } = true;
 
@@ -36,7 +39,16 @@ public sealed class AIRoute : Component
         }
     }
 
-    public float SpeedAt(int i) => speeds.Length == 0 ? float.PositiveInfinity : speeds[Math.Clamp(Wrap(i), 0, speeds.Length - 1)];
+    /// <summary>The speed limit at point <paramref name="i"/> in km/h (infinity where there is none).</summary>
+    public float SpeedAt(int i)
+    {
+        if (speeds.Length == 0 || points.Length == 0)
+        {
+            return float.PositiveInfinity;
+        }
+        float s = speeds[Math.Clamp(Wrap(i), 0, speeds.Length - 1)];
+        return s > 0f && float.IsFinite(s) ? s : float.PositiveInfinity;
+    }
 
     public Vector3 PointAt(int i) => points[Wrap(i)];
 
