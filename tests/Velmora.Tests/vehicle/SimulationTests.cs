@@ -43,7 +43,17 @@ public class SimulationTests
     {
         var (w1, cars1, script1) = Race();
         var (w2, cars2, script2) = Race();
-        Rig.Run(w1, 30f, script1);
+        var travelled = new float[cars1.Count];
+        var last = cars1.Select(c => c.transform.position).ToArray();
+        Rig.Run(w1, 30f, () =>
+        {
+            script1();
+            for (int i = 0; i < cars1.Count; i++)
+            {
+                travelled[i] += Vector3.Distance(last[i], cars1[i].transform.position);
+                last[i] = cars1[i].transform.position;
+            }
+        });
         Rig.Run(w2, 30f, script2);
         for (int i = 0; i < cars1.Count; i++)
         {
@@ -52,8 +62,8 @@ public class SimulationTests
             Assert.Equal(cars1[i].body!.velocity, cars2[i].body!.velocity);
             Assert.Equal(cars1[i].boostReserve, cars2[i].boostReserve);
         }
-        Assert.True(cars1[0].transform.position != cars2[0].transform.position + Vector3.UnitX);
-        Assert.True(Vector3.Distance(cars1[3].transform.position, cars1[0].transform.position) > 1f);
+        // The runs went somewhere: every car covered a good distance.
+        Assert.All(travelled, d => Assert.True(d > 100f, $"travelled {d} m"));
     }
 
     [Fact]
