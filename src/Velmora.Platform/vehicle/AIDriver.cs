@@ -3,27 +3,69 @@ using Velmora.Platform.Engine;
 
 namespace Velmora.Platform.Vehicle;
 
+/// <summary>What an <see cref="AIDriver"/> is doing.</summary>
+public enum AIDriverState
+{
+    /// <summary>Racing along the route.</summary>
+    Driving,
+
+    /// <summary>Backing out after getting stuck, turning towards the route.</summary>
+    Reversing,
+}
+
 /// <summary>
-/// Drives a car along an <see cref="AIRoute"/>: steers at a point ahead, slows for the route's
-/// corner speeds, and recovers by itself when stuck. It takes its route, when its car is
-/// created, from the scene's <see cref="IAIRouteProvider"/> unless one is set already.
+/// Drives a car along an <see cref="AIRoute"/>: steers at a point ahead (pure pursuit), brakes
+/// in time for the corners (the route's speeds and the bends' radii, whichever is slower),
+/// moves over within the road to pass a slower car ahead, and recovers by itself when stuck
+/// or off the road (backs out, and after <see cref="resetAfterSeconds"/> without progress is
+/// put back on the route facing along it). It takes its route, when its car is created, from
+/// the scene's <see cref="IAIRouteProvider"/> unless one is set already. Added to the player's
+/// car (with its route set) it is the autopilot. Deterministic: it reads only the scene's state.
 /// </summary>
-public sealed class AIDriver : Component, ICarDriver
+public sealed partial class AIDriver : Component, ICarDriver
 {
     public AIRoute? route { get; set; }
 
-    /// <summary>Metres ahead the driver aims at (grows with speed).</summary>
-    public float lookAhead { get; set; } = 9f;
+    /// <summary>Metres ahead the driver aims at from a standstill (grows with speed).</summary>
+    public float lookAhead { get; set; } = 6f;
 
-    /// <summary>Fraction of the route's speeds this driver reaches (skill).</summary>
-    public float pace { get; set; } = 0.95f;
+    /// <summary>Fraction of the achievable speeds (corners and straights) this driver aims at.</summary>
+    public float pace { get; set; } = 1f;
+
+    /// <summary>
+    /// 0–1: how late it brakes and how close to the grip it corners, whether it uses boost and
+    /// how readily it passes. 1 is a sharp driver, 0 a cautious one.
+    /// </summary>
+    public float skill { get; set; } = 0.8f;
 
     /// <summary>Boost on straights when the reserve allows.</summary>
     public bool useBoostOnStraights { get; set; } = true;
 
+    /// <summary>Furthest the driver strays sideways from the route's line, in metres (less where the road ends sooner).</summary>
+    public float maxLaneOffset { get; set; } = 3.5f;
+
+    /// <summary>Seconds without progress along the route before the car is put back on it.</summary>
+    public float resetAfterSeconds { get; set; } = 6f;
+
+    /// <summary>The route point the car is heading for.</summary>
     public int targetIndex { get; private set; }
 
-    private float stuckTime;
+    /// <summary>Distance along the route of the car's nearest point, in metres.</summary>
+    public float progress { get; private set; }
+
+    /// <summary>Sideways offset from the route's line the driver steers for (positive right), in metres.</summary>
+    public float laneOffset { get; private set; }
+
+    public AIDriverState state { get; private set; }
+
+    /// <summary>How often the car has been put back on the route.</summary>
+    public int resets { get; private set; }
+
+    private int segment = -1;
+    private float lateral;
+    private float laneTarget;
+    private float steerWanted;
+    private bool boostHeld;
 
     protected override void Awake()
     {
@@ -37,61 +79,163 @@ public sealed class AIDriver : Component, ICarDriver
 
     public void Drive(CarController car, ref CarControls c)
     {
-        if (route is null || route.Count == 0)
+        var r = route;
+        if (r is null || r.Count < 2)
         {
             return;
         }
+        float dt = Time.deltaTime;
         var pos = car.transform.position;
-        if (targetIndex == 0 || Vector3.DistanceSquared(route.PointAt(targetIndex), pos) > 40f * 40f)
-        {
-            targetIndex = route.Nearest(pos);
-        }
-        float speedMs = MathF.Max(0f, car.speed / 3.6f);
-        float ahead = lookAhead + speedMs * 0.35f;
-        while (Flat(route.PointAt(targetIndex) - pos).Length() < ahead)
-        {
-            targetIndex = route.Wrap(targetIndex + 1);
-        }
-        var to = Flat(route.PointAt(targetIndex) - pos);
-        var fwd = CarController.Flat(car.transform.forward);
-        float angle = MathF.Atan2(Vector3.Cross(fwd, to).Y, Vector3.Dot(fwd, to));
-        // (fwd × to).y is positive for a target on the right, and positive steering turns right.
-        c.Steer = Math.Clamp(angle * 2.2f, -1f, 1f);
+        Track(r, pos);
+        float v = car.speed / 3.6f;
+        float grip = car.surfaceGrip;
 
-        float wanted = float.PositiveInfinity;
-        for (int i = 0; i < 8; i++)
+        float followSpeed = Traffic(car, r, v, dt);
+        laneTarget = KeepOnRoad(r, laneTarget);
+        laneOffset = CarHandling.MoveTowards(laneOffset, laneTarget, LaneRate * dt);
+
+        // Pure pursuit: the yaw rate that arcs the car onto a point ahead on its line.
+        float ahead = Math.Clamp(lookAhead + MathF.Abs(v) * 0.35f, lookAhead, 40f);
+        float sAhead = progress + ahead;
+        var dir = r.DirectionAt(sAhead);
+        var target = r.PositionAt(sAhead) + new Vector3(dir.Z, 0f, -dir.X) * laneOffset;
+        var to = target - pos;
+        to.Y = 0f;
+        float dist = MathF.Max(1f, to.Length());
+        var fwd = car.Forward;
+        var right = car.Right;
+        float alpha = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, fwd));
+        float steer;
+        if (MathF.Abs(alpha) > 1.75f || MathF.Abs(v) < 1.5f)
         {
-            wanted = MathF.Min(wanted, route.SpeedAt(targetIndex + i));
-        }
-        wanted = MathF.Min(wanted * pace, car.maxSpeed);
-        float kmh = car.speed;
-        if (kmh < wanted - 3f)
-        {
-            c.Throttle = 1f;
-        }
-        else if (kmh > wanted + 8f)
-        {
-            c.Brake = Math.Clamp((kmh - wanted) / 40f, 0.2f, 1f);
+            steer = Math.Clamp(alpha / 0.35f, -1f, 1f);
         }
         else
         {
-            c.Throttle = 0.35f;
+            float wantedYaw = 2f * MathF.Abs(v) * MathF.Sin(alpha) / dist;
+            float maxYaw = MathF.Max(0.05f, CarHandling.MaxYaw(car, v, grip));
+            steer = Math.Clamp(wantedYaw / maxYaw, -1f, 1f);
         }
-        c.Boost = useBoostOnStraights && MathF.Abs(c.Steer) < 0.15f && car.boostReserve > 40f && wanted > kmh + 30f;
+        steerWanted = steer;
 
-        // Stuck against something: back off and turn away.
-        stuckTime = MathF.Abs(kmh) < 4f && c.Throttle > 0.5f ? stuckTime + Time.deltaTime : MathF.Max(0f, stuckTime - Time.deltaTime);
-        if (stuckTime > 2.5f)
+        float limit = CornerLimit(car, r, v, out float boostLimit);
+        bool clearAhead = boostLimit >= car.maxSpeed / 3.6f * Math.Clamp(pace, 0.1f, 1.5f) * car.boostSpeedFactor * 0.97f;
+        float wanted = MathF.Min(boostHeld ? boostLimit : limit, followSpeed);
+        float off = MathF.Abs(alpha);
+        if (off > 0.5f)
         {
+            // Pointing away from the line: slow enough to turn back onto it.
+            wanted = MathF.Min(wanted, MathF.Max(5f, 30f * (1f - (off - 0.5f) / 1.2f)));
+        }
+        float err = wanted - v;
+        c.Steer = steer;
+        // At the car's own top speed there is nothing to hold back: keep the foot down.
+        if (err > 2f || (wanted >= car.maxSpeed / 3.6f - 0.5f && err > -0.5f))
+        {
+            c.Throttle = 1f;
+        }
+        else if (err > -0.5f)
+        {
+            c.Throttle = Math.Clamp(0.3f + err * 0.35f, 0f, 1f);
+        }
+        else
+        {
+            c.Brake = Math.Clamp(-err / 6f, 0.1f, 1f);
+        }
+        bool finished = !r.closed && progress >= r.Length - 8f;
+        if (finished)
+        {
+            // At the end of an open route: pull up and stay (the brake alone would reverse).
             c.Throttle = 0f;
-            c.Brake = 1f;
-            c.Steer = -c.Steer;
-            if (stuckTime > 4.5f)
-            {
-                stuckTime = 0f;
-            }
+            c.Brake = v > 0.5f ? 1f : 0f;
+            c.Handbrake = true;
+        }
+
+        // Boost where the road ahead is clear and straight, keeping something back.
+        bool straight = MathF.Abs(steer) < 0.25f && clearAhead && float.IsPositiveInfinity(followSpeed) && v > 0f && !finished;
+        float keep = boostHeld ? 15f : 40f;
+        boostHeld = useBoostOnStraights && skill >= 0.25f && car.useBoost && straight && car.boostReserve > keep && state == AIDriverState.Driving;
+        c.Boost = boostHeld;
+
+        if (!finished)
+        {
+            Recover(car, r, v, dt, ref c);
+        }
+        targetIndex = r.Wrap(segment + 1);
+    }
+
+    private const float LaneRate = 2.5f;
+
+    /// <summary>Updates the car's place along the route (searching near the last place, or everywhere when lost).</summary>
+    private void Track(AIRoute r, Vector3 pos)
+    {
+        int window = Math.Max(3, (int)MathF.Ceiling(30f / MathF.Max(0.5f, r.Length / r.Count)));
+        progress = r.Project(pos, segment, window, out segment, out lateral);
+        if (MathF.Abs(lateral) > 25f)
+        {
+            progress = r.Project(pos, -1, 0, out segment, out lateral);
         }
     }
 
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+    /// <summary>
+    /// Fastest speed (m/s) from which every bend within braking reach can still be made:
+    /// each point's speed (the route's, or what its radius allows, whichever is lower) plus
+    /// what braking over the distance to it takes off. <paramref name="boostLimit"/> is the same
+    /// for boosting (reaching further, capped by the boosted top speed).
+    /// </summary>
+    private float CornerLimit(CarController car, AIRoute r, float v, out float boostLimit)
+    {
+        float s = Math.Clamp(skill, 0f, 1f);
+        float brake = CarHandling.BrakeDecel(car) * (0.5f + 0.25f * s);
+        float lateralUse = car.lateralGrip * (0.72f + 0.18f * s);
+        float p = Math.Clamp(pace, 0.1f, 1.5f);
+        float top = car.maxSpeed / 3.6f * p;
+        float boostTop = top * car.boostSpeedFactor;
+        float horizon = boostTop * boostTop / (2f * brake) + 15f + MathF.Abs(v) * 0.5f;
+        float best = top;
+        boostLimit = boostTop;
+        int n = r.Count;
+        float length = r.Length;
+        for (int k = 0; k <= n; k++)
+        {
+            int idx = segment + k;
+            if (!r.closed && idx >= n)
+            {
+                break;
+            }
+            int i = r.Wrap(idx);
+            float d = 0f;
+            if (k > 0)
+            {
+                d = r.DistanceOf(i) - progress;
+                if (d < 0f && r.closed)
+                {
+                    d += length;
+                }
+            }
+            if (d > horizon)
+            {
+                break;
+            }
+            float vp = MathF.Min(r.SpeedAt(i) / 3.6f, MathF.Sqrt(lateralUse * r.RadiusAt(i))) * p;
+            float room = 2f * brake * MathF.Max(0f, d - 3f);
+            float allowed = MathF.Sqrt(vp * vp + room);
+            best = MathF.Min(best, allowed);
+            boostLimit = MathF.Min(boostLimit, allowed);
+        }
+        if (!r.closed)
+        {
+            // The end of an open route is a stop.
+            float toEnd = MathF.Max(0f, length - progress - 5f);
+            best = MathF.Min(best, MathF.Sqrt(2f * brake * toEnd));
+            boostLimit = MathF.Min(boostLimit, best);
+        }
+        return best;
+    }
+
+    private static Vector3 RightAt(AIRoute r, float s)
+    {
+        var d = r.DirectionAt(s);
+        return new Vector3(d.Z, 0f, -d.X);
+    }
 }

@@ -5,22 +5,68 @@ namespace Velmora.Platform.Vehicle;
 
 /// <summary>
 /// A driving route for computer-driven cars: points in driving order (world space) with the
-/// speed in km/h the line can be taken at each point. A closed route wraps from its last point
-/// to its first.
+/// speed in km/h the line can be taken at each point (none: the drivers judge the corners
+/// from the route's shape alone). A closed route wraps from its last point to its first.
+/// Distances along the route are in metres from the first point, measured on the ground plane.
 /// </summary>
 public sealed class AIRoute : Component
 {
+    private Vector3[]? cachedFor;
+    private int cachedCount;
+    private bool cachedClosed;
+    private float[] distance = [];
+    private float[] radius = [];
+
+    /// <summary>The route's points in driving order; assign a new array to change them (tables are built once per array).</summary>
     public Vector3[] points { get; set; } = [];
+
+    /// <summary>
+    /// Speed in km/h at each point; empty or shorter than <see cref="points"/> is allowed (the
+    /// last speed holds on), and 0 or less means no limit there.
+    /// </summary>
     public float[] speeds { get; set; } = [];
     public bool closed { get; set; } = true;
 
     public int Count => points.Length;
 
-    public float SpeedAt(int i) => speeds.Length == 0 ? float.PositiveInfinity : speeds[Wrap(i)];
+    /// <summary>Length of the route in metres (closed: including the leg back to the start).</summary>
+    public float Length
+    {
+        get
+        {
+            Prepare();
+            return distance.Length == 0 ? 0f : distance[^1];
+        }
+    }
+
+    /// <summary>The speed limit at point <paramref name="i"/> in km/h (infinity where there is none).</summary>
+    public float SpeedAt(int i)
+    {
+        if (speeds.Length == 0 || points.Length == 0)
+        {
+            return float.PositiveInfinity;
+        }
+        float s = speeds[Math.Clamp(Wrap(i), 0, speeds.Length - 1)];
+        return s > 0f && float.IsFinite(s) ? s : float.PositiveInfinity;
+    }
 
     public Vector3 PointAt(int i) => points[Wrap(i)];
 
     public int Wrap(int i) => closed ? ((i % points.Length) + points.Length) % points.Length : Math.Clamp(i, 0, points.Length - 1);
+
+    /// <summary>Distance along the route of point <paramref name="i"/>.</summary>
+    public float DistanceOf(int i)
+    {
+        Prepare();
+        return distance[Wrap(i)];
+    }
+
+    /// <summary>Radius of the bend at point <paramref name="i"/> in metres (large on straights).</summary>
+    public float RadiusAt(int i)
+    {
+        Prepare();
+        return radius[Wrap(i)];
+    }
 
     /// <summary>Index of the point nearest to a position.</summary>
     public int Nearest(Vector3 position)
@@ -37,5 +83,185 @@ public sealed class AIRoute : Component
             }
         }
         return best;
+    }
+
+    /// <summary>Wraps a distance onto the route (closed) or clamps it (open).</summary>
+    public float WrapDistance(float s)
+    {
+        float length = Length;
+        if (length <= 0f)
+        {
+            return 0f;
+        }
+        if (!closed)
+        {
+            return Math.Clamp(s, 0f, length);
+        }
+        s %= length;
+        return s < 0f ? s + length : s;
+    }
+
+    /// <summary>Signed shortest distance from <paramref name="from"/> to <paramref name="to"/> along a closed route.</summary>
+    public float Delta(float from, float to)
+    {
+        float d = to - from;
+        float length = Length;
+        if (closed && length > 0f)
+        {
+            d %= length;
+            if (d > length / 2f)
+            {
+                d -= length;
+            }
+            else if (d < -length / 2f)
+            {
+                d += length;
+            }
+        }
+        return d;
+    }
+
+    /// <summary>The segment (point i to i + 1) holding distance <paramref name="s"/>, and how far along it (0–1).</summary>
+    public int SegmentAt(float s, out float t)
+    {
+        Prepare();
+        s = WrapDistance(s);
+        int segments = SegmentCount;
+        int lo = 0, hi = segments - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (distance[mid] <= s)
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+        float len = distance[lo + 1] - distance[lo];
+        t = len > 1e-6f ? Math.Clamp((s - distance[lo]) / len, 0f, 1f) : 0f;
+        return lo;
+    }
+
+    /// <summary>The point at distance <paramref name="s"/> along the route.</summary>
+    public Vector3 PositionAt(float s)
+    {
+        int i = SegmentAt(s, out float t);
+        return Vector3.Lerp(points[i], points[Wrap(i + 1)], t);
+    }
+
+    /// <summary>Unit direction of travel (on the ground plane) at distance <paramref name="s"/>.</summary>
+    public Vector3 DirectionAt(float s)
+    {
+        int i = SegmentAt(s, out _);
+        return FlatDirection(points[i], points[Wrap(i + 1)]);
+    }
+
+    /// <summary>
+    /// Projects a position onto the route: the distance along it of the nearest point, and the
+    /// signed sideways offset (positive to the right of the direction of travel). With a
+    /// segment hint only the segments near it are searched (cheap, and a route that passes
+    /// close to itself is not confused); a hint of −1 searches the whole route.
+    /// </summary>
+    public float Project(Vector3 position, int hint, int window, out int segment, out float lateral)
+    {
+        Prepare();
+        int segments = SegmentCount;
+        segment = 0;
+        lateral = 0f;
+        if (segments <= 0)
+        {
+            return 0f;
+        }
+        int from, to;
+        if (hint < 0 || window * 2 + 1 >= segments)
+        {
+            from = 0;
+            to = segments - 1;
+        }
+        else
+        {
+            from = hint - window;
+            to = hint + window;
+        }
+        float best = float.MaxValue;
+        float bestS = 0f;
+        for (int k = from; k <= to; k++)
+        {
+            int i = closed ? ((k % segments) + segments) % segments : Math.Clamp(k, 0, segments - 1);
+            var a = points[i];
+            var b = points[Wrap(i + 1)];
+            var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+            var ap = new Vector2(position.X - a.X, position.Z - a.Z);
+            float len2 = ab.LengthSquared();
+            float t = len2 > 1e-9f ? Math.Clamp(Vector2.Dot(ap, ab) / len2, 0f, 1f) : 0f;
+            var off = ap - ab * t;
+            float d2 = off.LengthSquared();
+            if (d2 < best)
+            {
+                best = d2;
+                segment = i;
+                bestS = distance[i] + (distance[i + 1] - distance[i]) * t;
+                // Right of travel: (dir.z, −dir.x) on the ground plane.
+                float len = MathF.Sqrt(len2);
+                lateral = len > 1e-6f ? (off.X * ab.Y - off.Y * ab.X) / len : 0f;
+            }
+        }
+        return bestS;
+    }
+
+    private int SegmentCount => points.Length < 2 ? 0 : closed ? points.Length : points.Length - 1;
+
+    /// <summary>Builds the distance and bend tables once per set of points.</summary>
+    private void Prepare()
+    {
+        if (ReferenceEquals(cachedFor, points) && cachedCount == points.Length && cachedClosed == closed)
+        {
+            return;
+        }
+        cachedFor = points;
+        cachedCount = points.Length;
+        cachedClosed = closed;
+        int n = points.Length;
+        distance = new float[n + 1];
+        for (int i = 0; i < n; i++)
+        {
+            bool last = i == n - 1;
+            float leg = last && !closed ? 0f : FlatDistance(points[i], points[(i + 1) % n]);
+            distance[i + 1] = distance[i] + leg;
+        }
+        radius = new float[n];
+        const float Span = 10f;
+        for (int i = 0; i < n; i++)
+        {
+            var a = PositionAt(distance[i] - Span);
+            var b = PositionAt(distance[i] + Span);
+            radius[i] = CircumRadius(a, points[i], b);
+        }
+    }
+
+    private static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(b.X - a.X, b.Z - a.Z).Length();
+
+    private static Vector3 FlatDirection(Vector3 a, Vector3 b)
+    {
+        var d = new Vector3(b.X - a.X, 0f, b.Z - a.Z);
+        float l = d.Length();
+        return l > 1e-6f ? d / l : Vector3.UnitZ;
+    }
+
+    private static float CircumRadius(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var p = new Vector2(a.X, a.Z);
+        var q = new Vector2(b.X, b.Z);
+        var r = new Vector2(c.X, c.Z);
+        float ab = (q - p).Length(), bc = (r - q).Length(), ca = (p - r).Length();
+        float cross = MathF.Abs((q.X - p.X) * (r.Y - p.Y) - (q.Y - p.Y) * (r.X - p.X));
+        if (cross < 1e-4f)
+        {
+            return 10000f;
+        }
+        return MathF.Min(10000f, ab * bc * ca / (2f * cross));
     }
 }

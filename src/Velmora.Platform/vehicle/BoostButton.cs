@@ -5,14 +5,27 @@ namespace Velmora.Platform.Vehicle;
 
 /// <summary>
 /// The on-screen boost control. Its pressed state is the boost input of the player's car: the
-/// player holds it, and the car's boost rule holds or releases it too.
+/// player holds it, and the car's boost rule holds or releases it too. A press also raises
+/// <see cref="onPress"/> (the race binds its boost activation there). While the game is paused
+/// (time scale 0) a press is ignored; letting go always counts.
 /// </summary>
 public sealed class BoostButton : Component, IPointerDownHandler, IPointerUpHandler
 {
     /// <summary>True while the control counts as held.</summary>
     public bool pressed { get; set; }
 
-    public void OnPointerDown(PointerEventData eventData) => pressed = true;
+    /// <summary>Raised when the player presses the control.</summary>
+    public UIEvent onPress { get; } = new();
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (World.Time.timeScale == 0f)
+        {
+            return;
+        }
+        pressed = true;
+        onPress.Invoke();
+    }
 
     public void OnPointerUp(PointerEventData eventData) => pressed = false;
 }

@@ -1,157 +1,235 @@
 using System.Numerics;
-using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.Physics;
 
 namespace Velmora.Platform.Vehicle;
 
-/// <summary>The arcade handling model: engine, gears, grip, drag, ground and barriers.</summary>
+/// <summary>
+/// The arcade handling model of one physics step: steering (yaw limited by grip, so full lock
+/// is safe at any speed), engine through an automatic gearbox, brakes and reverse, resistance,
+/// and tyre grip that leaves a little slide (more with the handbrake). Works on the flat
+/// velocity; the contacts add the ground's slope afterwards.
+/// </summary>
 internal static class CarHandling
 {
-    private static readonly float[] GearTopFraction = [0.22f, 0.38f, 0.55f, 0.72f, 0.87f, 1.0f];
-    private const float IdleRpm = 900f;
-    private const float RedlineRpm = 7500f;
+    private const float Wheelbase = 2.6f;
+    private const float MaxSteerDegrees = 34f;
 
-    public static float EngineRpm(CarController car, out int gear)
+    /// <summary>Steering wheel travel per second (full lock in about a seventh of a second).</summary>
+    private const float SteerRate = 7f;
+
+    /// <summary>Highest yaw rate at walking pace, in radians per second.</summary>
+    private const float MaxYawRate = 2.5f;
+
+    /// <summary>How quickly the tyres take out sideways speed (per second, at full grip).</summary>
+    private const float LateralGripRate = 8f;
+
+    /// <summary>Share of the sideways speed the tyres take out that goes on forwards (a slide keeps some pace).</summary>
+    private const float SlideCarry = 0.35f;
+
+    /// <summary>Cornering costs pace: deceleration per m/s² of cornering.</summary>
+    private const float CorneringScrub = 0.15f;
+
+    private const float HandbrakeGripRate = 0.2f;
+    private const float HandbrakeGripLimit = 0.45f;
+    private const float HandbrakeYawBoost = 1.35f;
+    private const float ShiftPull = 0.35f;
+    private const float ShiftSeconds = 0.15f;
+    private const float SlopeGravity = 9.81f * 0.5f;
+
+    /// <summary>Steering lock in degrees at a speed in m/s (less lock at speed).</summary>
+    public static float SteerLimitDegrees(float speedMs) => MaxSteerDegrees / (1f + MathF.Abs(speedMs) / 20f);
+
+    /// <summary>The yaw rate (rad/s) full lock gives at a forward speed (m/s) on a surface grip.</summary>
+    public static float MaxYaw(CarController car, float speedMs, float grip = 1f, bool handbrake = false)
     {
-        float fraction = MathF.Abs(car.speed) / MathF.Max(1f, car.maxSpeed);
-        gear = 1;
-        for (int i = 0; i < GearTopFraction.Length; i++)
+        float v = MathF.Abs(speedMs);
+        float geo = v * MathF.Tan(SteerLimitDegrees(v) * (MathF.PI / 180f)) / Wheelbase;
+        float gripYaw = car.lateralGrip * grip * (handbrake ? HandbrakeYawBoost : 1f) / MathF.Max(v, 0.5f);
+        return MathF.Min(MathF.Min(geo, gripYaw), MaxYawRate);
+    }
+
+    /// <summary>Full-brake deceleration (m/s²) on a surface grip.</summary>
+    public static float BrakeDecel(CarController car, float grip = 1f) =>
+        MathF.Min(CarTuning.BrakeDecel(car.brakeTorque), CarTuning.BrakeGripLimit * grip);
+
+    public static void Drive(CarController car, Rigidbody body, in SurfaceSample ground, float dt)
+    {
+        ref var c = ref car.controls;
+        float grip = Math.Clamp(ground.Grip, 0.05f, 1.5f);
+        var v = body.velocity;
+        v.Y = 0f;
+        float vF = Vector3.Dot(v, car.Forward);
+        bool boosting = car.boosting;
+        float topNormal = MathF.Max(1f, car.maxSpeed) / 3.6f;
+        float top = boosting ? topNormal * MathF.Max(1f, car.boostSpeedFactor) : topNormal;
+
+        // Steering turns the heading; the velocity stays where it was and the tyres pull it round.
+        car.steerState = MoveTowards(car.steerState, c.Steer, SteerRate * dt);
+        float yawRate = car.steerState * MaxYaw(car, vF, grip, c.Handbrake) * (vF >= 0f ? 1f : -1f);
+        car.yaw = WrapPi(car.yaw + yawRate * dt);
+        car.yawRate = yawRate * (180f / MathF.PI);
+        var fwd = car.Forward;
+        var right = car.Right;
+        vF = Vector3.Dot(v, fwd);
+        float vR = Vector3.Dot(v, right);
+        float vBefore = vF;
+
+        float throttle = boosting ? 1f : c.Throttle;
+        float rpm = Gearbox(car, vF, throttle, c.Brake, dt);
+        float accel = CarTuning.DriveAccel(car.maxEngineTorque) * CarTuning.GearPull[Math.Max(0, car.gear - 1)]
+            * CarTuning.TorqueFactor(rpm, car.PeakRpm) * (car.shifting ? ShiftPull : 1f);
+        accel = MathF.Min(accel, CarTuning.TractionLimit * grip);
+        float brakeDecel = BrakeDecel(car, grip);
+
+        float thrust = 0f;
+        float decel = 0f;
+        if (vF > -0.5f)
         {
-            gear = i + 1;
-            if (fraction <= GearTopFraction[i])
+            thrust = throttle * accel * Falloff(vF, top);
+            if (boosting)
             {
-                break;
+                thrust += car.boostThrust * Falloff(vF, top);
             }
         }
-        float lo = gear == 1 ? 0f : GearTopFraction[gear - 2];
-        float hi = GearTopFraction[gear - 1];
-        float inGear = Math.Clamp((fraction - lo) / MathF.Max(1e-3f, hi - lo), 0f, 1f);
-        return IdleRpm + (RedlineRpm - IdleRpm) * (gear == 1 ? inGear : 0.45f + 0.55f * inGear);
-    }
-
-    /// <summary>Torque curve: 1 at the engine speed of peak torque, falling off either side.</summary>
-    public static float TorqueFactor(float rpm, float peakRpm)
-    {
-        float x = (rpm - peakRpm) / MathF.Max(1000f, peakRpm);
-        return Math.Clamp(1f - 0.6f * x * x, 0.35f, 1f);
-    }
-
-    public static void Step(CarController car, Rigidbody body, ref CarControls c, float dt)
-    {
-        var surface = car.gameObject.scene?.GetService<ITrackSurface>();
-        var pos = car.transform.position;
-        var s = surface?.Sample(pos) ?? new SurfaceSample(0f, Vector3.UnitY, 1f, 0f, false, Vector3.Zero, 0f);
-
-        var fwd = CarController.Flat(car.transform.forward);
-        var right = new Vector3(fwd.Z, 0f, -fwd.X);
-        var v = body.velocity;
-        float vF = Vector3.Dot(v, fwd);
-        float vR = Vector3.Dot(v, right);
-        float boostFactor = c.Boost ? 1.35f : 1f;
-        float top = car.maxSpeed / 3.6f * boostFactor;
-
-        // Engine drive.
-        float rpm = EngineRpm(car, out _);
-        float torque = car.maxEngineTorque * TorqueFactor(rpm, car.maxEngineTorqueAtRPM);
-        float accel = torque / 100f * 1.6f * boostFactor * s.Grip;
-        if (vF > top)
+        else
         {
-            accel = 0f;
+            // Accelerator while rolling backwards brakes first.
+            decel += throttle * brakeDecel;
         }
-        float thrust = c.Throttle * accel * (1f - MathF.Pow(Math.Clamp(vF / top, 0f, 1f), 3f));
-        if (c.Boost)
-        {
-            thrust += 6f;
-        }
-
-        // Brakes, or reverse when nearly stopped.
-        float brakeDecel = car.brakeTorque / 2000f * s.Grip;
-        float brake = 0f;
         if (c.Brake > 0f)
         {
             if (vF > 0.5f)
             {
-                brake = -c.Brake * brakeDecel;
+                decel += c.Brake * brakeDecel;
+                thrust *= 1f - c.Brake;
             }
-            else if (car.canControl)
+            else if (car.canControl && !boosting)
             {
-                thrust = -c.Brake * 6f * (vF > -8f ? 1f : 0f);
+                float back = -vF / CarTuning.ReverseTopSpeed;
+                thrust = -c.Brake * CarTuning.ReverseAccel * MathF.Max(0f, 1f - back * back) * MathF.Min(1f, grip + 0.2f);
             }
             else
             {
-                brake = -MathF.Sign(vF) * MathF.Min(MathF.Abs(vF) / dt, brakeDecel);
+                decel += brakeDecel;
             }
         }
-        vF += (thrust + brake) * dt;
-
-        // Rolling resistance, air drag and surface drag.
-        vF -= vF * (0.05f + s.Drag) * dt;
-
-        // Grip kills sideways slip; a little slide is kept for feel.
-        float grip = 9f * s.Grip * (c.Handbrake ? 0.25f : 1f);
-        vR *= MathF.Max(0f, 1f - grip * dt);
-
-        // Steering: yaw rate from speed and steering, reduced at high speed.
-        float speedAbs = MathF.Abs(vF);
-        float steerGain = Math.Clamp(speedAbs / 8f, 0f, 1f) * (1f - 0.55f * Math.Clamp(speedAbs / 70f, 0f, 1f));
-        float yawRate = c.Steer * 2.2f * steerGain * MathF.Sign(vF == 0 ? 1 : vF);
-        body.angularVelocity = new Vector3(0f, yawRate, 0f);
-
-        var newV = fwd * vF + right * vR;
-        newV.Y = 0f;
-
-        // Barriers: push back out and lose speed into the wall.
-        if (s.InBarrier)
+        if (c.Handbrake)
         {
-            var n = s.BarrierNormal;
-            float into = Vector3.Dot(newV, n);
-            if (into < 0f)
-            {
-                newV -= n * into * 1.4f;
-            }
-            newV *= 1f - MathF.Min(0.6f, 2.5f * dt);
-            pos += n * MathF.Min(s.BarrierDepth, 0.5f);
+            decel += CarTuning.HandbrakeDecel * grip;
+        }
+        decel += CorneringScrub * MathF.Abs(yawRate * vF);
+        float off = 1f - MathF.Max(throttle, thrust < 0f ? c.Brake : 0f);
+        decel += off * (CarTuning.RollingResistance + CarTuning.EngineBraking + CarTuning.AirDrag * vF * vF);
+
+        // Slopes: a gentle pull downhill.
+        var n = ground.GroundNormal;
+        if (n.Y > 0.2f)
+        {
+            thrust += SlopeGravity * Vector3.Dot(n, fwd) / n.Y;
         }
 
-        // Car-to-car contacts push both apart.
-        newV += Separation(car, ref pos, dt);
+        vF += thrust * dt;
+        vF = MoveTowards(vF, 0f, decel * dt);
+        vF *= MathF.Max(0f, 1f - MathF.Max(0f, ground.Drag) * dt);
 
-        pos.Y = s.GroundHeight;
-        car.transform.position = pos;
-        body.velocity = newV;
+        // Tyre grip: the sideways speed goes, quickly but not at once; the handbrake lets it slide.
+        float gripRate = LateralGripRate * grip * (c.Handbrake ? HandbrakeGripRate : 1f);
+        float maxCorrection = car.lateralGrip * grip * (c.Handbrake ? HandbrakeGripLimit : 1f) * dt;
+        float correction = Math.Clamp(vR * (1f - MathF.Exp(-gripRate * dt)), -maxCorrection, maxCorrection);
+        vR -= correction;
+        if (vF > 1f)
+        {
+            vF += MathF.Abs(correction) * SlideCarry;
+        }
+
+        // The top speed holds: a boost ending settles back to it, nothing else passes it.
+        if (vF > top)
+        {
+            vF = MathF.Max(top, MathF.Min(vF, vBefore - CarTuning.OverspeedDecel * dt));
+        }
+
+        // At rest with nothing asked, stay at rest instead of creeping.
+        if (MathF.Abs(vF) < 0.05f && MathF.Abs(vR) < 0.05f && throttle == 0f && (c.Brake == 0f || !car.canControl))
+        {
+            vF = 0f;
+            vR = 0f;
+        }
+        car.slip = MathF.Abs(vR);
+        body.velocity = fwd * vF + right * vR;
     }
 
-    private static Vector3 Separation(CarController car, ref Vector3 pos, float dt)
+    /// <summary>The automatic gearbox: picks the gear from the speed and returns the engine speed for the torque curve.</summary>
+    private static float Gearbox(CarController car, float vF, float throttle, float brake, float dt)
     {
-        var push = Vector3.Zero;
-        var world = car.gameObject.engine;
-        if (world is null)
+        float topMs = MathF.Max(1f, car.maxSpeed) / 3.6f;
+        float peak = car.PeakRpm;
+        float upRpm = peak * 1.3f;
+        float redline = car.redlineRPM;
+        float idle = car.idleRPM;
+        var tops = CarTuning.GearTop;
+        int gear = car.gear;
+        float shiftTimer = MathF.Max(0f, car.shiftTimer - dt);
+        float speed = MathF.Abs(vF);
+        if (vF < -0.3f && brake > 0f)
         {
-            return push;
+            gear = -1;
         }
-        foreach (var c in world.ComponentsOf<CarController>())
+        else if (gear < 1)
         {
-            var other = (CarController)c;
-            if (other == car || !other.gameObject.activeInHierarchy)
+            gear = 1;
+        }
+        if (gear > 0)
+        {
+            int g = gear - 1;
+            if (g < tops.Length - 1 && vF > tops[g] * topMs)
             {
-                continue;
+                gear++;
+                shiftTimer = throttle > 0f ? ShiftSeconds : 0f;
             }
-            var d = pos - other.transform.position;
-            d.Y = 0f;
-            float dist = d.Length();
-            const float minDist = 2.4f;
-            if (dist < minDist && dist > 1e-4f)
+            else if (g > 0 && vF < tops[g - 1] * topMs * 0.7f)
             {
-                var n = d / dist;
-                pos += n * (minDist - dist) * 0.5f;
-                var rel = (car.body?.velocity ?? Vector3.Zero) - (other.body?.velocity ?? Vector3.Zero);
-                float closing = Vector3.Dot(rel, n);
-                if (closing < 0f)
-                {
-                    push -= n * closing * 0.5f;
-                }
+                gear--;
             }
         }
-        return push;
+        float gearTop = tops[Math.Max(0, gear - 1)] * topMs;
+        float rpm = upRpm * speed / gearTop;
+        if (gear <= 1 && throttle > 0f)
+        {
+            // Clutch slip at a launch holds the engine near its strong band.
+            rpm = MathF.Max(rpm, idle + (peak * 0.85f - idle) * throttle);
+        }
+        rpm = Math.Clamp(rpm, idle, redline);
+        float shown = car.engineRPM + (rpm - car.engineRPM) * (1f - MathF.Exp(-20f * dt));
+        car.SetGear(gear, shown, shiftTimer);
+        return rpm;
+    }
+
+    private static float Falloff(float v, float top)
+    {
+        if (v <= 0f)
+        {
+            return 1f;
+        }
+        float x = v / top;
+        x *= x;
+        return MathF.Max(0f, 1f - x * x);
+    }
+
+    internal static float MoveTowards(float current, float target, float maxDelta) =>
+        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+
+    internal static float WrapPi(float a)
+    {
+        const float TwoPi = MathF.PI * 2f;
+        a %= TwoPi;
+        if (a > MathF.PI)
+        {
+            a -= TwoPi;
+        }
+        else if (a < -MathF.PI)
+        {
+            a += TwoPi;
+        }
+        return a;
     }
 }

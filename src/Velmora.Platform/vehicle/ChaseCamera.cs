@@ -5,52 +5,170 @@ namespace Velmora.Platform.Vehicle;
 
 /// <summary>
 /// Follows a car from behind and above after every car has moved; sits on the object that
-/// carries the race's main <see cref="Camera"/>. Pulls back a little with speed.
+/// carries the race's main <see cref="Camera"/>. The view swings round behind the car with a
+/// little lag (so a corner shows the car's flank), pulls back and widens with speed and more
+/// while boosting, and never comes closer than <see cref="minDistance"/> to the car nor below
+/// the ground. Its base distance is the car's own camera distance once the car has taken one
+/// (<see cref="CarController.SetCameraDistance"/>), else <see cref="distance"/>. With no target
+/// it follows the car the player drives. Paused (time scale 0), it holds still.
 /// </summary>
 public sealed class ChaseCamera : Component
 {
+    /// <summary>The car followed.</summary>
     public Transform? target { get; set; }
 
     /// <summary>Follow distance behind the target, in metres.</summary>
     public float distance { get; set; } = 7f;
 
+    /// <summary>Height above the car and the point on the car looked at, in metres.</summary>
     public float height { get; set; } = 2.6f;
+
     public float lookHeight { get; set; } = 1.1f;
-    public float followRate { get; set; } = 6f;
+
+    /// <summary>How quickly the view swings round behind the car (per second).</summary>
+    public float followRate { get; set; } = 5f;
+
+    /// <summary>Extra distance at the car's top speed, and extra again while boosting, in metres.</summary>
+    public float speedPullBack { get; set; } = 2.5f;
+
+    public float boostPullBack { get; set; } = 1.2f;
+
+    /// <summary>Extra field of view at top speed, in degrees (0 leaves the camera's alone).</summary>
+    public float speedFieldOfView { get; set; } = 8f;
+
+    /// <summary>Closest the camera comes to the car's centre, in metres (outside the body).</summary>
+    public float minDistance { get; set; } = 4.5f;
+
+    /// <summary>Distance in use this frame (base plus pull-back, smoothed).</summary>
+    public float currentDistance { get; private set; }
+
+    private Transform? followed;
+    private CarController? car;
+    private float camYaw;
+    private float camHeight;
+    private float baseFov = -1f;
+    private bool snap = true;
+
+    protected override void OnEnable() => snap = true;
 
     protected override void LateUpdate()
     {
-        if (target is null)
+        var t = target ?? FindPlayerCar();
+        if (t is null || t.gameObject.destroyed)
         {
             return;
         }
-        var car = target.gameObject.GetComponent<CarController>();
-        float speed = car?.speed ?? 0f;
-        float dist = distance + Math.Clamp(speed / 60f, 0f, 3f);
-        var fwd = target.forward;
-        fwd.Y = 0f;
-        if (fwd.LengthSquared() < 1e-6f)
+        if (!ReferenceEquals(t, followed))
         {
-            fwd = Vector3.UnitZ;
+            followed = t;
+            car = t.gameObject.GetComponent<CarController>();
+            snap = true;
         }
-        fwd = Vector3.Normalize(fwd);
-        var wanted = target.position - fwd * dist + Vector3.UnitY * height;
-        float t = 1f - MathF.Exp(-followRate * Time.unscaledDeltaTime);
-        transform.position = Vector3.Lerp(transform.position, wanted, Time.timeScale == 0f ? 0f : t);
-        transform.LookAt(target.position + Vector3.UnitY * lookHeight);
+        float dt = Time.deltaTime;
+        if (snap)
+        {
+            Place(t, 1f, snapAll: true);
+            snap = false;
+            return;
+        }
+        if (dt <= 0f)
+        {
+            return;
+        }
+        Place(t, dt, snapAll: false);
     }
 
     /// <summary>Jumps straight to the follow position (when the chase view starts).</summary>
     public void Snap()
     {
-        if (target is null)
+        var t = target ?? FindPlayerCar();
+        if (t is not null)
         {
-            return;
+            followed = t;
+            car = t.gameObject.GetComponent<CarController>();
+            Place(t, 1f, snapAll: true);
+            snap = false;
         }
-        var fwd = target.forward;
+    }
+
+    private void Place(Transform t, float dt, bool snapAll)
+    {
+        float speedShare = 0f;
+        bool boosting = false;
+        float baseDistance = distance;
+        if (car is not null)
+        {
+            speedShare = Math.Clamp(MathF.Abs(car.speed) / MathF.Max(1f, car.maxSpeed), 0f, 1.3f);
+            boosting = car.boosting;
+            if (car.cameraDistance > 0f)
+            {
+                baseDistance = car.cameraDistance;
+            }
+        }
+        float wantDistance = MathF.Max(minDistance, baseDistance + speedPullBack * speedShare + (boosting ? boostPullBack : 0f));
+
+        // Behind the car's heading, leaning a little towards where it is really going in a slide.
+        var fwd = t.forward;
         fwd.Y = 0f;
-        fwd = fwd.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(fwd);
-        transform.position = target.position - fwd * distance + Vector3.UnitY * height;
-        transform.LookAt(target.position + Vector3.UnitY * lookHeight);
+        if (car?.body is { } body && body.velocity.LengthSquared() > 25f && car.speed > 0f)
+        {
+            var vel = body.velocity;
+            vel.Y = 0f;
+            fwd = Vector3.Normalize(fwd) * 0.75f + Vector3.Normalize(vel) * 0.25f;
+        }
+        float wantYaw = fwd.LengthSquared() > 1e-8f ? MathF.Atan2(fwd.X, fwd.Z) : camYaw;
+        float wantHeight = t.position.Y + height;
+
+        if (snapAll)
+        {
+            camYaw = wantYaw;
+            camHeight = wantHeight;
+            currentDistance = wantDistance;
+        }
+        else
+        {
+            float k = 1f - MathF.Exp(-followRate * dt);
+            camYaw = CarHandling.WrapPi(camYaw + CarHandling.WrapPi(wantYaw - camYaw) * k);
+            camHeight += (wantHeight - camHeight) * (1f - MathF.Exp(-8f * dt));
+            currentDistance += (wantDistance - currentDistance) * (1f - MathF.Exp(-3f * dt));
+        }
+        currentDistance = MathF.Max(currentDistance, minDistance);
+
+        var back = new Vector3(MathF.Sin(camYaw), 0f, MathF.Cos(camYaw));
+        var pos = t.position - back * currentDistance;
+        pos.Y = camHeight;
+        var surface = gameObject.scene?.GetService<ITrackSurface>();
+        if (surface is not null)
+        {
+            pos.Y = MathF.Max(pos.Y, surface.Sample(pos).GroundHeight + 0.6f);
+        }
+        transform.position = pos;
+        // Look a little ahead of the car at speed.
+        transform.LookAt(t.position + Vector3.UnitY * lookHeight + back * MathF.Min(3f, speedShare * 3f));
+
+        var cam = GetComponent<Camera>();
+        if (cam is not null && speedFieldOfView > 0f)
+        {
+            if (baseFov < 0f)
+            {
+                baseFov = cam.fieldOfView;
+            }
+            float wantFov = baseFov + speedFieldOfView * MathF.Min(1f, speedShare) + (boosting ? speedFieldOfView * 0.5f : 0f);
+            cam.fieldOfView = snapAll ? wantFov : cam.fieldOfView + (wantFov - cam.fieldOfView) * (1f - MathF.Exp(-4f * dt));
+        }
+    }
+
+    private Transform? FindPlayerCar()
+    {
+        var players = World.ComponentsOf<PlayerDriver>();
+        for (int i = 0; i < players.Count; i++)
+        {
+            var p = players[i];
+            if (p.gameObject.activeInHierarchy && !p.gameObject.destroyed)
+            {
+                return p.transform;
+            }
+        }
+        return null;
     }
 }

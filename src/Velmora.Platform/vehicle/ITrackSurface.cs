@@ -22,7 +22,8 @@ public readonly record struct SurfaceSample(
 /// <summary>
 /// The track as the vehicle kit sees it: ground height, grip and the barriers. The game
 /// registers the shown track's surface with its scene (<c>scene.SetService&lt;ITrackSurface&gt;</c>);
-/// with none registered the ground is a flat infinite plane at height 0 with full grip.
+/// with none registered (the garage, say) the ground is level tarmac wherever a car stands: its
+/// height is left alone and there are no barriers.
 /// </summary>
 public interface ITrackSurface
 {

@@ -1,0 +1,289 @@
+using System.Numerics;
+using Velmora.Platform.Engine;
+using Velmora.Platform.Engine.Physics;
+
+namespace Velmora.Platform.Vehicle;
+
+/// <summary>
+/// What keeps a car physical each step, driven or coasting: other cars pushed apart without
+/// gaining energy, barriers that slow and deflect (the footprint's corners are checked where
+/// the car is and where the step will take it, so it never ends up through a barrier), and
+/// the ground under it (height, slope, tilt). Runs after the car's own handling.
+/// </summary>
+internal static class CarContacts
+{
+    private const float WallRestitution = 0.15f;
+    private const float WallFriction = 0.3f;
+    private const float WallAlignRate = 2f;
+    private const float CarRestitution = 0.1f;
+    private const float CarFriction = 0.1f;
+    private const float Skin = 0.02f;
+
+    /// <summary>The surface under a point; with no track registered, level tarmac at the point's own height.</summary>
+    public static SurfaceSample Sample(ITrackSurface? surface, Vector3 position) =>
+        surface?.Sample(position) ?? new SurfaceSample(position.Y, Vector3.UnitY, 1f, 0f, false, Vector3.Zero, 0f);
+
+    public static void Resolve(CarController car, Rigidbody body, ITrackSurface? surface, float dt)
+    {
+        var pos = car.transform.position;
+        var v = body.velocity;
+        v.Y = 0f;
+        float impact = 0f;
+
+        CarPairs(car, ref pos, ref v, ref impact, dt);
+        if (surface is not null)
+        {
+            Barriers(car, surface, ref pos, ref v, ref impact, dt);
+        }
+
+        var ground = Sample(surface, pos);
+        if (surface is not null)
+        {
+            pos.Y = ground.GroundHeight;
+        }
+        var n = ground.GroundNormal;
+        if (n.Y > 0.2f && float.IsFinite(n.Y))
+        {
+            // Follow the slope through the step so the car lands on the ground, not under it.
+            v.Y = -(n.X * v.X + n.Z * v.Z) / n.Y;
+            car.groundUp = Vector3.Normalize(Vector3.Lerp(car.groundUp, Vector3.Normalize(n), 1f - MathF.Exp(-12f * dt)));
+        }
+        car.surfaceGrip = ground.Grip;
+        if (impact > 0.5f)
+        {
+            car.impactCount++;
+            car.lastImpactSpeed = impact;
+        }
+        car.transform.position = pos;
+        body.velocity = v;
+        car.WriteRotation();
+    }
+
+    /// <summary>Pairs are settled once per step, by the earlier of the two cars in creation order.</summary>
+    private static void CarPairs(CarController car, ref Vector3 pos, ref Vector3 v, ref float impact, float dt)
+    {
+        var world = car.gameObject.engine;
+        if (world is null)
+        {
+            return;
+        }
+        var cars = world.ComponentsOf<CarController>();
+        int self = -1;
+        for (int i = 0; i < cars.Count; i++)
+        {
+            if (ReferenceEquals(cars[i], car))
+            {
+                self = i;
+                break;
+            }
+        }
+        if (self < 0)
+        {
+            return;
+        }
+        var fwd = car.Forward;
+        float offset = MathF.Max(0f, car.halfLength - car.halfWidth);
+        for (int j = self + 1; j < cars.Count; j++)
+        {
+            var other = (CarController)cars[j];
+            var otherBody = other.body;
+            if (otherBody is null || !other.gameObject.activeInHierarchy || other.gameObject.destroyQueued)
+            {
+                continue;
+            }
+            var op = other.transform.position;
+            var ov = otherBody.velocity;
+            float ovY = ov.Y;
+            ov.Y = 0f;
+            var d = pos - op;
+            d.Y = 0f;
+            float reach = car.halfLength + other.halfLength + 0.1f + (v - ov).Length() * dt;
+            if (d.LengthSquared() > reach * reach)
+            {
+                continue;
+            }
+            // Each footprint is two circles (nose and tail). Looked at where the step will take
+            // both cars, so a closing pair is stopped before it runs into each other.
+            var ofwd = other.Forward;
+            float oOffset = MathF.Max(0f, other.halfLength - other.halfWidth);
+            float radius = car.halfWidth + other.halfWidth;
+            float ahead = Overlap(pos + v * dt, fwd, offset, op + ov * dt, ofwd, oOffset, radius, out var normal);
+            if (ahead <= 0f)
+            {
+                continue;
+            }
+            float now = Overlap(pos, fwd, offset, op, ofwd, oOffset, radius, out var nowNormal);
+            if (now > 0f)
+            {
+                var push = nowNormal * (now * 0.5f);
+                pos += push;
+                op -= push;
+                other.transform.position = op;
+            }
+            var rel = v - ov;
+            float vn = Vector3.Dot(rel, normal);
+            if (vn < 0f)
+            {
+                // Equal masses: each takes half of the impulse that stops the closing speed.
+                float j2 = -(1f + CarRestitution) * vn * 0.5f;
+                var tangent = rel - normal * vn;
+                float tl = tangent.Length();
+                var rub = tl > 1e-4f ? tangent / tl * MathF.Min(tl * 0.5f, CarFriction * j2) : Vector3.Zero;
+                v += normal * j2 - rub;
+                ov += rub - normal * j2;
+                impact = MathF.Max(impact, -vn);
+                other.impactCount++;
+                other.lastImpactSpeed = -vn;
+            }
+            ov.Y = ovY;
+            otherBody.velocity = ov;
+        }
+    }
+
+    /// <summary>Deepest overlap of two two-circle footprints, with the unit direction from the second to the first.</summary>
+    private static float Overlap(Vector3 a, Vector3 aFwd, float aOffset, Vector3 b, Vector3 bFwd, float bOffset, float radius, out Vector3 normal)
+    {
+        float deepest = 0f;
+        normal = Vector3.Zero;
+        for (int i = -1; i <= 1; i += 2)
+        {
+            for (int k = -1; k <= 1; k += 2)
+            {
+                var d = a + aFwd * (i * aOffset) - (b + bFwd * (k * bOffset));
+                d.Y = 0f;
+                float dist = d.Length();
+                float overlap = radius - dist;
+                if (overlap > deepest)
+                {
+                    deepest = overlap;
+                    var centres = a - b;
+                    centres.Y = 0f;
+                    normal = dist > 1e-4f ? d / dist : centres.LengthSquared() > 1e-8f ? Vector3.Normalize(centres) : new Vector3(aFwd.Z, 0f, -aFwd.X);
+                }
+            }
+        }
+        return deepest;
+    }
+
+    private static void Barriers(CarController car, ITrackSurface surface, ref Vector3 pos, ref Vector3 v, ref float impact, float dt)
+    {
+        var fwd = car.Forward;
+        var right = car.Right;
+        float hl = car.halfLength, hw = car.halfWidth;
+        bool touched = false;
+        var wallNormal = Vector3.Zero;
+
+        // Where the car is: push every corner back out of the barrier, without adding speed.
+        for (int iteration = 0; iteration < 3; iteration++)
+        {
+            if (!Deepest(surface, pos, fwd, right, hl, hw, out var n, out float depth))
+            {
+                break;
+            }
+            pos += n * (depth + Skin);
+            Bounce(ref v, n, ref impact);
+            touched = true;
+            wallNormal = n;
+        }
+
+        // Where the step will take it: the corners at its end, then the path of the centre (a
+        // fast car must not pass through a thin barrier between two steps).
+        var end = pos + v * dt;
+        if (Deepest(surface, end, fwd, right, hl, hw, out var wn, out float endDepth) && Vector3.Dot(v, wn) < 0f)
+        {
+            // Go as far as the face, then bounce.
+            float room = MathF.Max(0f, -Vector3.Dot(v * dt, wn) - endDepth - Skin);
+            pos -= wn * room;
+            Bounce(ref v, wn, ref impact);
+            touched = true;
+            wallNormal = wn;
+        }
+        var step = v * dt;
+        int samples = Math.Clamp((int)MathF.Ceiling(step.Length()), 1, 8);
+        for (int s = 1; s <= samples; s++)
+        {
+            var sample = surface.Sample(pos + step * ((float)s / samples));
+            var n = Horizontal(sample.BarrierNormal);
+            if (sample.InBarrier && Vector3.Dot(v, n) < 0f)
+            {
+                Bounce(ref v, n, ref impact);
+                touched = true;
+                wallNormal = n;
+                break;
+            }
+        }
+
+        // Nose into the wall: turn it along the wall so the car slides off instead of sticking.
+        if (touched && Vector3.Dot(fwd, wallNormal) < -0.05f)
+        {
+            var tangent = new Vector3(wallNormal.Z, 0f, -wallNormal.X);
+            if (Vector3.Dot(tangent, fwd) < 0f)
+            {
+                tangent = -tangent;
+            }
+            float target = MathF.Atan2(tangent.X, tangent.Z);
+            float delta = CarHandling.WrapPi(target - car.yaw);
+            float speedShare = Math.Clamp(v.Length() / 10f, 0.2f, 1f);
+            float turn = Math.Clamp(delta, -WallAlignRate * dt * speedShare, WallAlignRate * dt * speedShare);
+            car.yaw = CarHandling.WrapPi(car.yaw + turn);
+        }
+    }
+
+    /// <summary>The deepest of the footprint's corners and centre inside a barrier.</summary>
+    private static bool Deepest(ITrackSurface surface, Vector3 pos, Vector3 fwd, Vector3 right, float hl, float hw, out Vector3 normal, out float depth)
+    {
+        normal = Vector3.Zero;
+        depth = 0f;
+        bool found = false;
+        for (int k = 0; k < 5; k++)
+        {
+            var p = k switch
+            {
+                0 => pos,
+                1 => pos + fwd * hl + right * hw,
+                2 => pos + fwd * hl - right * hw,
+                3 => pos - fwd * hl + right * hw,
+                _ => pos - fwd * hl - right * hw,
+            };
+            var s = surface.Sample(p);
+            if (s.InBarrier && (!found || s.BarrierDepth > depth))
+            {
+                var n = Horizontal(s.BarrierNormal);
+                if (n == Vector3.Zero)
+                {
+                    continue;
+                }
+                found = true;
+                depth = MathF.Max(0f, s.BarrierDepth);
+                normal = n;
+            }
+        }
+        return found;
+    }
+
+    /// <summary>Takes the speed into a wall: a small bounce, and rubbing along it costs a share of the pace.</summary>
+    private static void Bounce(ref Vector3 v, Vector3 n, ref float impact)
+    {
+        float vn = Vector3.Dot(v, n);
+        if (vn >= 0f)
+        {
+            return;
+        }
+        var vt = v - n * vn;
+        float tl = vt.Length();
+        float loss = MathF.Min(tl, WallFriction * -vn);
+        if (tl > 1e-4f)
+        {
+            vt *= (tl - loss) / tl;
+        }
+        v = vt - n * (vn * WallRestitution);
+        impact = MathF.Max(impact, -vn);
+    }
+
+    private static Vector3 Horizontal(Vector3 n)
+    {
+        n.Y = 0f;
+        float l = n.Length();
+        return l > 1e-6f && float.IsFinite(l) ? n / l : Vector3.Zero;
+    }
+}

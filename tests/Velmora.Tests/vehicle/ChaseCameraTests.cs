@@ -1,0 +1,95 @@
+using System.Numerics;
+using Velmora.Platform.Engine;
+using Velmora.Platform.Vehicle;
+
+namespace Velmora.Tests.Vehicle;
+
+public class ChaseCameraTests
+{
+    private static (World W, CarController Car, ScriptedDriver Driver, ChaseCamera Cam) Rigged()
+    {
+        var w = Rig.World();
+        var (car, driver) = Rig.Scripted(w, "car", Vector3.Zero, 0f, c => c.maxSpeed = 200f);
+        var go = w.CreateObject("Chase Camera");
+        go.AddComponent<Camera>();
+        var cam = go.AddComponent<ChaseCamera>();
+        cam.target = car.transform;
+        return (w, car, driver, cam);
+    }
+
+    private static float Behind(ChaseCamera cam, CarController car)
+    {
+        var d = car.transform.position - cam.transform.position;
+        d.Y = 0f;
+        return d.Length();
+    }
+
+    [Fact]
+    public void Sits_behind_and_above_the_car_looking_at_it_and_pulls_back_with_speed()
+    {
+        var (w, car, d, cam) = Rigged();
+        Rig.Run(w, 0.5f);
+        Assert.Equal(cam.distance, Behind(cam, car), 2);
+        Assert.True(cam.transform.position.Z < car.transform.position.Z);
+        Assert.Equal(cam.height, cam.transform.position.Y, 2);
+        var look = Vector3.Normalize(car.transform.position - cam.transform.position);
+        Assert.True(Vector3.Dot(cam.transform.forward, look) > 0.98f);
+
+        d.Controls.Throttle = 1f;
+        Rig.Run(w, 25f);
+        Assert.InRange(Behind(cam, car), cam.distance + 1.5f, cam.distance + cam.speedPullBack + 0.3f);
+        var fov = cam.GetComponent<Camera>()!.fieldOfView;
+        Assert.InRange(fov, 63f, 60f + cam.speedFieldOfView + 0.1f);
+    }
+
+    [Fact]
+    public void Uses_the_cars_own_camera_distance_once_it_has_taken_one()
+    {
+        var (w, car, _, cam) = Rigged();
+        cam.distance = 9f;
+        car.SetCameraDistance(cam.distance);
+        cam.distance = 5f;
+        Rig.Run(w, 3f);
+        Assert.Equal(9f, car.cameraDistance);
+        Assert.Equal(9f, Behind(cam, car), 1);
+    }
+
+    [Fact]
+    public void Swings_round_smoothly_in_a_turn_and_never_comes_inside_the_car()
+    {
+        var (w, car, d, cam) = Rigged();
+        cam.distance = 1f;
+        d.Controls = new CarControls { Throttle = 1f };
+        Rig.Run(w, 4f);
+        d.Controls.Steer = 1f;
+        float closest = float.MaxValue, biggestJump = 0f;
+        var last = cam.transform.position;
+        Rig.Run(w, 6f, () =>
+        {
+            closest = MathF.Min(closest, Behind(cam, car));
+            biggestJump = MathF.Max(biggestJump, Vector3.Distance(last, cam.transform.position));
+            last = cam.transform.position;
+        });
+        Assert.True(closest >= cam.minDistance - 0.01f, $"came within {closest} m");
+        Assert.True(biggestJump < 1.5f, $"jumped {biggestJump} m in a frame");
+    }
+
+    [Fact]
+    public void Holds_still_while_paused_and_follows_the_players_car_when_given_no_target()
+    {
+        var w = Rig.World();
+        var car = Rig.Car(w, "player", new Vector3(10f, 0f, 10f));
+        car.gameObject.AddComponent<PlayerDriver>();
+        car.canControl = true;
+        var cam = w.CreateObject("cam").AddComponent<ChaseCamera>();
+        Rig.Run(w, 0.2f);
+        Assert.Equal(cam.distance, Behind(cam, car), 2);
+
+        w.Input.SetKey(Key.Up, true);
+        Rig.Run(w, 2f);
+        w.Time.timeScale = 0f;
+        var held = cam.transform.position;
+        Rig.Run(w, 1f);
+        Assert.Equal(held, cam.transform.position);
+    }
+}
