@@ -36,7 +36,7 @@ public class PlayerScriptTests : GameStateTest
         controller.boostReserve = 3f;
         var box = car.AddComponent<BoxCollider>();
         box.isTrigger = true;
-        box.size = new Vector3(2, 1, 4);
+        box.size = new Vector3(2.2f, 1, 4.6f); // a little larger than the kit's footprint, so touching cars overlap
         var script = car.AddComponent<PlayerScript>();
         script.AI = ai;
         script.speed = 210f;

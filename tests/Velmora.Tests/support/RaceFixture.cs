@@ -144,7 +144,7 @@ public sealed class RaceFixture
     {
         var car = new GameObject(ai ? "AI " + model : "PlayerCar");
         car.CreateChild(model);
-        var script = RaceParts.AddRaceCarParts(car, ai, new Vector3(2f, 1.4f, 4f), ai ? "Driver " + model : "You", model + " car");
+        var script = RaceParts.AddRaceCarParts(car, ai, new Vector3(2.2f, 1.4f, 4.6f), ai ? "Driver " + model : "You", model + " car");
         script.speed = 180f;
         script.maxEngineTorque = 900f;
         script.maxEngineTorqueAtRpm = 4000f;

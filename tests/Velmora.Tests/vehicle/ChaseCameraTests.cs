@@ -11,7 +11,7 @@ public class ChaseCameraTests
         var w = Rig.World();
         var (car, driver) = Rig.Scripted(w, "car", Vector3.Zero, 0f, c => c.maxSpeed = 200f);
         var go = w.CreateObject("Chase Camera");
-        go.AddComponent<Camera>();
+        go.AddComponent<Velmora.Platform.Engine.Camera>();
         var cam = go.AddComponent<ChaseCamera>();
         cam.target = car.transform;
         return (w, car, driver, cam);
@@ -38,7 +38,7 @@ public class ChaseCameraTests
         d.Controls.Throttle = 1f;
         Rig.Run(w, 25f);
         Assert.InRange(Behind(cam, car), cam.distance + 1.5f, cam.distance + cam.speedPullBack + 0.3f);
-        var fov = cam.GetComponent<Camera>()!.fieldOfView;
+        var fov = cam.GetComponent<Velmora.Platform.Engine.Camera>()!.fieldOfView;
         Assert.InRange(fov, 63f, 60f + cam.speedFieldOfView + 0.1f);
     }
 

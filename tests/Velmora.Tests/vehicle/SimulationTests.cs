@@ -69,12 +69,19 @@ public class SimulationTests
     [Fact]
     public void Racing_allocates_nothing_per_step_beyond_what_the_engine_itself_does()
     {
+        // The least of a few runs: a one-off allocation (the runtime recompiling a hot method)
+        // must not count as the steady state.
         static long Allocated(World w, Action? each)
         {
             Rig.Run(w, 3f, each);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Rig.Run(w, 5f, each);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            long least = long.MaxValue;
+            for (int i = 0; i < 3; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Rig.Run(w, 5f, each);
+                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            return least;
         }
         var (race, _, script) = Race();
         long withCars = Allocated(race, script);
