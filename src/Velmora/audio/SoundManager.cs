@@ -44,6 +44,8 @@ public class SoundManager : Component
         var current = instance;
         if (current is not null && !current.gameObject.destroyed && current.gameObject.engine == World)
         {
+            // Off at once, so it never starts before the removal at the end of the frame.
+            enabled = false;
             Destroy(gameObject);
             return;
         }

@@ -42,6 +42,8 @@ public class Menu : Component
         var current = instance;
         if (current is not null && !current.gameObject.destroyed && current.gameObject.engine == World)
         {
+            // Off at once, so it never starts before the removal at the end of the frame.
+            enabled = false;
             Destroy(this);
             return;
         }
