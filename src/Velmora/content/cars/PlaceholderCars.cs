@@ -20,28 +20,28 @@ public static class PlaceholderCars
     /// <summary>A template (outside any scene) of car <paramref name="index"/>, ready to instantiate.</summary>
     public static GameObject CreateTemplate(int index, bool ai)
     {
-        var spec = CarCatalog.Cars[index];
-        var car = new GameObject(spec.Name);
+        var info = CarCatalog.Cars[index];
+        var car = new GameObject(info.Name);
         car.tag = ai ? "AICar" : "Player";
-        Fill(car, index, spec, ai);
+        Fill(car, index, info, ai);
         return car;
     }
 
     /// <summary>Builds car <paramref name="index"/> straight into <paramref name="scene"/>.</summary>
     public static GameObject Create(Scene scene, int index, bool ai, Vector3 position, Quaternion rotation)
     {
-        var spec = CarCatalog.Cars[index];
-        var car = scene.CreateObject(spec.Name);
+        var info = CarCatalog.Cars[index];
+        var car = scene.CreateObject(info.Name);
         car.tag = ai ? "AICar" : "Player";
         car.transform.SetPositionAndRotation(position, rotation);
-        Fill(car, index, spec, ai);
+        Fill(car, index, info, ai);
         return car;
     }
 
-    private static void Fill(GameObject car, int index, CarSpec spec, bool ai)
+    private static void Fill(GameObject car, int index, CarInfo info, bool ai)
     {
         var model = car.CreateChild("Body");
-        model.AddComponent<MeshRenderer>().mesh = MeshOf(index, spec);
+        model.AddComponent<MeshRenderer>().mesh = MeshOf(index, info);
         var collider = car.AddComponent<BoxCollider>();
         collider.size = new Vector3(1.9f, 1.3f, 4.3f);
         collider.center = new Vector3(0f, 0.65f, 0f);
@@ -55,33 +55,33 @@ public static class PlaceholderCars
 
         var script = car.AddComponent<PlayerScript>();
         script.speedParticle = effect;
-        script.speed = spec.Speed;
-        script.maxEngineTorque = spec.MaxEngineTorque;
-        script.maxEngineTorqueAtRpm = spec.MaxEngineTorqueAtRpm;
-        script.brake = spec.Brake;
-        script.gearShiftingUpRPM = spec.GearShiftingUpRpm;
-        script.price = spec.Price;
+        script.speed = info.Speed;
+        script.maxEngineTorque = info.MaxEngineTorque;
+        script.maxEngineTorqueAtRpm = info.MaxEngineTorqueAtRpm;
+        script.brake = info.Brake;
+        script.gearShiftingUpRPM = info.GearShiftingUpRpm;
+        script.price = info.Price;
         script.AI = ai;
     }
 
-    private static Mesh MeshOf(int index, CarSpec spec)
+    private static Mesh MeshOf(int index, CarInfo info)
     {
         lock (gate)
         {
             if (!meshes.TryGetValue(index, out var mesh))
             {
-                mesh = BuildMesh(spec);
+                mesh = BuildMesh(info);
                 meshes[index] = mesh;
             }
             return mesh;
         }
     }
 
-    private static Mesh BuildMesh(CarSpec spec)
+    private static Mesh BuildMesh(CarInfo info)
     {
         var box = new BoxMeshWriter();
-        var paint = spec.Paint.ToColor32();
-        var trim = spec.Trim.ToColor32();
+        var paint = info.Paint.ToColor32();
+        var trim = info.Trim.ToColor32();
         var tyre = new Color32(25, 25, 28);
         var light = new Color32(255, 245, 200);
         // Length runs along +Z (the car's forward).
@@ -95,6 +95,6 @@ public static class PlaceholderCars
                 box.Add(new Vector3(x, 0.36f, z), new Vector3(0.3f, 0.72f, 0.72f), tyre);
             }
         }
-        return box.ToMesh("car-" + spec.Name);
+        return box.ToMesh("car-" + info.Name);
     }
 }

@@ -39,7 +39,6 @@ internal static class MenuShowroom
         standObject.AddComponent<MeshRenderer>().mesh = stand.Value;
 
         var carPos = root.CreateChild("CarPos", new Vector3(0f, StandHeight, 0f));
-        carPos.transform.rotation = MathUtil.Euler(0f, 0f, 0f);
         var focus = root.CreateChild("CarFocus", new Vector3(0f, StandHeight + 0.7f, 0f));
 
         var carsRoot = root.CreateChild("DisplayCars");
