@@ -367,9 +367,11 @@ public sealed class World
         {
             return;
         }
-        foreach (var c in go.Components)
+        // By index: waking a component may add another to the same object.
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
         {
-            Wake(c);
+            Wake(list[i]);
         }
         for (int i = 0; i < go.transform.childCount; i++)
         {
@@ -379,11 +381,12 @@ public sealed class World
 
     private void DisableTree(GameObject go)
     {
-        foreach (var c in go.Components)
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
         {
-            if (c.enableCalled)
+            if (list[i].enableCalled)
             {
-                DisableNow(c);
+                DisableNow(list[i]);
             }
         }
         Scheduler.StopAllOn(go);

@@ -14,10 +14,10 @@ public class SoundManager : Component
     public static SoundManager? instance;
 
     /// <summary>Effect source (ids 4–16); muted by the sound switch.</summary>
-    public AudioSource? audio;
+    public AudioSource audio = null!;
 
     /// <summary>Music source (ids 0–3); muted by the music switch.</summary>
-    public AudioSource? bg_audio;
+    public AudioSource bg_audio = null!;
 
     public AudioClip? mainMenu;
     public AudioClip? gamePlay;

@@ -128,3 +128,29 @@ public class LifecycleTests
         Assert.Equal(1, fired);
     }
 }
+
+public class LifecycleAddsDuringWakeTests
+{
+    private sealed class AddsCompanion : Component
+    {
+        protected override void Awake() => gameObject.AddComponent<Companion>();
+    }
+
+    private sealed class Companion : Component
+    {
+        public bool Woke;
+        protected override void Awake() => Woke = true;
+    }
+
+    [Fact]
+    public void A_component_added_while_an_object_is_shown_wakes_too()
+    {
+        var world = new World();
+        world.NewScene();
+        var go = world.CreateObject("car");
+        go.SetActive(false);
+        go.AddComponent<AddsCompanion>();
+        go.SetActive(true);
+        Assert.True(go.GetComponent<Companion>()!.Woke);
+    }
+}

@@ -16,6 +16,9 @@ public sealed class Rigidbody : Component
     public float angularDrag { get; set; } = 0.05f;
     public bool isKinematic { get; set; }
 
+    /// <summary>The step leaves the body's rotation alone (code still may turn it).</summary>
+    public bool freezeRotation { get; set; }
+
     public void AddForce(Vector3 force, float dt) => velocity += force / MathF.Max(mass, 1e-6f) * dt;
 
     public void MovePosition(Vector3 p) => transform.position = p;
@@ -31,6 +34,10 @@ public sealed class Rigidbody : Component
         if (velocity != Vector3.Zero)
         {
             transform.position += velocity * dt;
+        }
+        if (freezeRotation)
+        {
+            return;
         }
         var w = angularVelocity;
         float angle = w.Length() * dt;

@@ -12,7 +12,7 @@ namespace Velmora.Content.Cars;
 /// <param name="Price">Garage price in cash; 0 for the starter car.</param>
 /// <param name="Paint">Body colour.</param>
 /// <param name="Trim">Cabin and detail colour.</param>
-public sealed record CarSpec(
+public sealed record CarInfo(
     string Name,
     float Speed,
     float MaxEngineTorque,
@@ -30,7 +30,7 @@ public sealed record CarSpec(
 /// </summary>
 public static class CarCatalog
 {
-    public static IReadOnlyList<CarSpec> Cars { get; } =
+    public static IReadOnlyList<CarInfo> Cars { get; } =
     [
         new("Sparrow", 180f, 700f, 4000f, 20000f, 6000f, 0, new Color(0.9f, 0.9f, 0.92f), new Color(0.2f, 0.22f, 0.28f)),
         new("Breeze", 195f, 800f, 4200f, 24000f, 6200f, 300, new Color(0.2f, 0.6f, 0.95f), new Color(0.1f, 0.12f, 0.2f)),

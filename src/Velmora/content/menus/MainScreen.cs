@@ -1,0 +1,39 @@
+using Velmora.Content.UI;
+using Velmora.Frontend;
+using Velmora.Platform.Engine;
+using Velmora.Platform.Engine.UI;
+using Velmora.Rewards;
+
+namespace Velmora.Content.Menus;
+
+/// <summary>
+/// The main screen: the title, play / garage / settings / exit, the cash display with a free
+/// coins advert, and the share and link buttons. The showroom car stays visible on the right.
+/// </summary>
+internal static class MainScreen
+{
+    public static GameObject Build(Scene scene, GameObject canvas, Menu menu, out Text cashText)
+    {
+        var screen = UiBuilder.Node(canvas, "MainMenu", UiRect.Fill());
+
+        var column = UiBuilder.Panel(screen, "Column", UiRect.At(0f, 0f, 0, 0, 440, 720), UiTheme.Panel.WithAlpha(0.82f), 0f).gameObject;
+        UiBuilder.Label(column, "Title", "VELMORA", UiRect.At(0.5f, 0f, 0, 48, 400, 90), UiTheme.Title, UiTheme.Accent, bold: true);
+        UiBuilder.Label(column, "Tagline", "Arcade racing on the coast", UiRect.At(0.5f, 0f, 0, 136, 400, 32), UiTheme.Body, UiTheme.TextDim);
+
+        const float top = 210f, step = 84f;
+        UiBuilder.Button(column, "Play", "PLAY", UiRect.At(0.5f, 0f, 0, top, 340, 68), UiTheme.Accent, menu.ModeSelection, 32, UiTheme.Dark);
+        UiBuilder.Button(column, "Garage", "GARAGE", UiRect.At(0.5f, 0f, 0, top + step, 340, 64), UiTheme.Primary, menu.CarSelection);
+        UiBuilder.Button(column, "Settings", "SETTINGS", UiRect.At(0.5f, 0f, 0, top + step * 2, 340, 64), UiTheme.PanelLight, () => menu.Setting(true));
+        UiBuilder.Button(column, "Exit", "EXIT", UiRect.At(0.5f, 0f, 0, top + step * 3, 340, 64), UiTheme.Danger, () => menu.ExitPanel(true));
+
+        var share = UiBuilder.Button(column, "Share", "SHARE", UiRect.At(0.5f, 1f, -88, -96, 164, 52), UiTheme.Muted, fontSize: 22);
+        share.onClick.AddListener(share.gameObject.AddComponent<ShareApp>().shareText);
+        UiBuilder.Button(column, "RateUs", "RATE US", UiRect.At(0.5f, 1f, 88, -96, 164, 52), UiTheme.Muted, () => menu.OpenLink(GameLinks.StorePage), 22);
+        UiBuilder.Button(column, "MoreGames", "MORE GAMES", UiRect.At(0.5f, 1f, -88, -32, 164, 52), UiTheme.Muted, () => menu.OpenLink(GameLinks.MoreGames), 20);
+        UiBuilder.Button(column, "Privacy", "PRIVACY", UiRect.At(0.5f, 1f, 88, -32, 164, 52), UiTheme.Muted, () => menu.OpenLink(GameLinks.PrivacyPolicy), 20);
+
+        cashText = MenuWidgets.CashDisplay(screen, "Cash", UiRect.At(1f, 0f, -24, 24, 220, 56));
+        MenuWidgets.RewardButton(scene, screen, "FreeCoins", "   FREE 500", UiRect.At(1f, 0f, -24, 92, 220, 52), 0);
+        return screen;
+    }
+}

@@ -1,0 +1,49 @@
+using Velmora.Audio;
+using Velmora.Platform.Engine;
+
+namespace Velmora.Content.Sounds;
+
+/// <summary>
+/// Builds the sound manager object: a looping music source, an effect source and every clip
+/// from <see cref="SoundLibrary"/>. Every scene that can be the first one loaded builds one; the
+/// first survives scene loads and later ones remove themselves.
+/// </summary>
+public static class SoundManagerRig
+{
+    /// <summary>Music volume a fresh manager starts with.</summary>
+    public const float MusicVolume = 0.7f;
+
+    public static SoundManager Create(Scene scene)
+    {
+        var go = scene.CreateObject("SoundManager");
+        var effects = go.AddComponent<AudioSource>();
+        var music = go.AddComponent<AudioSource>();
+        music.loop = true;
+        music.volume = MusicVolume;
+
+        var manager = new SoundManager
+        {
+            audio = effects,
+            bg_audio = music,
+            mainMenu = SoundLibrary.Get("mainMenu"),
+            gamePlay = SoundLibrary.Get("gamePlay"),
+            levelComplete = SoundLibrary.Get("levelComplete"),
+            levelFail = SoundLibrary.Get("levelFail"),
+            click = SoundLibrary.Get("click"),
+            purchased = SoundLibrary.Get("purchased"),
+            boost = SoundLibrary.Get("boost"),
+            selectMode = SoundLibrary.Get("selectMode"),
+            nextCar = SoundLibrary.Get("nextCar"),
+            ok = SoundLibrary.Get("ok"),
+            startRace = SoundLibrary.Get("startRace"),
+            nextLevel = SoundLibrary.Get("nextLevel"),
+            _3 = SoundLibrary.Get("_3"),
+            _2 = SoundLibrary.Get("_2"),
+            _1 = SoundLibrary.Get("_1"),
+            _G0 = SoundLibrary.Get("_G0"),
+            _collideCar = SoundLibrary.Get("_collideCar"),
+        };
+        go.Add(manager);
+        return manager;
+    }
+}

@@ -1,0 +1,27 @@
+using Velmora.Platform.Engine;
+
+namespace Velmora.Content.UI;
+
+/// <summary>The menu's colours and type sizes, in one place.</summary>
+public static class UiTheme
+{
+    public static readonly Color Backdrop = new(0.05f, 0.06f, 0.12f, 0.92f);
+    public static readonly Color Panel = new(0.1f, 0.12f, 0.22f, 0.95f);
+    public static readonly Color PanelLight = new(0.17f, 0.2f, 0.34f, 0.95f);
+    public static readonly Color Accent = new(1f, 0.62f, 0.12f);
+    public static readonly Color Primary = new(0.16f, 0.55f, 0.95f);
+    public static readonly Color Good = new(0.2f, 0.75f, 0.35f);
+    public static readonly Color Danger = new(0.85f, 0.25f, 0.25f);
+    public static readonly Color Muted = new(0.35f, 0.38f, 0.5f);
+    public static readonly Color Text = new(0.96f, 0.97f, 1f);
+    public static readonly Color TextDim = new(0.7f, 0.75f, 0.88f);
+    public static readonly Color Dark = new(0.04f, 0.04f, 0.07f);
+    public static readonly Color Shade = new(0f, 0f, 0f, 0.7f);
+    public static readonly Color Gold = new(1f, 0.84f, 0.2f);
+
+    public const int Title = 64;
+    public const int Heading = 36;
+    public const int Body = 24;
+    public const int ButtonText = 26;
+    public const float Radius = 14f;
+}

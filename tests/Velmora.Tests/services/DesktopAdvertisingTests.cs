@@ -1,0 +1,119 @@
+using System.Numerics;
+using Velmora.Platform.Engine;
+using Velmora.Platform.Engine.UI;
+using Velmora.Platform.Services;
+using Velmora.Tests.Support;
+
+namespace Velmora.Tests.Services;
+
+[Collection(GameStatics.Name)]
+public class DesktopAdvertisingTests
+{
+    private sealed record Rig(TestWorld T, DesktopAdvertising Ads, Func<int> Rewards, Func<int> Presses);
+
+    /// <summary>A game button filling the screen below, and the stand-in with a 5 s video.</summary>
+    private static Rig Make()
+    {
+        var t = new TestWorld();
+        TestKit.RegisterStubScenes(t.World, "Next");
+        var ads = new DesktopAdvertising(t.World);
+        int rewards = 0, presses = 0;
+        ads.RewardEarned += () => rewards++;
+        var canvas = t.World.CreateObject("GameCanvas");
+        canvas.AddComponent<Canvas>().sortingOrder = 10;
+        var button = canvas.CreateChild("GameButton");
+        button.AddComponent<RectTransform>().Stretch();
+        button.AddComponent<Image>();
+        button.AddComponent<Button>().onClick.AddListener(() => presses++);
+        t.Step();
+        return new Rig(t, ads, () => rewards, () => presses);
+    }
+
+    private static GameObject CloseButton(DesktopAdvertising ads) =>
+        ads.OverlayObject!.transform.Find("Shade")!.Find("Panel")!.Find("Close")!.gameObject;
+
+    [Fact]
+    public void A_rewarded_video_pays_once_only_when_watched_to_the_end()
+    {
+        var r = Make();
+        r.Ads.ShowRewardedVideo();
+        Assert.True(r.Ads.IsShowing);
+        Assert.Equal(AdvertKind.Rewarded, r.Ads.Showing);
+        r.T.StepSeconds(4.9f);
+        Assert.Equal(0, r.Rewards());
+        Assert.InRange(r.Ads.SecondsLeft, 0.01f, 0.2f);
+        r.T.StepSeconds(0.2f);
+        Assert.Equal(1, r.Rewards());
+        Assert.True(r.Ads.RewardGiven);
+        r.T.StepSeconds(3f);
+        Assert.Equal(1, r.Rewards());
+        Assert.True(r.Ads.IsShowing);
+        r.T.Click(CloseButton(r.Ads));
+        Assert.False(r.Ads.IsShowing);
+        Assert.Equal(1, r.Rewards());
+    }
+
+    [Fact]
+    public void Closing_a_rewarded_video_early_pays_nothing()
+    {
+        var r = Make();
+        r.Ads.ShowRewardedVideo();
+        r.T.StepSeconds(2f);
+        r.T.Click(CloseButton(r.Ads));
+        Assert.False(r.Ads.IsShowing);
+        r.T.StepSeconds(6f);
+        Assert.Equal(0, r.Rewards());
+        Assert.False(r.Ads.OverlayObject!.activeSelf);
+    }
+
+    [Fact]
+    public void The_countdown_runs_on_unscaled_time_so_it_works_while_paused()
+    {
+        var r = Make();
+        r.T.World.Time.timeScale = 0f;
+        r.Ads.ShowRewardedVideo();
+        r.T.StepSeconds(5.1f);
+        Assert.Equal(1, r.Rewards());
+    }
+
+    [Fact]
+    public void An_advert_covers_the_game_and_takes_every_press_until_closed()
+    {
+        var r = Make();
+        r.Ads.ShowInterstitial();
+        r.T.Step();
+        r.T.ClickAt(new Vector2(40, 40));
+        Assert.Equal(0, r.Presses());
+        Assert.True(r.Ads.IsShowing);
+        r.T.Click(CloseButton(r.Ads));
+        Assert.False(r.Ads.IsShowing);
+        Assert.Equal(0, r.Rewards());
+        r.T.ClickAt(new Vector2(40, 40));
+        Assert.Equal(1, r.Presses());
+    }
+
+    [Fact]
+    public void A_request_while_an_advert_is_up_is_ignored()
+    {
+        var r = Make();
+        r.Ads.ShowInterstitial();
+        r.Ads.ShowRewardedVideo();
+        Assert.Equal(AdvertKind.Interstitial, r.Ads.Showing);
+        Assert.Equal(1, r.Ads.ShownCount);
+        r.T.StepSeconds(6f);
+        Assert.Equal(0, r.Rewards());
+    }
+
+    [Fact]
+    public void The_overlay_survives_scene_loads_and_draws_above_them()
+    {
+        var r = Make();
+        r.Ads.ShowRewardedVideo();
+        r.T.World.Scenes.LoadNow("Next");
+        r.T.StepSeconds(5.1f);
+        Assert.Equal(1, r.Rewards());
+        var canvas = r.Ads.OverlayObject!.GetComponent<Canvas>()!;
+        Assert.Same(r.T.World.PersistentScene, r.Ads.OverlayObject.scene);
+        Assert.Same(canvas, r.T.World.EventSystem.SortedCanvases()[^1]);
+    }
+}
