@@ -67,6 +67,10 @@ public static class Program
             var world = new World(prefs, log);
             analytics = new JsonlAnalytics(options.DataDir, Warn);
             RegisterServices(world, notices, analytics, Warn);
+            if (!options.NoAds)
+            {
+                world.Services.Set<IAdvertising>(new DesktopAdvertising(world));
+            }
             GameScenes.Register(world, options);
             var host = CreateHost(options, Say);
             GameScenes.Start(world, options);
@@ -88,7 +92,7 @@ public static class Program
         }
     }
 
-    /// <summary>The desktop services every run has. Advertising is added by the adverts step, and left out with --no-ads.</summary>
+    /// <summary>The desktop services every run has (advertising is added beside them unless --no-ads).</summary>
     internal static void RegisterServices(World world, NoticeBoard notices, IAnalytics analytics, Action<string> warn)
     {
         var launcher = new SystemProcessLauncher();

@@ -46,7 +46,8 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(["velmora: game-time limit of 0.5 s reached; stopping"], ErrorLines);
         Assert.Equal(GameScenes.Splash, world!.ActiveScene.name);
         Assert.Equal(30, world.Time.frameCount);
-        Assert.Equal(GameScenes.Splash, world.FindObjectOfType<Text>()!.text);
+        // A fresh data dir: the splash has written the first-run defaults.
+        Assert.Equal(300, world.Prefs.GetInt(Velmora.State.PrefKeys.Cash));
         Assert.NotNull(world.Services.Get<Velmora.Platform.Services.IAnalytics>());
         Assert.NotNull(world.Services.Get<Velmora.Platform.Services.IApplicationLifetime>());
     }

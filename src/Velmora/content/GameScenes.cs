@@ -18,9 +18,9 @@ public static class GameScenes
     // Build order and builders. Replace a placeholder with the scene's real builder here.
     private static readonly (string Name, Action<Scene, GameOptions> Build)[] scenes =
     [
-        (Splash, static (scene, _) => PlaceholderScene.Build(scene)),
-        (Consent, static (scene, _) => PlaceholderScene.Build(scene)),
-        (Menu, static (scene, _) => PlaceholderScene.Build(scene)),
+        (Splash, static (scene, _) => Startup.SplashScene.Build(scene)),
+        (Consent, static (scene, _) => Startup.ConsentScene.Build(scene)),
+        (Menu, static (scene, _) => Menus.MenuScene.Build(scene)),
         (GamePlay, static (scene, _) => PlaceholderScene.Build(scene)),
     ];
 

@@ -30,7 +30,7 @@ public sealed class GameScenesTests : IDisposable
             Assert.Equal(GameScenes.BuildOrder[i], world.Scenes.NameOf(i));
             var scene = world.Scenes.LoadNow(i);
             Assert.Equal(i, scene.buildIndex);
-            Assert.Equal(GameScenes.BuildOrder[i], world.FindObjectOfType<Text>()!.text);
+            Assert.Equal(GameScenes.BuildOrder[i], world.ActiveScene.name);
             Assert.NotNull(world.FindObjectOfType<Canvas>());
         }
     }
