@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Velmora.Platform.Backend;
 
 /// <summary>
-/// Frame times gathered into a fixed histogram (10 µs bins up to 250 ms, one overflow bin), so a
+/// Frame times gathered into a fixed histogram (rounded to 10 µs, up to 250 ms, one overflow bin), so a
 /// run of any length records without allocating and percentiles stay exact to a bin.
 /// </summary>
 public sealed class FrameStats
@@ -20,7 +20,7 @@ public sealed class FrameStats
         {
             return;
         }
-        int bin = (int)(milliseconds / BinMs);
+        int bin = (int)Math.Min(Bins, Math.Round(milliseconds / BinMs));
         counts[bin >= Bins ? Bins : bin]++;
         Frames++;
     }
@@ -39,7 +39,7 @@ public sealed class FrameStats
             seen += counts[i];
             if (seen >= rank)
             {
-                return (i + 0.5) * BinMs;
+                return i * BinMs;
             }
         }
         return Bins * BinMs;

@@ -53,6 +53,12 @@ public sealed class WindowHost
     /// <summary>Frame times after the warm-up second, always gathered (printed with <see cref="WindowOptions.FrameStats"/>).</summary>
     public FrameStats Stats { get; } = new();
 
+    /// <summary>
+    /// Bytes the host itself allocated after the warm-up second (input, drawing, presenting;
+    /// not the world's step, not screenshots). Zero in a steady state.
+    /// </summary>
+    public long HostAllocatedBytes { get; private set; }
+
     /// <summary>Draw calls, triangles and culled meshes of the last frame.</summary>
     public (int DrawCalls, long Triangles, int Culled) LastFrame { get; private set; }
 
@@ -137,11 +143,15 @@ public sealed class WindowHost
             int height = Math.Max(1, Raylib.GetScreenHeight());
             float pixelsPerUnit = height / Canvas.ReferenceHeight;
             world.CanvasSize = new Vector2(width / pixelsPerUnit, Canvas.ReferenceHeight);
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             input.Poll(world.Input, pixelsPerUnit);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
             bool warm = world.Time.unscaledTime >= StatsWarmupSeconds;
             world.Step(Raylib.GetFrameTime());
 
+            long drawStart = GC.GetAllocatedBytesForCurrentThread();
+            bool shot = false;
             Raylib.BeginDrawing();
             renderer.Draw(world, width, height, showGizmos, showFps ? fps.Value : null);
             var scene = renderer.Scene;
@@ -150,8 +160,14 @@ public sealed class WindowHost
             {
                 Rlgl.DrawRenderBatchActive();
                 Screenshot.Save(shots[nextShot++].Path, error);
+                shot = true;
             }
             Raylib.EndDrawing();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - drawStart;
+            if (warm && !shot)
+            {
+                HostAllocatedBytes += allocated;
+            }
 
             long now = Stopwatch.GetTimestamp();
             double ms = Stopwatch.GetElapsedTime(previous, now).TotalMilliseconds;

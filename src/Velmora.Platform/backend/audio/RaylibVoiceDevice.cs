@@ -18,6 +18,7 @@ internal sealed unsafe class RaylibVoiceDevice : IVoiceDevice
     public static RaylibVoiceDevice? TryOpen()
     {
         RaylibLog.Install();
+        AlsaQuiet.Install();
         bool ready = RaylibLog.Quietly(() =>
         {
             Raylib.InitAudioDevice();

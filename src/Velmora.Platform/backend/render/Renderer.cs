@@ -45,12 +45,27 @@ internal sealed class Renderer : IDisposable
         scene.BeginFrame(world);
         var light = world.FindObjectOfType<Light>();
 
+        // The same choice as Camera.ScreenCamera (enabled, no target image, highest depth, later
+        // wins a tie), made in the loop that renders the off-screen cameras.
+        EngineCamera? screen = null;
         var cameras = world.ComponentsOf<EngineCamera>();
         for (int i = 0; i < cameras.Count; i++)
         {
             var cam = (EngineCamera)cameras[i];
-            if (cam.targetTexture is { } rt && cam.isActiveAndEnabled && targets.TryGetForRendering(rt, out var target))
+            if (!cam.isActiveAndEnabled)
             {
+                continue;
+            }
+            if (cam.targetTexture is null)
+            {
+                if (screen is null || cam.depth >= screen.depth)
+                {
+                    screen = cam;
+                }
+            }
+            else if (targets.TryGetForRendering(cam.targetTexture, out var target))
+            {
+                var rt = cam.targetTexture;
                 Raylib.BeginTextureMode(target);
                 Raylib.ClearBackground(ColorConvert.ToRay(cam.backgroundColor));
                 scene.Render(world, cam, rt.Size, light, showGizmos);
@@ -59,7 +74,6 @@ internal sealed class Renderer : IDisposable
         }
 
         var size = new Vector2(width, height);
-        var screen = EngineCamera.ScreenCamera(world);
         if (screen is null)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);

@@ -31,8 +31,19 @@ internal sealed class TextLayout
     public float LineWidth(int line) => widths[line];
     public ReadOnlySpan<byte> Bytes => bytes;
 
-    /// <summary>Lays out <paramref name="text"/>; lines wrap at spaces past <paramref name="wrapWidth"/> pixels (0: no wrapping).</summary>
+    /// <summary>Lays out <paramref name="text"/> in <paramref name="font"/> at <paramref name="pixelSize"/>.</summary>
     public void Build(string text, Font font, int pixelSize, bool bold, int wrapWidth)
+    {
+        float scale = font.BaseSize > 0 ? (float)pixelSize / font.BaseSize : 1f;
+        Build(text, pixelSize, bold, wrapWidth, line => Measure(font, line, scale));
+    }
+
+    /// <summary>
+    /// Lays out <paramref name="text"/>: explicit line breaks, and breaks at spaces where a line
+    /// would pass <paramref name="wrapWidth"/> pixels (0: no wrapping). A word wider than the
+    /// box keeps a line of its own.
+    /// </summary>
+    public void Build(string text, int pixelSize, bool bold, int wrapWidth, Func<string, float> measure)
     {
         Source = text;
         PixelSize = pixelSize;
@@ -41,7 +52,6 @@ internal sealed class TextLayout
         LineCount = 0;
         Width = 0;
         int used = 0;
-        float scale = font.BaseSize > 0 ? (float)pixelSize / font.BaseSize : 1f;
         foreach (var paragraph in text.Split('\n'))
         {
             var line = new StringBuilder();
@@ -53,9 +63,9 @@ internal sealed class TextLayout
                     continue;
                 }
                 var candidate = line + " " + word;
-                if (wrapWidth > 0 && Measure(font, candidate, scale) > wrapWidth)
+                if (wrapWidth > 0 && measure(candidate) > wrapWidth)
                 {
-                    Add(line.ToString(), font, scale, ref used);
+                    Add(line.ToString(), measure, ref used);
                     line.Clear().Append(word);
                 }
                 else
@@ -63,11 +73,11 @@ internal sealed class TextLayout
                     line.Clear().Append(candidate);
                 }
             }
-            Add(line.ToString(), font, scale, ref used);
+            Add(line.ToString(), measure, ref used);
         }
     }
 
-    private void Add(string line, Font font, float scale, ref int used)
+    private void Add(string line, Func<string, float> measure, ref int used)
     {
         line = line.TrimEnd('\r');
         int need = used + Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
@@ -83,7 +93,7 @@ internal sealed class TextLayout
         starts[LineCount] = used;
         used += Encoding.UTF8.GetBytes(line, 0, line.Length, bytes, used);
         bytes[used++] = 0;
-        float w = Measure(font, line, scale);
+        float w = measure(line);
         widths[LineCount] = w;
         Width = MathF.Max(Width, w);
         LineCount++;

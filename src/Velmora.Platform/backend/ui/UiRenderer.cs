@@ -19,6 +19,7 @@ internal sealed class UiRenderer
     private readonly TextCache texts;
     private readonly SpriteCache sprites;
     private readonly RenderTargetCache targets;
+    private readonly List<Canvas> canvases = [];
     private float scale = 1f;
 
     public UiRenderer(TextCache texts, SpriteCache sprites, RenderTargetCache targets)
@@ -31,13 +32,36 @@ internal sealed class UiRenderer
     public void Draw(World world, float pixelsPerUnit)
     {
         scale = pixelsPerUnit;
-        var canvases = world.EventSystem.SortedCanvases();
+        SortCanvases(world);
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
             var root = canvas.gameObject;
             var rect = root.GetComponent<RectTransform>()?.WorldRect ?? canvas.Rect;
             Visit(root, rect, default, false, isRoot: true);
+        }
+    }
+
+    /// <summary>Active canvases by sorting order, creation order within one (as the pointer sees them).</summary>
+    private void SortCanvases(World world)
+    {
+        canvases.Clear();
+        var all = world.ComponentsOf<Canvas>();
+        for (int i = 0; i < all.Count; i++)
+        {
+            var canvas = (Canvas)all[i];
+            if (!canvas.isActiveAndEnabled)
+            {
+                continue;
+            }
+            int at = canvases.Count;
+            canvases.Add(canvas);
+            while (at > 0 && canvases[at - 1].sortingOrder > canvas.sortingOrder)
+            {
+                canvases[at] = canvases[at - 1];
+                at--;
+            }
+            canvases[at] = canvas;
         }
     }
 
