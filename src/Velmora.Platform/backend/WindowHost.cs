@@ -26,14 +26,15 @@ public sealed class WindowHost
     /// <summary>Frames recorded by <c>--frame-stats</c> start after this much game time (warm-up).</summary>
     public const float StatsWarmupSeconds = 1f;
 
-    internal delegate bool DisplayCheck(out string reason);
+    /// <summary>An open display connection to hold while the window opens, or null with a reason.</summary>
+    internal delegate IDisposable? DisplayCheck(out string reason);
 
     private readonly WindowOptions options;
     private readonly TextWriter error;
     private readonly DisplayCheck hasDisplay;
 
     public WindowHost(WindowOptions? options = null, TextWriter? error = null)
-        : this(options ?? new WindowOptions(), error ?? Console.Error, static (out string reason) => DisplayProbe.TryConnect(null, out reason))
+        : this(options ?? new WindowOptions(), error ?? Console.Error, static (out string reason) => DisplayProbe.Open(null, out reason))
     {
     }
 
@@ -65,14 +66,17 @@ public sealed class WindowHost
     /// <summary>Opens the window and runs until the game or the player ends it; returns the exit code.</summary>
     public int Run(World world)
     {
-        if (!hasDisplay(out var reason))
+        using (var display = hasDisplay(out var reason))
         {
-            error.WriteLine(reason);
-            return ExitNoDisplay;
+            if (display is null)
+            {
+                error.WriteLine(reason);
+                return ExitNoDisplay;
+            }
+            RaylibLog.Install();
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), options.Title);
         }
-        RaylibLog.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
         {
             error.WriteLine("no display: the window could not be opened");

@@ -23,6 +23,7 @@ internal static class DemoScene
         public required Camera Camera { get; init; }
         public required Camera MapCamera { get; init; }
         public required RenderTexture MapTexture { get; init; }
+        public required Material MapMaterial { get; init; }
         public required Text Title { get; init; }
         public required Text Speed { get; init; }
         public required Button Button { get; init; }
@@ -146,7 +147,8 @@ internal static class DemoScene
         mapMask.AddComponent<Mask>();
         var map = mapMask.CreateChild("MapPanel");
         map.AddComponent<RectTransform>().Stretch();
-        map.AddComponent<Image>().material = new Material { mainTexture = mapTexture };
+        var mapMaterial = new Material { mainTexture = mapTexture };
+        map.AddComponent<Image>().material = mapMaterial;
         var icon = mapMask.CreateChild("PlayerIcon");
         icon.AddComponent<RectTransform>().Set(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(18f, 18f));
         var iconImage = icon.AddComponent<Image>();
@@ -158,6 +160,7 @@ internal static class DemoScene
             Camera = camera,
             MapCamera = mapCamera,
             MapTexture = mapTexture,
+            MapMaterial = mapMaterial,
             Title = title,
             Speed = speed,
             Button = button,

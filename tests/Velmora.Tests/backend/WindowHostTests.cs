@@ -1,5 +1,6 @@
 using Velmora.Platform.Backend;
 using Velmora.Platform.Engine;
+using Velmora.Platform.Engine.UI;
 
 namespace Velmora.Tests.Backend;
 
@@ -28,12 +29,33 @@ public class WindowHostTests
         }
     }
 
-    private static (int Code, string Error, WindowHost Host, string Png) RunDemo(string name, int width, int height, float maxSeconds = 0.8f)
+    /// <summary>Replaces the minimap's image with a new one a few frames in, as a resized map does.</summary>
+    private sealed class MapRebuilder : Component
+    {
+        public DemoScene.Parts Parts = null!;
+
+        protected override void Update()
+        {
+            if (Time.frameCount == 10)
+            {
+                Parts.MapTexture.Release();
+                var fresh = new RenderTexture(220, 220);
+                Parts.MapCamera.targetTexture = fresh;
+                Parts.MapMaterial.mainTexture = fresh;
+            }
+        }
+    }
+
+    private static (int Code, string Error, WindowHost Host, string Png) RunDemo(string name, int width, int height, float maxSeconds = 0.8f, bool rebuildMap = false)
     {
         Assert.True(DisplayProbe.TryConnect(null, out var reason), reason);
         var world = new World();
         world.NewScene();
-        DemoScene.Build(world);
+        var parts = DemoScene.Build(world);
+        if (rebuildMap)
+        {
+            world.CreateObject("rebuilder").AddComponent<MapRebuilder>().Parts = parts;
+        }
         var path = Path.Combine(OutDir, Guid.NewGuid().ToString("N"), "nested", name + ".png");
         var error = new StringWriter();
         var host = new WindowHost(new WindowOptions
@@ -83,9 +105,9 @@ public class WindowHostTests
     }
 
     [WindowFact]
-    public void A_narrower_window_widens_nothing_but_the_canvas_keeps_anchors_at_the_edges()
+    public void A_narrower_window_keeps_right_anchored_panels_at_its_edge_and_a_rebuilt_map_image_shows()
     {
-        var (code, _, _, png) = RunDemo("narrow", 960, 720);
+        var (code, _, _, png) = RunDemo("narrow", 960, 720, rebuildMap: true);
 
         Assert.Equal(WindowHost.ExitMaxSeconds, code);
         var shot = new ScreenImage(png);
@@ -102,7 +124,7 @@ public class WindowHostTests
         var host = new WindowHost(new WindowOptions(), error, (out string reason) =>
         {
             reason = "no display: test";
-            return false;
+            return null;
         });
 
         int code = host.Run(new World());

@@ -10,51 +10,49 @@ namespace Velmora.Platform.Backend.Render;
 /// </summary>
 internal sealed unsafe class SceneShader : IDisposable
 {
+    // Lighting and fog are worked out per vertex: on flat-shaded low-poly meshes that looks the
+    // same as per-pixel work and leaves the software rasteriser one blend per pixel.
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentSource = """
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
-        uniform vec4 fogColor;
         uniform vec2 fogRange;
+        out vec4 fragColor;
+        out float fragFog;
+        void main()
+        {
+            vec4 base = vertexColor * colDiffuse;
+            vec3 rgb = base.rgb;
+        #ifdef LIT
+            vec3 n = vec3(matNormal * vec4(vertexNormal, 0.0));
+            float len = length(n);
+            n = len > 0.0001 ? n / len : vec3(0.0, 1.0, 0.0);
+            rgb *= ambientColor + lightColor * max(dot(n, -lightDirection), 0.0);
+        #endif
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragFog = clamp((length(world - viewPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragColor = vec4(rgb, base.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        in float fragFog;
+        uniform vec4 fogColor;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = fragColor * colDiffuse;
-            vec3 rgb = base.rgb;
-        #ifdef LIT
-            float len = length(fragNormal);
-            vec3 n = len > 0.0001 ? fragNormal / len : vec3(0.0, 1.0, 0.0);
-            float diffuse = max(dot(n, -lightDirection), 0.0);
-            rgb *= ambientColor + lightColor * diffuse;
-        #endif
-            float dist = length(fragPosition - viewPosition);
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(rgb, fogColor.rgb, fog * fogColor.a), base.a);
+            finalColor = vec4(mix(fragColor.rgb, fogColor.rgb, fragFog * fogColor.a), fragColor.a);
         }
         """;
 
@@ -63,8 +61,8 @@ internal sealed unsafe class SceneShader : IDisposable
 
     public SceneShader()
     {
-        lit = new Variant("#version 330\n#define LIT\n" + FragmentSource, VertexSource);
-        unlit = new Variant("#version 330\n" + FragmentSource, VertexSource);
+        lit = new Variant(FragmentSource, "#version 330\n#define LIT\n" + VertexSource);
+        unlit = new Variant(FragmentSource, "#version 330\n" + VertexSource);
     }
 
     public Material LitMaterial => lit.Material;
