@@ -52,6 +52,27 @@ public sealed record WindowOptions
 
     public string Title { get; init; } = "Velmora";
 
+    /// <summary>Reads the command line's <c>WxH</c> window size (320×180 up to 7680×4320).</summary>
+    public static bool TryParseSize(string text, out int width, out int height, out string error)
+    {
+        width = height = 0;
+        error = "";
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height))
+        {
+            error = $"--window expects WIDTHxHEIGHT, got '{text}'";
+            return false;
+        }
+        if (width < 320 || height < 180 || width > 7680 || height > 4320)
+        {
+            error = $"--window {text}: the size must be between 320x180 and 7680x4320";
+            return false;
+        }
+        return true;
+    }
+
     /// <summary>Frame-rate cap; 0 runs as fast as the machine allows (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
 

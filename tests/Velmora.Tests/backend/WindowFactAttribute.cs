@@ -19,6 +19,25 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = $"needs a display ({reason})";
         }
     }
+
+    /// <summary>The test drives the window with xdotool; without it the test is skipped, saying so.</summary>
+    public bool NeedsXdotool
+    {
+        get => needsXdotool;
+        set
+        {
+            needsXdotool = value;
+            if (value && Skip is null && !OnPath("xdotool"))
+            {
+                Skip = "needs xdotool to send real input (apt-get install xdotool)";
+            }
+        }
+    }
+
+    private bool needsXdotool;
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 }
 
 /// <summary>raylib keeps one window per process: window tests never run side by side.</summary>

@@ -46,7 +46,8 @@ public class WindowHostTests
         }
     }
 
-    private static (int Code, string Error, WindowHost Host, string Png) RunDemo(string name, int width, int height, float maxSeconds = 0.8f, bool rebuildMap = false)
+    private static (int Code, string Error, WindowHost Host, string Png) RunDemo(
+        string name, int width, int height, float maxSeconds = 0.8f, bool rebuildMap = false, bool showFps = false, bool fullscreen = false)
     {
         Assert.True(DisplayProbe.TryConnect(null, out var reason), reason);
         var world = new World();
@@ -65,6 +66,8 @@ public class WindowHostTests
             Screenshots = [new ScreenshotRequest(path, 0.5f)],
             MaxSeconds = maxSeconds,
             FrameStats = true,
+            ShowFps = showFps,
+            Fullscreen = fullscreen,
         }, error);
         int code = host.Run(world);
         Assert.True(File.Exists(path), $"no screenshot; stderr: {error}");
@@ -105,9 +108,9 @@ public class WindowHostTests
     }
 
     [WindowFact]
-    public void A_narrower_window_keeps_right_anchored_panels_at_its_edge_and_a_rebuilt_map_image_shows()
+    public void A_narrower_window_keeps_right_anchored_panels_at_its_edge_a_rebuilt_map_shows_and_fps_is_drawn()
     {
-        var (code, _, _, png) = RunDemo("narrow", 960, 720, rebuildMap: true);
+        var (code, _, _, png) = RunDemo("narrow", 960, 720, rebuildMap: true, showFps: true);
 
         Assert.Equal(WindowHost.ExitMaxSeconds, code);
         var shot = new ScreenImage(png);
@@ -115,6 +118,22 @@ public class WindowHostTests
         // The minimap is anchored to the top-right corner of a 960-unit-wide canvas.
         var map = (X0: 960 - 20 - 226, Y0: 26, X1: 960 - 26, Y1: 246);
         Assert.True(shot.Find(map.X0, map.Y0, map.X1, map.Y1, ScreenImage.IsMagenta).Count > 50, "minimap not at the right edge");
+        // The frame-rate badge: light green figures on a dark box in the top-left corner.
+        Assert.True(shot.Find(0, 0, 120, 40, c => c.G > 200 && c.R < 190 && c.B < 190).Count > 20, "no frame-rate display");
+    }
+
+    [WindowFact]
+    public void Fullscreen_covers_the_monitor_and_the_canvas_follows()
+    {
+        var (code, _, _, png) = RunDemo("fullscreen", 800, 600, fullscreen: true);
+
+        Assert.Equal(WindowHost.ExitMaxSeconds, code);
+        var shot = new ScreenImage(png);
+        Assert.True(shot.Width > 800 && shot.Height > 600, $"window stayed {shot.Width}×{shot.Height}");
+        // The minimap keeps to the top-right corner of the larger window.
+        float s = shot.Height / 720f;
+        int x1 = shot.Width - (int)(26 * s), x0 = x1 - (int)(200 * s);
+        Assert.True(shot.Find(x0, (int)(26 * s), x1, (int)(246 * s), ScreenImage.IsMagenta).Count > 50, "minimap not in the corner");
     }
 
     [Fact]

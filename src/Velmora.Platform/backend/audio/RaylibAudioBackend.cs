@@ -103,6 +103,8 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (source.BackendData is not Voice voice)
         {
+            // Started before this device was opened (while a scene was built, say): start it now.
+            Play(source);
             return;
         }
         if (voice.Clip != source.clip)

@@ -2,7 +2,7 @@ using Velmora.Platform.Backend;
 
 namespace Velmora.Tests.Backend;
 
-public class ScreenshotRequestTests
+public class WindowOptionsParsingTests
 {
     [Theory]
     [InlineData("out/a.png@2.5", "out/a.png", 2.5f)]
@@ -25,5 +25,29 @@ public class ScreenshotRequestTests
     {
         Assert.False(ScreenshotRequest.TryParse(text, out _, out var error));
         Assert.StartsWith("--screenshot", error);
+    }
+
+    [Theory]
+    [InlineData("1280x720", 1280, 720)]
+    [InlineData("1920X1080", 1920, 1080)]
+    [InlineData("320x180", 320, 180)]
+    public void Window_sizes_read_as_width_by_height(string text, int width, int height)
+    {
+        Assert.True(WindowOptions.TryParseSize(text, out var w, out var h, out _));
+        Assert.Equal((width, height), (w, h));
+    }
+
+    [Theory]
+    [InlineData("1280")]
+    [InlineData("1280x")]
+    [InlineData("x720")]
+    [InlineData("-1280x720")]
+    [InlineData("1280x720x3")]
+    [InlineData("100x100")]
+    [InlineData("99999x720")]
+    public void Bad_window_sizes_are_refused_with_a_reason(string text)
+    {
+        Assert.False(WindowOptions.TryParseSize(text, out _, out _, out var error));
+        Assert.StartsWith("--window", error);
     }
 }
