@@ -163,6 +163,22 @@ public class AudioBackendTests
     }
 
     [Fact]
+    public void A_source_started_before_the_device_opened_is_heard_once_it_is()
+    {
+        var world = new World();
+        world.NewScene();
+        var s = Source(world, Clip("music", 10f));
+        s.loop = true;
+        s.Play(); // while the scene is built, before the window opens its device
+
+        var device = new FakeDevice();
+        world.Audio.Backend = new RaylibAudioBackend(device);
+        world.Step(1f / 60f);
+
+        Assert.Single(device.Playing);
+    }
+
+    [Fact]
     public void Muted_runs_use_the_silent_backend()
     {
         var error = new StringWriter();
