@@ -153,7 +153,7 @@ public sealed class World
 
     /// <summary>Every live component of the type (active or not), in creation order. Do not keep the list.</summary>
     public IReadOnlyList<Component> ComponentsOf<T>()
-        where T : class => byType.TryGetValue(typeof(T), out var list) ? list : [];
+        where T : class => byType.TryGetValue(typeof(T), out var list) ? list : Array.Empty<Component>();
 
     public void DontDestroyOnLoad(GameObject obj)
     {

@@ -1,0 +1,227 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Platform.Backend.Audio;
+using Velmora.Platform.Backend.Render;
+using Velmora.Platform.Engine;
+using Velmora.Platform.Engine.UI;
+using Velmora.Platform.Services;
+
+namespace Velmora.Platform.Backend;
+
+/// <summary>
+/// Runs a world in a raylib window. Each frame: sample input → <see cref="World.Step"/> with the
+/// last frame's duration (the world clamps it) → draw (off-screen cameras, screen camera, UI)
+/// → due screenshots → present. F11 toggles a borderless full-screen window, F3 the frame-rate
+/// display, F4 the development lines; Escape reaches the game. The run ends when the window is
+/// closed (unless <see cref="CloseRequested"/> declines), when the game asks through
+/// <see cref="IApplicationLifetime"/>, or at <see cref="WindowOptions.MaxSeconds"/>.
+/// </summary>
+public sealed class WindowHost
+{
+    public const int ExitOk = 0;
+    public const int ExitNoDisplay = 1;
+    public const int ExitMaxSeconds = 3;
+
+    /// <summary>Frames recorded by <c>--frame-stats</c> start after this much game time (warm-up).</summary>
+    public const float StatsWarmupSeconds = 1f;
+
+    /// <summary>An open display connection to hold while the window opens, or null with a reason.</summary>
+    internal delegate IDisposable? DisplayCheck(out string reason);
+
+    private readonly WindowOptions options;
+    private readonly TextWriter error;
+    private readonly DisplayCheck hasDisplay;
+
+    public WindowHost(WindowOptions? options = null, TextWriter? error = null)
+        : this(options ?? new WindowOptions(), error ?? Console.Error, static (out string reason) => DisplayProbe.Open(null, out reason))
+    {
+    }
+
+    internal WindowHost(WindowOptions options, TextWriter error, DisplayCheck hasDisplay)
+    {
+        this.options = options;
+        this.error = error;
+        this.hasDisplay = hasDisplay;
+    }
+
+    /// <summary>
+    /// Asked when the player closes the window: return false to keep running (for instance to
+    /// show the game's own exit panel). Unset, closing the window ends the run.
+    /// </summary>
+    public Func<bool>? CloseRequested { get; set; }
+
+    /// <summary>Frame times after the warm-up second, always gathered (printed with <see cref="WindowOptions.FrameStats"/>).</summary>
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>
+    /// Bytes the host itself allocated after the warm-up second (input, drawing, presenting;
+    /// not the world's step, not screenshots). Zero in a steady state.
+    /// </summary>
+    public long HostAllocatedBytes { get; private set; }
+
+    /// <summary>Draw calls, triangles and culled meshes of the last frame.</summary>
+    public (int DrawCalls, long Triangles, int Culled) LastFrame { get; private set; }
+
+    /// <summary>Opens the window and runs until the game or the player ends it; returns the exit code.</summary>
+    public int Run(World world)
+    {
+        using (var display = hasDisplay(out var reason))
+        {
+            if (display is null)
+            {
+                error.WriteLine(reason);
+                return ExitNoDisplay;
+            }
+            RaylibLog.Install();
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), options.Title);
+        }
+        if (!Raylib.IsWindowReady())
+        {
+            error.WriteLine("no display: the window could not be opened");
+            return ExitNoDisplay;
+        }
+        IAudioBackend? audio = null;
+        Renderer? renderer = null;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+            Raylib.SetWindowMinSize(320, 180);
+            if (options.Fullscreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+            audio = RaylibAudioBackend.Open(options.Mute, error);
+            world.Audio.Backend = audio;
+            renderer = new Renderer(error);
+            return Loop(world, renderer);
+        }
+        finally
+        {
+            world.Audio.Backend = new NullAudioBackend();
+            (audio as IDisposable)?.Dispose();
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop(World world, Renderer renderer)
+    {
+        var input = new RaylibInput();
+        var lifetime = world.Services.Get<IApplicationLifetime>();
+        if (lifetime is null)
+        {
+            lifetime = new WindowLifetime();
+            world.Services.Set(lifetime);
+        }
+        var shots = new List<ScreenshotRequest>(options.Screenshots);
+        shots.Sort(static (a, b) => a.Seconds.CompareTo(b.Seconds));
+        int nextShot = 0;
+        bool showFps = options.ShowFps, showGizmos = options.ShowGizmos;
+        var fps = new FpsMeter();
+        long previous = Stopwatch.GetTimestamp();
+        int code = ExitOk;
+
+        while (true)
+        {
+            if (Raylib.WindowShouldClose() && (CloseRequested?.Invoke() ?? true))
+            {
+                break;
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            {
+                showFps = !showFps;
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F4))
+            {
+                showGizmos = !showGizmos;
+            }
+
+            int width = Math.Max(1, Raylib.GetScreenWidth());
+            int height = Math.Max(1, Raylib.GetScreenHeight());
+            float pixelsPerUnit = height / Canvas.ReferenceHeight;
+            world.CanvasSize = new Vector2(width / pixelsPerUnit, Canvas.ReferenceHeight);
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            input.Poll(world.Input, pixelsPerUnit);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+            bool warm = world.Time.unscaledTime >= StatsWarmupSeconds;
+            world.Step(Raylib.GetFrameTime());
+
+            long drawStart = GC.GetAllocatedBytesForCurrentThread();
+            bool shot = false;
+            Raylib.BeginDrawing();
+            renderer.Draw(world, width, height, showGizmos, showFps ? fps.Value : null);
+            var scene = renderer.Scene;
+            LastFrame = (scene.DrawCalls, scene.Triangles, scene.Culled);
+            while (nextShot < shots.Count && world.Time.unscaledTime >= shots[nextShot].Seconds)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Screenshot.Save(shots[nextShot++].Path, error);
+                shot = true;
+            }
+            Raylib.EndDrawing();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - drawStart;
+            if (warm && !shot)
+            {
+                HostAllocatedBytes += allocated;
+            }
+
+            long now = Stopwatch.GetTimestamp();
+            double ms = Stopwatch.GetElapsedTime(previous, now).TotalMilliseconds;
+            previous = now;
+            fps.Add(ms);
+            if (warm)
+            {
+                Stats.Add(ms);
+            }
+
+            if (lifetime.QuitRequested)
+            {
+                break;
+            }
+            if (options.MaxSeconds is { } max && world.Time.unscaledTime >= max)
+            {
+                code = ExitMaxSeconds;
+                break;
+            }
+        }
+
+        for (int i = nextShot; i < shots.Count; i++)
+        {
+            error.WriteLine($"screenshot {shots[i].Path} not taken: the run ended at {world.Time.unscaledTime:0.##} s of game time");
+        }
+        if (options.FrameStats)
+        {
+            error.WriteLine(Stats.Summary());
+        }
+        return code;
+    }
+
+    /// <summary>Frames per second over the last half second or so, for the F3 display.</summary>
+    private sealed class FpsMeter
+    {
+        private double elapsed;
+        private int frames;
+
+        public int Value { get; private set; }
+
+        public void Add(double ms)
+        {
+            elapsed += ms;
+            frames++;
+            if (elapsed >= 500)
+            {
+                Value = (int)Math.Round(frames * 1000 / elapsed);
+                elapsed = 0;
+                frames = 0;
+            }
+        }
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Platform.Backend.UI;
+using Velmora.Platform.Engine;
+using Velmora.Platform.Engine.UI;
+using EngineCamera = Velmora.Platform.Engine.Camera;
+
+namespace Velmora.Platform.Backend.Render;
+
+/// <summary>
+/// One frame of drawing, reading the world and never changing it: first every camera that
+/// renders into an off-screen image (the minimap), then the screen camera over the sky, the
+/// world texts and speed streaks, then the user interface, then the frame-rate display.
+/// Call between raylib's BeginDrawing and EndDrawing.
+/// </summary>
+internal sealed class Renderer : IDisposable
+{
+    private readonly FontSet fonts;
+    private readonly TextCache texts;
+    private readonly SpriteCache sprites = new();
+    private readonly RenderTargetCache targets = new();
+    private readonly SceneRenderer scene = new();
+    private readonly UiRenderer ui;
+    private readonly WorldOverlays overlays;
+    private readonly object fpsOwner = new();
+    private readonly string[] fpsLabels = new string[1000];
+
+    public Renderer(TextWriter error)
+    {
+        fonts = new FontSet(error);
+        texts = new TextCache(fonts);
+        ui = new UiRenderer(texts, sprites, targets);
+        overlays = new WorldOverlays(texts);
+    }
+
+    public SceneRenderer Scene => scene;
+    public TextCache Texts => texts;
+
+    public void Draw(World world, int width, int height, bool showGizmos, int? fps)
+    {
+        float pixelsPerUnit = height / Canvas.ReferenceHeight;
+        texts.BeginFrame();
+        sprites.BeginFrame();
+        targets.BeginFrame();
+        scene.BeginFrame(world);
+        var light = world.FindObjectOfType<Light>();
+
+        // The same choice as Camera.ScreenCamera (enabled, no target image, highest depth, later
+        // wins a tie), made in the loop that renders the off-screen cameras.
+        EngineCamera? screen = null;
+        var cameras = world.ComponentsOf<EngineCamera>();
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = (EngineCamera)cameras[i];
+            if (!cam.isActiveAndEnabled)
+            {
+                continue;
+            }
+            if (cam.targetTexture is null)
+            {
+                if (screen is null || cam.depth >= screen.depth)
+                {
+                    screen = cam;
+                }
+            }
+            else if (targets.TryGetForRendering(cam.targetTexture, out var target))
+            {
+                var rt = cam.targetTexture;
+                Raylib.BeginTextureMode(target);
+                Raylib.ClearBackground(ColorConvert.ToRay(cam.backgroundColor));
+                scene.Render(world, cam, rt.Size, light, showGizmos);
+                Raylib.EndTextureMode();
+            }
+        }
+
+        var size = new Vector2(width, height);
+        if (screen is null)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+        }
+        else
+        {
+            DrawSky(screen, light, width, height);
+            var viewProjection = scene.Render(world, screen, size, light, showGizmos);
+            overlays.Draw(world, screen, viewProjection, size, pixelsPerUnit);
+        }
+
+        ui.Draw(world, pixelsPerUnit);
+
+        if (fps is { } f)
+        {
+            DrawFps(f);
+        }
+    }
+
+    /// <summary>
+    /// Sky gradient from the top colour down to the horizon line (where a level line of sight
+    /// lands on screen for this pitch); below it the fog colour the far ground fades into.
+    /// </summary>
+    private static void DrawSky(EngineCamera camera, Light? light, int width, int height)
+    {
+        if (light is null || camera.orthographic)
+        {
+            Raylib.ClearBackground(ColorConvert.ToRay(camera.backgroundColor));
+            return;
+        }
+        Raylib.ClearBackground(ColorConvert.ToRay(light.fogColor.WithAlpha(1f)));
+        float pitch = MathF.Asin(Math.Clamp(camera.transform.forward.Y, -0.999f, 0.999f));
+        float focal = 1f / MathF.Tan(camera.fieldOfView * MathUtil.Deg2Rad / 2f);
+        float ndc = Math.Clamp(-MathF.Tan(pitch) * focal, -50f, 50f);
+        float horizon = (1f - ndc) * 0.5f * height;
+        if (horizon > 0f)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, (int)MathF.Ceiling(horizon), ColorConvert.ToRay(light.skyTop), ColorConvert.ToRay(light.skyHorizon));
+        }
+    }
+
+    private void DrawFps(int fps)
+    {
+        fps = Math.Clamp(fps, 0, fpsLabels.Length - 1);
+        var label = fpsLabels[fps] ??= fps + " fps";
+        const int px = 20;
+        var layout = texts.Layout(fpsOwner, label, px, true, 0, out var font);
+        var box = new Rectangle(8, 6, layout.Width + 16, px + 8);
+        Raylib.DrawRectangleRec(box, new Raylib_cs.Color(0, 0, 0, 150));
+        TextCache.Draw(layout, font, box, TextAnchor.MiddleCenter, new Raylib_cs.Color(140, 255, 140, 255), outline: false);
+    }
+
+    public void Dispose()
+    {
+        scene.Dispose();
+        targets.Dispose();
+        sprites.Dispose();
+        fonts.Dispose();
+    }
+}
