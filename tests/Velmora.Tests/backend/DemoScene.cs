@@ -20,8 +20,8 @@ internal static class DemoScene
 
     public sealed class Parts
     {
-        public required Camera Camera { get; init; }
-        public required Camera MapCamera { get; init; }
+        public required Velmora.Platform.Engine.Camera Camera { get; init; }
+        public required Velmora.Platform.Engine.Camera MapCamera { get; init; }
         public required RenderTexture MapTexture { get; init; }
         public required Material MapMaterial { get; init; }
         public required Text Title { get; init; }
@@ -59,14 +59,14 @@ internal static class DemoScene
         var camObject = world.CreateObject("Main Camera");
         camObject.transform.position = new Vector3(0f, 4f, -8f);
         camObject.transform.LookAt(new Vector3(0f, 1f, 8f));
-        var camera = camObject.AddComponent<Camera>();
+        var camera = camObject.AddComponent<Velmora.Platform.Engine.Camera>();
         camera.cullingMask = ~(1 << MapLayer);
 
         var mapTexture = new RenderTexture(220, 220);
         var mapCamObject = world.CreateObject("MapCamera");
         mapCamObject.transform.position = new Vector3(0f, 60f, 6f);
         mapCamObject.transform.rotation = MathUtil.Euler(90f, 0f, 0f);
-        var mapCamera = mapCamObject.AddComponent<Camera>();
+        var mapCamera = mapCamObject.AddComponent<Velmora.Platform.Engine.Camera>();
         mapCamera.orthographic = true;
         mapCamera.orthographicSize = 16f;
         mapCamera.targetTexture = mapTexture;
@@ -80,7 +80,7 @@ internal static class DemoScene
         return BuildCanvas(world, camera, mapCamera, mapTexture);
     }
 
-    private static Parts BuildCanvas(World world, Camera camera, Camera mapCamera, RenderTexture mapTexture)
+    private static Parts BuildCanvas(World world, Velmora.Platform.Engine.Camera camera, Velmora.Platform.Engine.Camera mapCamera, RenderTexture mapTexture)
     {
         var canvas = world.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();

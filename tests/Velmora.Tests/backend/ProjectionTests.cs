@@ -6,14 +6,14 @@ namespace Velmora.Tests.Backend;
 
 public class ProjectionTests
 {
-    private static Camera MakeCamera(bool orthographic, Vector3 position, Vector3 angles)
+    private static Velmora.Platform.Engine.Camera MakeCamera(bool orthographic, Vector3 position, Vector3 angles)
     {
         var world = new World();
         world.NewScene();
         var go = world.CreateObject("cam");
         go.transform.position = position;
         go.transform.eulerAngles = angles;
-        var cam = go.AddComponent<Camera>();
+        var cam = go.AddComponent<Velmora.Platform.Engine.Camera>();
         cam.orthographic = orthographic;
         cam.orthographicSize = 15f;
         cam.fieldOfView = 55f;

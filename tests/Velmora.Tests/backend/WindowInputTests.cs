@@ -37,7 +37,7 @@ public class WindowInputTests
         var world = new World();
         world.NewScene();
         var recorder = world.CreateObject("recorder").AddComponent<Recorder>();
-        world.CreateObject("cam").AddComponent<Camera>();
+        world.CreateObject("cam").AddComponent<Velmora.Platform.Engine.Camera>();
 
         // raylib samples input once a frame, so every key and button is held for several frames.
         var script = $"""
