@@ -104,20 +104,28 @@ public static class Program
         world.Services.Set<IShareService>(new ClipboardShare(launcher, warn, notices));
     }
 
-    /// <summary>The host for these options. The window host plugs in here.</summary>
+    /// <summary>The host for these options: the window, or with --headless none.</summary>
     internal static IGameHost CreateHost(GameOptions options, Action<string> say)
     {
-        bool paced = false;
-        if (!options.Headless)
+        var settings = options.ToHostSettings();
+        if (options.Headless)
         {
-            say("the window is not available yet; running without one at real-time pace");
-            paced = true;
+            if (options.Screenshots.Count > 0)
+            {
+                say("--screenshot needs the window; no screenshots are taken in a headless run");
+            }
+            return new HeadlessHost(settings, say, paced: false);
         }
-        if (options.Screenshots.Count > 0)
+        return new WindowHost(new WindowOptions
         {
-            say("--screenshot needs the window; no screenshots are taken in this run");
-        }
-        return new HeadlessHost(options.ToHostSettings(), say, paced);
+            Width = settings.WindowWidth ?? 1280,
+            Height = settings.WindowHeight ?? 720,
+            Fullscreen = settings.Fullscreen,
+            Mute = settings.Mute,
+            FrameStats = settings.FrameStats,
+            MaxSeconds = settings.MaxSeconds is { } max ? (float)max : null,
+            Screenshots = settings.Screenshots,
+        });
     }
 
     private static FileLogSink? OpenLog(string path, Action<string> say)

@@ -90,10 +90,29 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void Without_headless_the_run_says_the_window_is_not_there_yet()
+    public async Task Without_a_display_the_window_run_says_so_in_one_line_and_exits_1()
     {
-        Assert.Equal(ExitCodes.TimeLimit, Run($"--max-seconds 0.05 --data-dir {dir.Path}"));
-        Assert.Contains(ErrorLines, l => l.Contains("window is not available yet"));
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(typeof(Program).Assembly.Location);
+        info.ArgumentList.Add("--max-seconds");
+        info.ArgumentList.Add("1");
+        info.ArgumentList.Add("--data-dir");
+        info.ArgumentList.Add(dir.Path);
+        info.Environment.Remove("DISPLAY");
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(info)!;
+        var errTask = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await p.WaitForExitAsync(timeout.Token);
+        var err = (await errTask).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(1, p.ExitCode);
+        Assert.Single(err);
+        Assert.Contains("display", err[0], StringComparison.OrdinalIgnoreCase);
     }
 
     [Theory]

@@ -17,7 +17,7 @@ namespace Velmora.Platform.Backend;
 /// closed (unless <see cref="CloseRequested"/> declines), when the game asks through
 /// <see cref="IApplicationLifetime"/>, or at <see cref="WindowOptions.MaxSeconds"/>.
 /// </summary>
-public sealed class WindowHost
+public sealed class WindowHost : IGameHost
 {
     public const int ExitOk = 0;
     public const int ExitNoDisplay = 1;
