@@ -39,10 +39,14 @@ public static class CarModels
     private static Mesh? wheel;
     private static readonly Lock gate = new();
 
-    /// <summary>A model object named <paramref name="modelName"/> (the name the results board matches).</summary>
-    public static GameObject Build(string modelName, CarStyle style, Color paint, Color trim)
+    /// <summary>
+    /// Adds a model object named <paramref name="modelName"/> (the name the results board
+    /// matches) under <paramref name="car"/>: a template child of a template, a live child of a
+    /// live object.
+    /// </summary>
+    public static GameObject Build(GameObject car, string modelName, CarStyle style, Color paint, Color trim)
     {
-        var model = new GameObject(modelName);
+        var model = car.CreateChild(modelName);
         var body = model.CreateChild("Body");
         var mesh = BodyMesh(style, paint, trim);
         body.AddComponent<MeshRenderer>().mesh = mesh;

@@ -73,18 +73,21 @@ internal static class MenuShowroom
 
     private static Mesh Slab(string name, Vector3 size, Color32 color)
     {
-        var writer = new BoxMeshWriter();
-        writer.Add(Vector3.Zero, size, color);
-        return writer.ToMesh(name);
+        var b = new MeshBuilder();
+        b.Box(Vector3.Zero, size, Col(color));
+        return b.ToMesh(name);
     }
+
+    private static Color Col(Color32 c) => Color.FromBytes(c.r, c.g, c.b, c.a);
 
     private static Mesh Stand()
     {
-        var writer = new BoxMeshWriter();
+        var b = new MeshBuilder();
         // An octagon-ish turntable from two crossed slabs and an accent rim.
-        writer.Add(new Vector3(0f, StandHeight / 2f, 0f), new Vector3(7f, StandHeight, 5f), new Color32(70, 74, 92));
-        writer.Add(new Vector3(0f, StandHeight / 2f, 0f), new Vector3(5f, StandHeight, 7f), new Color32(70, 74, 92));
-        writer.Add(new Vector3(0f, 0.04f, 0f), new Vector3(7.6f, 0.08f, 7.6f), new Color32(255, 158, 31));
-        return writer.ToMesh("showroom-stand");
+        var slab = Color.FromBytes(70, 74, 92);
+        b.Box(new Vector3(0f, StandHeight / 2f, 0f), new Vector3(7f, StandHeight, 5f), slab);
+        b.Box(new Vector3(0f, StandHeight / 2f, 0f), new Vector3(5f, StandHeight, 7f), slab);
+        b.Box(new Vector3(0f, 0.04f, 0f), new Vector3(7.6f, 0.08f, 7.6f), Color.FromBytes(255, 158, 31));
+        return b.ToMesh("showroom-stand");
     }
 }
