@@ -86,6 +86,8 @@ public sealed class DesktopAdvertising : IAdvertising
         RewardGiven = false;
         SecondsLeft = kind == AdvertKind.Rewarded ? RewardedSeconds : 0f;
         ShownCount++;
+        // The stand-in says what it shows in the development log (nothing leaves the machine).
+        world.Log.Write(kind == AdvertKind.Rewarded ? "Advert: rewarded video" : "Advert: interstitial");
         overlay.Present(kind, SecondsLeft);
     }
 

@@ -1,0 +1,35 @@
+using Velmora.Platform.Engine;
+
+namespace Velmora.Race;
+
+/// <summary>
+/// Escape (or the gamepad's Start) pauses a running race and resumes a paused one, as the
+/// pause and resume buttons do. It does nothing on the result panels or while an advert or the
+/// settings panel is up, so a key press never skips them.
+/// </summary>
+public class PauseKey : Component
+{
+    protected override void Update()
+    {
+        if (!(Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.Start)))
+        {
+            return;
+        }
+        var gm = GameManager.instance;
+        if (gm is null || !gm.IsAlive || gm.isGameOver || gm.levelFail)
+        {
+            return;
+        }
+        if (World.Services.Get<Velmora.Platform.Services.IAdvertising>() is { IsShowing: true })
+        {
+            return;
+        }
+        if (gm.settings_UI is { activeSelf: true })
+        {
+            gm.Settings(false);
+            return;
+        }
+        bool paused = gm.pause_UI is { activeSelf: true };
+        gm.Pause(!paused);
+    }
+}
