@@ -39,6 +39,7 @@ public static class GameScenes
     /// <summary>Loads the first scene: the race with <c>--race</c>, else the splash.</summary>
     public static void Start(World world, GameOptions options)
     {
+        UI.NoticeLayer.Create(world);
         if (options.HasRace)
         {
             StartRace(world, options);
