@@ -48,7 +48,8 @@ public sealed class AIDriver : Component, ICarDriver
         }
         float speedMs = MathF.Max(0f, car.speed / 3.6f);
         float ahead = lookAhead + speedMs * 0.35f;
-        while (Flat(route.PointAt(targetIndex) - pos).Length() < ahead)
+        // At most one pass round the route: near the end of an open route every point is close.
+        for (int guard = 0; guard < route.Count && Flat(route.PointAt(targetIndex) - pos).Length() < ahead; guard++)
         {
             targetIndex = route.Wrap(targetIndex + 1);
         }
