@@ -2,6 +2,7 @@ using Velmora.Content;
 using Velmora.Platform.Backend;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Services;
+using Velmora.Race;
 
 namespace Velmora;
 
@@ -64,12 +65,16 @@ public static class Program
                 Warn(line);
                 notices.Show(line);
             }));
-            var world = new World(prefs, log);
+            var world = new World(prefs, log) { Random = new Random(options.Seed) };
             analytics = new JsonlAnalytics(options.DataDir, Warn);
             RegisterServices(world, notices, analytics, Warn);
             if (!options.NoAds)
             {
                 world.Services.Set<IAdvertising>(new DesktopAdvertising(world));
+            }
+            if (options.QuitAfterRace)
+            {
+                world.Services.Set<IRaceResultSink>(new ResultLinePrinter(stdout, world.Services.Get<IApplicationLifetime>()));
             }
             GameScenes.Register(world, options);
             var host = CreateHost(options, Say);

@@ -152,8 +152,8 @@ public sealed class World
     }
 
     /// <summary>Every live component of the type (active or not), in creation order. Do not keep the list.</summary>
-    public IReadOnlyList<Component> ComponentsOf<T>()
-        where T : class => byType.TryGetValue(typeof(T), out var list) ? list : Array.Empty<Component>();
+    public ComponentList ComponentsOf<T>()
+        where T : class => byType.TryGetValue(typeof(T), out var list) ? new ComponentList(list) : default;
 
     public void DontDestroyOnLoad(GameObject obj)
     {

@@ -21,7 +21,7 @@ public static class GameScenes
         (Splash, static (scene, _) => Startup.SplashScene.Build(scene)),
         (Consent, static (scene, _) => Startup.ConsentScene.Build(scene)),
         (Menu, static (scene, _) => Menus.MenuScene.Build(scene)),
-        (GamePlay, static (scene, _) => PlaceholderScene.Build(scene)),
+        (GamePlay, static (scene, options) => Race.GamePlayScene.Build(scene, options)),
     ];
 
     /// <summary>Scene names by build index.</summary>
@@ -52,22 +52,39 @@ public static class GameScenes
 
     /// <summary>
     /// Straight into the race scene with the race selection the menu would have left: the
-    /// mode card (mode, mode digit, opponents), the level button (level) and the garage (car).
-    /// The race start-up step extends this hook (first-run set-up, autopilot); it stays the
-    /// one entry point for <c>--race</c>.
+    /// first-run set-up the splash makes on a fresh install, the mode card (mode, mode digit,
+    /// opponents), the level button (mode, level) and the garage's car. ChampionLeague has no
+    /// card of its own; its level buttons sit behind the CheckPoint card, so it races with that
+    /// card's digit (2) and opponents. The one entry point for <c>--race</c>.
     /// </summary>
     public static void StartRace(World world, GameOptions options)
     {
         var mode = options.Mode ?? throw new ArgumentException("StartRace needs a race mode", nameof(options));
+        FirstRunSetUp(world.Prefs);
+        // The mode card.
+        var card = mode == RaceType.ChampionLeague ? RaceType.CheckPoint : mode;
+        GameConstants.raceType = card;
+        GameConstants.currentMode = (int)card;
+        GameConstants.TotalAi_Cars = options.Opponents;
+        // The level button.
         GameConstants.raceType = mode;
-        if (mode != RaceType.ChampionLeague)
-        {
-            // No mode card sets the ChampionLeague digit; its level buttons leave the digit as it was.
-            GameConstants.currentMode = (int)mode;
-        }
         GameConstants.currentLevel = options.Level;
         GameConstants.currentCar = options.Car ?? world.Prefs.GetInt(PrefKeys.SelectedCar);
-        GameConstants.TotalAi_Cars = options.Opponents;
         world.Scenes.LoadNow(GamePlay);
+    }
+
+    /// <summary>Starting cash, car and level, written once per install as the splash does on a first launch.</summary>
+    public const int StartingCash = 300;
+
+    private static void FirstRunSetUp(PlayerPrefs prefs)
+    {
+        if (prefs.GetInt(PrefKeys.FirstPlay) != 0)
+        {
+            return;
+        }
+        prefs.SetInt(PrefKeys.FirstPlay, 1);
+        prefs.SetInt(PrefKeys.Level(RaceType.Race, 0), 1);
+        prefs.SetInt(PrefKeys.Car(0), 1);
+        prefs.SetInt(PrefKeys.Cash, StartingCash);
     }
 }

@@ -89,7 +89,14 @@ public static class RaceParts
     /// timer and board names. The template's first child must be its model, named as the
     /// results board knows it; add it before calling this.
     /// </summary>
-    public static PlayerScript AddRaceCarParts(GameObject car, bool ai, Vector3 colliderSize, string playerName, string carName)
+    public static PlayerScript AddRaceCarParts(GameObject car, bool ai, Vector3 colliderSize, string playerName, string carName) =>
+        AddRaceCarParts(car, ai, colliderSize, playerName, carName, aiDriven: ai);
+
+    /// <summary>
+    /// As above, choosing the driver apart from the car's side: a player's car with
+    /// <paramref name="aiDriven"/> gets the AI driver (the autopilot) instead of the player's controls.
+    /// </summary>
+    public static PlayerScript AddRaceCarParts(GameObject car, bool ai, Vector3 colliderSize, string playerName, string carName, bool aiDriven)
     {
         car.tag = ai ? AICarTag : PlayerTag;
         var controller = car.AddComponent<CarController>();
@@ -99,8 +106,13 @@ public static class RaceParts
         box.isTrigger = true;
         box.size = colliderSize;
         box.center = new Vector3(0f, colliderSize.Y / 2f, 0f);
-        if (ai)
+        if (aiDriven)
         {
+            if (!ai)
+            {
+                // The player's car keeps out of the opponents' route alternation.
+                car.AddComponent<AutopilotRoute>();
+            }
             car.AddComponent<AIDriver>();
         }
         else

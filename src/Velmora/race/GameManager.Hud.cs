@@ -21,6 +21,7 @@ public partial class GameManager
 
     // Rebuild a label only when what it shows changes.
     private int shownPosition = int.MinValue, shownField = int.MinValue;
+    private string?[] positionTexts = [];
     private Text? clockLabel;
     private int clockMinutes = int.MinValue, clockSeconds = int.MinValue;
     private GameObject? hudCar;
@@ -56,10 +57,25 @@ public partial class GameManager
         {
             return;
         }
+        if (x != shownField)
+        {
+            positionTexts = new string?[x + 2];
+        }
         shownPosition = place;
         shownField = x;
-        _position.text = "POSITION: " + place.ToString(CultureInfo.InvariantCulture) + " / " + x.ToString(CultureInfo.InvariantCulture);
+        // Places swap back and forth in a close race: each text is made once and kept.
+        if (place >= 0 && place < positionTexts.Length)
+        {
+            _position.text = positionTexts[place] ??= PositionText(place, x);
+        }
+        else
+        {
+            _position.text = PositionText(place, x);
+        }
     }
+
+    private static string PositionText(int place, int field) =>
+        "POSITION: " + place.ToString(CultureInfo.InvariantCulture) + " / " + field.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The boost bar follows the player's reserve (a reserve above 100 shows full).</summary>
     public void Nos()

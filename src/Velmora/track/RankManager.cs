@@ -29,6 +29,7 @@ public class RankManager : Component
     private string?[] shownNames = [];
     private GameObject? playerCar;
     private PlayerScript? playerScript;
+    private readonly Dictionary<(int, string), string> lineTexts = [];
 
     protected override void Awake() => instance = this;
 
@@ -71,7 +72,7 @@ public class RankManager : Component
             var entry = order[k - 1];
             if (k - 1 < txtRanks.Length && txtRanks[k - 1] is { } label && shownNames[k - 1] != entry.name)
             {
-                label.text = k.ToString(CultureInfo.InvariantCulture) + " . " + entry.name;
+                label.text = LineText(k, entry.name);
                 shownNames[k - 1] = entry.name;
             }
             if (playerCar is not null && playerScript is not null && entry.name == playerCar.name)
@@ -79,6 +80,17 @@ public class RankManager : Component
                 playerScript.position = k;
             }
         }
+    }
+
+    // Cars swap places often in a close race; each line's text is made once per place and car.
+    private string LineText(int k, string name)
+    {
+        if (!lineTexts.TryGetValue((k, name), out var text))
+        {
+            text = k.ToString(CultureInfo.InvariantCulture) + " . " + name;
+            lineTexts[(k, name)] = text;
+        }
+        return text;
     }
 
     // Insertion sort: stable, so ties keep the order of first report.

@@ -32,6 +32,10 @@ public sealed class GameScenesTests : IDisposable
             Assert.Equal(i, scene.buildIndex);
             Assert.Equal(GameScenes.BuildOrder[i], world.ActiveScene.name);
             Assert.NotNull(world.FindObjectOfType<Canvas>());
+            if (GameScenes.BuildOrder[i] == GameScenes.GamePlay)
+            {
+                Assert.NotNull(world.FindObjectOfType<Velmora.Race.GameManager>());
+            }
         }
     }
 
@@ -47,7 +51,7 @@ public sealed class GameScenesTests : IDisposable
     [Theory]
     [InlineData(RaceType.Time, 4, 3, 2, 1)]
     [InlineData(RaceType.CheckPoint, 0, null, 4, 2)]
-    [InlineData(RaceType.ChampionLeague, 5, 7, 0, 0)] // no mode card chose a digit: it stays 0
+    [InlineData(RaceType.ChampionLeague, 5, 7, 0, 2)] // its level buttons sit behind the CheckPoint card
     public void A_race_from_the_command_line_sets_the_selection_and_loads_the_race_scene(RaceType mode, int level, int? car, int opponents, int expectedDigit)
     {
         var options = new GameOptions { Mode = mode, Level = level, Car = car, Opponents = opponents };

@@ -13,7 +13,7 @@ public class SoundLibraryTests
         string[] expected =
         [
             "mainMenu", "gamePlay", "levelComplete", "levelFail", "click", "purchased", "boost", "selectMode",
-            "nextCar", "ok", "startRace", "nextLevel", "_3", "_2", "_1", "_G0", "_collideCar", "engine",
+            "nextCar", "ok", "startRace", "nextLevel", "_3", "_2", "_1", "_G0", "_collideCar", "engine", "crowd",
         ];
         Assert.Equal(expected, SoundLibrary.Names);
     }
@@ -44,6 +44,7 @@ public class SoundLibraryTests
     [InlineData("levelComplete", 6, 10)]
     [InlineData("levelFail", 6, 10)]
     [InlineData("engine", 0.5, 1)]
+    [InlineData("crowd", 3, 5)]
     public void Loops_have_their_length_and_join_end_to_start_without_a_click(string name, double min, double max)
     {
         var clip = SoundLibrary.Get(name);

@@ -55,9 +55,11 @@ public sealed class EventSystem
     public Graphic? Raycast(Vector2 point)
     {
         Graphic? top = null;
-        foreach (var canvas in SortedCanvases())
+        // By index: a foreach over the interface would box its enumerator every frame.
+        var sorted = SortedCanvases();
+        for (int i = 0; i < sorted.Count; i++)
         {
-            Visit(canvas.gameObject, point, canvas.Rect, ref top);
+            Visit(sorted[i].gameObject, point, sorted[i].Rect, ref top);
         }
         return top;
     }

@@ -35,6 +35,7 @@ public static class SoundLibrary
         ("_G0", SoundEffects.SampleRate, () => SoundEffects.Beep(SoundEffects.Go, go: true)),
         ("_collideCar", SoundEffects.SampleRate, SoundEffects.CollideCar),
         ("engine", EngineSound.SampleRate, EngineSound.Render),
+        ("crowd", CrowdSound.SampleRate, CrowdSound.Render),
     ];
 
     static readonly FrozenDictionary<string, Lazy<AudioClip>> Cache = Generators.ToFrozenDictionary(
@@ -53,6 +54,9 @@ public static class SoundLibrary
     /// later <see cref="Get"/> has to wait for synthesis.
     /// </summary>
     public static void Preload() => Parallel.ForEach(Names, name => Get(name));
+
+    /// <summary>Starts <see cref="Preload"/> on the thread pool; a later <see cref="Get"/> waits only for its own clip.</summary>
+    public static Task PreloadInBackground() => Task.Run(Preload);
 
     /// <summary>Writes every clip as name.wav into <paramref name="directory"/>, for listening outside the game.</summary>
     public static IReadOnlyList<string> ExportWav(string directory)

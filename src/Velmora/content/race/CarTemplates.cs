@@ -1,0 +1,119 @@
+using System.Numerics;
+using Velmora.Audio;
+using Velmora.Cars;
+using Velmora.Content.Cars;
+using Velmora.Content.Sounds;
+using Velmora.Minimap;
+using Velmora.Platform.Engine;
+using Velmora.Platform.Engine.Physics;
+using Velmora.Platform.Engine.UI;
+using Velmora.Platform.Vehicle;
+
+namespace Velmora.Content.Race;
+
+/// <summary>
+/// The race's car templates: the eight player cars in garage order (model named "Player", so the
+/// results board finds the player's own names) and the five computer-driven cars in the fixed
+/// order the board matches by model name. Each carries the kit's controller (held until the
+/// race starts), a body, a contact box, its driver, the car component with tuning and price,
+/// track point, timer, board names, minimap icon, engine note and a hidden speed effect.
+/// </summary>
+public static class CarTemplates
+{
+    /// <summary>Model names of the AI templates, in <c>car_AI</c> order.</summary>
+    public static IReadOnlyList<string> AiModels { get; } = ["Lamborghini", "Maclaren", "Mustang", "Nissan", "Nissan turbo"];
+
+    /// <summary>Model name of every player car (the results board's key for the player's row).</summary>
+    public const string PlayerModel = "Player";
+
+    /// <summary>The car's contact volume: a little larger than the body so gates and pickups are met squarely.</summary>
+    public static readonly Vector3 ContactBox = new(2.1f, 1.4f, 4.5f);
+
+    private sealed record AiSpec(string Model, string Driver, string CarName, CarStyle Style, Color Paint, Color Trim, float Speed, float Torque, float TorqueRpm, float Brake, float Pace);
+
+    // Close to the middle of the garage, each with a character of its own.
+    private static readonly AiSpec[] Opponents =
+    [
+        new("Lamborghini", "Luca Ferri", "Lamborghini", CarStyle.Wedge, new Color(0.95f, 0.8f, 0.1f), new Color(0.1f, 0.1f, 0.1f), 232f, 1200f, 4800f, 36000f, 0.95f),
+        new("Maclaren", "Hannah Clarke", "Maclaren", CarStyle.Sleek, new Color(1f, 0.45f, 0.05f), new Color(0.12f, 0.12f, 0.14f), 228f, 1250f, 4900f, 38000f, 0.96f),
+        new("Mustang", "Jake Morgan", "Mustang", CarStyle.Muscle, new Color(0.15f, 0.3f, 0.85f), new Color(0.95f, 0.95f, 0.95f), 222f, 1300f, 4400f, 33000f, 0.94f),
+        new("Nissan", "Kenji Sato", "Nissan", CarStyle.Coupe, new Color(0.78f, 0.8f, 0.84f), new Color(0.15f, 0.16f, 0.2f), 218f, 1100f, 4600f, 34000f, 0.95f),
+        new("Nissan turbo", "Yuki Tanaka", "Nissan Turbo", CarStyle.Tuner, new Color(0.55f, 0.2f, 0.75f), new Color(0.1f, 0.95f, 0.8f), 226f, 1180f, 5000f, 35000f, 0.96f),
+    ];
+
+    /// <summary>The player's cars in garage order; with <paramref name="autopilot"/> the AI drives them.</summary>
+    public static GameObject[] PlayerCars(bool autopilot)
+    {
+        var cars = new GameObject[CarCatalog.Count];
+        for (int i = 0; i < cars.Length; i++)
+        {
+            var spec = CarCatalog.Cars[i];
+            var car = Assemble("PlayerCar " + spec.Name, (PlayerModel, spec.Style, spec.Paint, spec.Trim), ai: false, autopilot, "YOU", spec.Name);
+            var script = car.GetComponent<PlayerScript>()!;
+            script.speed = spec.Speed;
+            script.maxEngineTorque = spec.MaxEngineTorque;
+            script.maxEngineTorqueAtRpm = spec.MaxEngineTorqueAtRpm;
+            script.brake = spec.Brake;
+            script.gearShiftingUpRPM = spec.GearShiftingUpRpm;
+            script.price = spec.Price;
+            cars[i] = car;
+        }
+        return cars;
+    }
+
+    /// <summary>The computer's cars: 0 "Lamborghini", 1 "Maclaren", 2 "Mustang", 3 "Nissan", 4 "Nissan turbo".</summary>
+    public static GameObject[] AiCars()
+    {
+        var cars = new GameObject[Opponents.Length];
+        for (int i = 0; i < cars.Length; i++)
+        {
+            var spec = Opponents[i];
+            var car = Assemble("AI " + spec.Model, (spec.Model, spec.Style, spec.Paint, spec.Trim), ai: true, aiDriven: true, spec.Driver, spec.CarName);
+            var script = car.GetComponent<PlayerScript>()!;
+            script.speed = spec.Speed;
+            script.maxEngineTorque = spec.Torque;
+            script.maxEngineTorqueAtRpm = spec.TorqueRpm;
+            script.brake = spec.Brake;
+            script.gearShiftingUpRPM = 6800f;
+            script.avoidancePriority = 50 + i;
+            car.GetComponent<AIDriver>()!.pace = spec.Pace;
+            cars[i] = car;
+        }
+        return cars;
+    }
+
+    private static GameObject Assemble(string name, (string Name, CarStyle Style, Color Paint, Color Trim) look, bool ai, bool aiDriven, string driver, string carName)
+    {
+        var car = new GameObject(name);
+        // The model first: the finish line reads the crossing car's first child's name.
+        var model = CarModels.Build(car, look.Name, look.Style, look.Paint, look.Trim);
+        // Only the root's contact box may meet triggers: a live body collider would take every
+        // pickup and gate a second time, and under a tag the triggers do not know.
+        var bodyCollider = model.transform.Find("Body")?.gameObject.GetComponent<MeshCollider>();
+        if (bodyCollider is not null)
+        {
+            bodyCollider.enabled = false;
+        }
+        var script = RaceParts.AddRaceCarParts(car, ai, ContactBox, driver, carName, aiDriven);
+        script.AI = ai;
+
+        var icon = car.AddComponent<MiniMapComponent>();
+        icon.icon = ai ? UiSprites.OpponentIcon : UiSprites.PlayerIcon;
+        icon.size = ai ? new Vector2(20f, 20f) : new Vector2(28f, 28f);
+        icon.rotateWithObject = true;
+        icon.clampIconInBorder = true;
+        icon.clampDistance = 400f;
+
+        var engine = car.AddComponent<AudioSource>();
+        engine.clip = SoundLibrary.Get("engine");
+        engine.loop = true;
+        engine.volume = 0.5f;
+        car.AddComponent<CarEngineSound>().baseRpm = SoundLibrary.EngineBaseRpm;
+
+        var speed = car.CreateChild("SpeedEffect");
+        speed.AddComponent<SpeedEffect>();
+        speed.SetActive(false);
+        script.speedParticle = speed;
+        return car;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Globalization;
+using Velmora.Content.Sounds;
+using Velmora.Content.Tracks;
+using Velmora.Platform.Engine;
+using Velmora.Race;
+using Velmora.State;
+
+namespace Velmora.Content.Race;
+
+/// <summary>
+/// Builds the race scene "GamePlay": the race controller with every field it reads, the
+/// twenty level roots (filled when first shown), the car templates, the race screen, the
+/// cameras and intro, and a sound manager when the run came straight here.
+/// <para>
+/// Objects: "SoundManager" (only when none exists yet), "GameManager" (race controller, the
+/// Escape key), "CarSpawner", "ScoreScript", "CountDown", "LevelManager" with its children
+/// "Level 0 …" to "Level 19 …", "Canvas" (the HUD "GamePlayUI"), "CanvasMiniMap",
+/// "CanvasPanels" (place, results board, result, pause and settings panels), "IntroCamera",
+/// "Intro" (cutscene and its three shots), "ChaseCamera", "CineCamera".
+/// </para>
+/// </summary>
+public static class GamePlayScene
+{
+    public const string RaceControllerName = "GameManager";
+
+    public static void Build(Scene scene, GameOptions options)
+    {
+        // The slow data (sound synthesis, the raced track) is made on the thread pool while
+        // the objects are put together; the steps that need it wait for it at the end.
+        int raced = RacedRoot();
+        var track = Task.Run(() => TrackCatalog.Build(raced));
+        SoundLibrary.PreloadInBackground();
+
+        var controller = scene.CreateObject(RaceControllerName);
+        var race = controller.AddComponent<GameManager>();
+        controller.AddComponent<PauseKey>();
+        race.carSpawner = scene.CreateObject("CarSpawner").AddComponent<CarSpawner>();
+        race.scoreScript = BuildScoreTable(scene);
+        race.countDown = scene.CreateObject("CountDown").AddComponent<CountDown_Timer>();
+
+        race.car_AI = CarTemplates.AiCars();
+        race.playerCars = CarTemplates.PlayerCars(options.Autopilot);
+        race._3dText = StartMarker.Build();
+
+        var canvas = UiKit.Canvas(scene, "Canvas", 0);
+        RaceHud.Build(canvas, race, GameConstants.raceType is RaceType.CheckPoint or RaceType.ChampionLeague);
+        MiniMapPanel.Build(scene, race);
+        var board = RacePanels.Build(scene, race);
+
+        race.levelManager = BuildLevels(scene, board);
+        RaceCameras.Build(scene, race, track.GetAwaiter().GetResult());
+        // Last, as it waits for the clips; it still wakes before anything starts.
+        SoundManagerObject.EnsureIn(scene);
+    }
+
+    /// <summary>
+    /// The level root the race controller will show for the current selection: the level
+    /// itself, or in ChampionLeague root 7 for an odd level and 19 for an even one.
+    /// </summary>
+    public static int RacedRoot()
+    {
+        int root = GameConstants.raceType == RaceType.ChampionLeague
+            ? (GameConstants.currentLevel % 2 != 0 ? GameManager.ChampionLeagueOddRoot : GameManager.ChampionLeagueEvenRoot)
+            : GameConstants.currentLevel;
+        return Math.Clamp(root, 0, TrackCatalog.Count - 1);
+    }
+
+    private static LevelManager BuildLevels(Scene scene, ResultsBoard board)
+    {
+        var holder = scene.CreateObject("LevelManager");
+        var manager = holder.AddComponent<LevelManager>();
+        manager.level = new GameObject[TrackCatalog.Count];
+        for (int i = 0; i < manager.level.Length; i++)
+        {
+            var definition = TrackCatalog.Definition(i);
+            var root = holder.CreateChild("Level " + i.ToString(CultureInfo.InvariantCulture) + " " + definition.Name);
+            root.AddComponent<LevelRoot>().timeTarget = definition.TimeTarget;
+            var content = root.AddComponent<LevelContent>();
+            content.trackIndex = i;
+            content.board = board;
+            root.SetActive(false);
+            manager.level[i] = root;
+        }
+        return manager;
+    }
+
+    // The reward table as the race pays it, kept beside the controller for the scene's readers.
+    private static ScoreScript BuildScoreTable(Scene scene)
+    {
+        var score = scene.CreateObject("ScoreScript").AddComponent<ScoreScript>();
+        score.reward = [new Reward { _reward = [500, 400, 300, 200, GameManager.OtherPlaceReward] }];
+        return score;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Velmora.Minimap;
+using Velmora.Platform.Engine;
+using Velmora.Platform.Engine.Physics;
+using Velmora.Platform.Engine.UI;
+using Velmora.Race;
+using static Velmora.Content.Race.UiKit;
+using EngineCamera = Velmora.Platform.Engine.Camera;
+
+namespace Velmora.Content.Race;
+
+/// <summary>
+/// The race's minimap, on its own canvas "CanvasMiniMap": a round rim (the panel the race shows
+/// while it runs), the round mask, the map picture the overhead camera renders into, the rim's
+/// 2D shape that icons are pulled onto, the overhead camera and the icon template.
+/// </summary>
+internal static class MiniMapPanel
+{
+    public const string Name = "CanvasMiniMap";
+    public const float Diameter = 240f;
+    public const float Rim = 8f;
+
+    /// <summary>Half the height of the map's view, in metres.</summary>
+    public const float ViewHalfHeight = 120f;
+
+    public static MiniMapController Build(Scene scene, GameManager race)
+    {
+        var host = Canvas(scene, Name, 1);
+        var border = Element(host, "Border", BottomLeft, new Vector2(24f, -24f), new Vector2(Diameter, Diameter));
+        var rim = border.AddComponent<Image>();
+        rim.color = new Color(0.9f, 0.93f, 1f, 0.95f);
+        rim.raycastTarget = false;
+
+        var mask = Fill(border, "Mask", Rim);
+        var maskImage = mask.AddComponent<Image>();
+        maskImage.color = new Color(0.08f, 0.1f, 0.16f, 1f);
+        maskImage.raycastTarget = false;
+        mask.AddComponent<Mask>();
+
+        var map = Fill(mask, "Map");
+        var material = new Material();
+        var mapImage = map.AddComponent<Image>();
+        mapImage.material = material;
+        mapImage.raycastTarget = false;
+
+        var shape = Fill(mask, "Shape");
+        shape.AddComponent<CircleCollider2D>().radius = Diameter / 2f - Rim;
+
+        var cam = host.CreateChild("MapCamera");
+        var camera = cam.AddComponent<EngineCamera>();
+        camera.orthographic = true;
+        camera.backgroundColor = new Color(0.1f, 0.16f, 0.12f);
+
+        var icon = new GameObject("MapIcon");
+        icon.AddComponent<RectTransform>();
+        icon.AddComponent<Image>().raycastTarget = false;
+
+        var controller = host.AddComponent<MiniMapController>();
+        controller.iconPref = icon;
+        controller.shapeColliderGO = shape.transform;
+        controller.mapMaterial = material;
+        controller.mapCamera = camera;
+        controller.minimapLayers = Layers.MinimapMask;
+        controller.miniMapMask = UiSprites.MapMask;
+        controller.miniMapBorder = UiSprites.MapBorder;
+        controller.camSize = ViewHalfHeight;
+        controller.cameraOffset = new Vector3(0f, 300f, 0f);
+        controller.camFarClip = 1000f;
+        controller.rotateWithTarget = true;
+
+        race.miniMap = controller;
+        race._miniMap = border;
+        return controller;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Velmora.Camera;
+using Velmora.Platform.Engine;
+using Velmora.Platform.Engine.UI;
+using Velmora.Platform.Vehicle;
+using Velmora.Race;
+using Velmora.Track;
+using static Velmora.Content.Race.UiKit;
+
+namespace Velmora.Content.Race;
+
+/// <summary>
+/// The race HUD (<c>gamePlay_UI</c>): place and standings top left, race time and the
+/// timed modes' clock top centre, pause top right, the boost bar and button bottom right.
+/// </summary>
+internal static class RaceHud
+{
+    /// <summary>Standings lines: one per car of the largest field.</summary>
+    public const int RankLines = 5;
+
+    /// <summary>Seconds the "+5 SEC" notice stays before it hides itself.</summary>
+    public const float BonusNoticeSeconds = 1.5f;
+
+    public static GameObject Build(GameObject canvas, GameManager race, bool checkpointMode)
+    {
+        var hud = Fill(canvas, "GamePlayUI");
+        race.gamePlay_UI = hud;
+
+        // Place and standings.
+        var place = FramedPanel(hud, "PositionPanel", TopLeft, new Vector2(24f, 20f), new Vector2(300f, 64f), UiColors.Panel);
+        race._position = Label(place, "Position", "POSITION", Center, Vector2.Zero, new Vector2(280f, 56f), 30, UiColors.Text, TextAnchor.MiddleCenter, bold: true);
+        var standings = FramedPanel(hud, "Standings", TopLeft, new Vector2(24f, 94f), new Vector2(300f, 24f + RankLines * 34f), UiColors.Panel);
+        var ranks = standings.AddComponent<RankManager>();
+        ranks.txtRanks = new Text[RankLines];
+        for (int i = 0; i < RankLines; i++)
+        {
+            var line = Label(standings, "Rank " + (i + 1), "", TopLeft, new Vector2(22f, 12f + i * 34f), new Vector2(260f, 34f), 22, i == 0 ? UiColors.Gold : UiColors.Text, TextAnchor.MiddleLeft, bold: i == 0);
+            line.gameObject.SetActive(false);
+            ranks.txtRanks[i] = line;
+        }
+        race.pos_P1 = ranks.txtRanks[0];
+        race.pos_P2 = ranks.txtRanks[1];
+        race.pos_P3 = ranks.txtRanks[2];
+        race.pos_P4 = ranks.txtRanks[3];
+
+        // Race time and the countdown clock of the timed modes.
+        var time = FramedPanel(hud, "RaceTime", TopCenter, new Vector2(0f, 20f), new Vector2(220f, 64f), UiColors.Panel);
+        Label(time, "Caption", "RACE TIME", TopCenter, new Vector2(0f, 6f), new Vector2(200f, 18f), 14, UiColors.Muted, bold: true);
+        var clock = Label(time, "Value", "00:00", TopCenter, new Vector2(0f, 22f), new Vector2(200f, 38f), 30, UiColors.Text, bold: true);
+        time.AddComponent<RaceClockLabel>().label = clock;
+        race.timerText = Label(hud, "Clock", "TIME: 00:00", TopCenter, new Vector2(0f, 92f), new Vector2(320f, 56f), 38, UiColors.Text, bold: true, outline: true);
+
+        var bonus = Label(hud, "ExtraTime", "+5 SEC", TopCenter, new Vector2(0f, 146f), new Vector2(220f, 44f), 32, UiColors.Good, bold: true, outline: true);
+        // The notice plays its fade and then hides itself (DisableScript after the Animation).
+        bonus.gameObject.AddComponent<Animation>().length = BonusNoticeSeconds;
+        bonus.gameObject.AddComponent<DisableScript>();
+        bonus.gameObject.SetActive(false);
+        race.extraTimeText = bonus;
+
+        var hint = Label(hud, "CheckPointHint", "PASS EVERY CHECKPOINT", TopCenter, new Vector2(0f, 196f), new Vector2(520f, 40f), 26, UiColors.Accent, bold: true, outline: true);
+        hint.gameObject.AddComponent<Animation>().length = 9f;
+        hint.gameObject.AddComponent<DisableScript>();
+        hint.gameObject.SetActive(checkpointMode);
+        race.checkPoint = hint.gameObject;
+
+        // Pause.
+        Button(hud, "PauseButton", "II", TopRight, new Vector2(-24f, 20f), new Vector2(64f, 64f), UiColors.Neutral, () => race.Pause(true), 30);
+
+        BuildBoost(hud, race);
+        var controls = hud.CreateChild("DrivingControls");
+        controls.AddComponent<DrivingControls>().boostButton = race.nosButton;
+        return hud;
+    }
+
+    private static void BuildBoost(GameObject hud, GameManager race)
+    {
+        var bar = FramedPanel(hud, "BoostBar", BottomRight, new Vector2(-168f, -46f), new Vector2(300f, 34f), UiColors.BoostDark, 10f);
+        var fill = Fill(bar, "Fill", 5f);
+        var image = Panel(fill, UiColors.Boost, 6f, catchesPointer: false);
+        image.type = ImageType.Filled;
+        image.fillMethod = FillMethod.Horizontal;
+        image.fillAmount = 0.5f;
+        race.nosFillBar = image;
+        Label(hud, "BoostCaption", "BOOST", BottomRight, new Vector2(-168f, -84f), new Vector2(300f, 28f), 20, UiColors.Boost, TextAnchor.MiddleLeft, bold: true, outline: true);
+
+        var button = Element(hud, "BoostButton", BottomRight, new Vector2(-24f, -24f), new Vector2(128f, 128f));
+        Panel(button, UiColors.Accent, 64f);
+        // The boost control first, so it takes the press; the button takes the click.
+        race.nosButton = button.AddComponent<BoostButton>();
+        button.AddComponent<Button>().onClick.AddListener(race.ActivateNos);
+        Label(button, "Caption", "NOS", Center, Vector2.Zero, new Vector2(120f, 60f), 34, UiColors.Text, bold: true, outline: true);
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Velmora.Platform.Engine;
+using Velmora.Platform.Engine.UI;
+
+namespace Velmora.Content.Race;
+
+/// <summary>The race screen's colours: deep navy glass panels, an orange accent, gold for places.</summary>
+internal static class UiColors
+{
+    public static readonly Color Panel = new(0.05f, 0.07f, 0.13f, 0.82f);
+    public static readonly Color PanelSolid = new(0.06f, 0.08f, 0.15f, 0.95f);
+    public static readonly Color PanelEdge = new(0.22f, 0.3f, 0.5f, 0.9f);
+    public static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
+    public static readonly Color Accent = new(1f, 0.55f, 0.1f);
+    public static readonly Color Boost = new(0.2f, 0.8f, 1f);
+    public static readonly Color BoostDark = new(0.06f, 0.2f, 0.3f, 0.9f);
+    public static readonly Color Gold = new(1f, 0.82f, 0.22f);
+    public static readonly Color Text = new(0.96f, 0.97f, 1f);
+    public static readonly Color Muted = new(0.68f, 0.74f, 0.86f);
+    public static readonly Color Good = new(0.22f, 0.74f, 0.38f);
+    public static readonly Color Bad = new(0.86f, 0.22f, 0.22f);
+    public static readonly Color Neutral = new(0.24f, 0.32f, 0.52f);
+}
+
+/// <summary>Small helpers that lay out the race screen in canvas units (1280×720, origin top-left, +Y down).</summary>
+internal static class UiKit
+{
+    public static readonly Vector2 TopLeft = new(0f, 0f);
+    public static readonly Vector2 TopCenter = new(0.5f, 0f);
+    public static readonly Vector2 TopRight = new(1f, 0f);
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 BottomLeft = new(0f, 1f);
+    public static readonly Vector2 BottomCenter = new(0.5f, 1f);
+    public static readonly Vector2 BottomRight = new(1f, 1f);
+
+    public static GameObject Canvas(Scene scene, string name, int order)
+    {
+        var o = scene.CreateObject(name);
+        o.AddComponent<Canvas>().sortingOrder = order;
+        return o;
+    }
+
+    /// <summary>An element fixed at <paramref name="anchor"/> of its parent, pivoting on the same point.</summary>
+    public static GameObject Element(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var o = parent.CreateChild(name);
+        o.AddComponent<RectTransform>().Set(anchor, position, size);
+        return o;
+    }
+
+    /// <summary>An element stretched over its parent.</summary>
+    public static GameObject Fill(GameObject parent, string name, float inset = 0f)
+    {
+        var o = parent.CreateChild(name);
+        o.AddComponent<RectTransform>().Stretch(inset, inset, inset, inset);
+        return o;
+    }
+
+    public static Image Panel(GameObject o, Color color, float radius = 14f, bool catchesPointer = true)
+    {
+        var image = o.AddComponent<Image>();
+        image.color = color;
+        image.cornerRadius = radius;
+        image.raycastTarget = catchesPointer;
+        return image;
+    }
+
+    /// <summary>A rounded panel with a thin lighter rim (the rim is the panel; the face is inset).</summary>
+    public static GameObject FramedPanel(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color face, float radius = 18f)
+    {
+        var o = Element(parent, name, anchor, position, size);
+        Panel(o, UiColors.PanelEdge, radius);
+        var inner = Fill(o, "Face", 2f);
+        Panel(inner, face, radius - 2f, catchesPointer: false);
+        return o;
+    }
+
+    public static Text Label(GameObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false, bool outline = false)
+    {
+        var o = Element(parent, name, anchor, position, size);
+        var t = o.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = fontSize;
+        t.color = color;
+        t.alignment = align;
+        t.bold = bold;
+        t.outline = outline;
+        return t;
+    }
+
+    public static Button Button(GameObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color color, Action onClick, int fontSize = 26)
+    {
+        var o = Element(parent, name, anchor, position, size);
+        Panel(o, color, MathF.Min(size.Y / 2f, 16f));
+        var b = o.AddComponent<Button>();
+        b.onClick.AddListener(onClick);
+        Label(o, "Caption", caption, Center, Vector2.Zero, size, fontSize, UiColors.Text, TextAnchor.MiddleCenter, bold: true);
+        return b;
+    }
+}
