@@ -19,18 +19,19 @@ public class FrontEndWindowTests : IDisposable
     {
         string log = Path.Combine(dir, "dev.log");
         string shot = Path.Combine(dir, "paused.png");
-        using var game = new GameProcess(dir, "--mute", "--max-seconds", "45", "--log", log, "--screenshot", shot + "@44");
+        using var game = new GameProcess(dir, "--mute", "--max-seconds", "32", "--log", log, "--screenshot", shot + "@31");
         // Screen positions in the 1280×720 window: the first-run panel's button, consent's
         // accept, the main menu's play, the Race card, level 1, the advert's close, race.
-        Xdo.Run(Xdo.FindWindow
-            + Xdo.Click(640, 568, 2)
-            + Xdo.Click(790, 552, 2.5)
-            + Xdo.Click(220, 243, 1)
-            + Xdo.Click(205, 380, 1)
-            + Xdo.Click(298, 285, 1)
-            + Xdo.Click(640, 507, 1)
-            + Xdo.Click(1146, 655, 9)
-            + Xdo.Key("Escape", 1));
+        Xdo.Run(
+            Xdo.FindWindow,
+            Xdo.Click(640, 568, 2),
+            Xdo.Click(790, 552, 2.5),
+            Xdo.Click(220, 243, 1),
+            Xdo.Click(205, 380, 1),
+            Xdo.Click(298, 285, 1),
+            Xdo.Click(640, 507, 1),
+            Xdo.Click(1146, 655, 9),
+            Xdo.Key("Escape", 1));
         var (code, _, err) = await game.WaitAsync(TimeSpan.FromSeconds(90));
         Assert.True(code == 3, $"exit {code}: {err}");
 

@@ -61,8 +61,9 @@ internal sealed class GameProcess : IDisposable
 /// <summary>Sends real X input with xdotool: every key and button is held for a few frames.</summary>
 internal static class Xdo
 {
-    public static void Run(string script)
+    public static void Run(params string[] steps)
     {
+        string script = string.Join('\n', steps);
         using var p = Process.Start(new ProcessStartInfo("bash") { ArgumentList = { "-c", "set -e\n" + script }, RedirectStandardError = true, UseShellExecute = false })!;
         if (!p.WaitForExit(60_000))
         {
