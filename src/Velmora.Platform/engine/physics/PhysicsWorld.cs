@@ -15,6 +15,10 @@ public sealed class PhysicsWorld
     private readonly List<Collider> live = [];
     private readonly List<Vector3> liveCenters = [];
     private readonly List<Rigidbody?> liveBodies = [];
+
+    // Each shape's bounding radius and smallest half extent, worked out once per step.
+    private readonly List<float> liveRadii = [];
+    private readonly List<float> liveExtents = [];
     private List<Contact> contacts = [];
     private List<Contact> nextContacts = [];
     private readonly HashSet<long> contactKeys = [];
@@ -83,6 +87,8 @@ public sealed class PhysicsWorld
         live.Clear();
         liveCenters.Clear();
         liveBodies.Clear();
+        liveRadii.Clear();
+        liveExtents.Clear();
         foreach (var c in engine.ComponentsOf<Collider>())
         {
             var col = (Collider)c;
@@ -99,6 +105,8 @@ public sealed class PhysicsWorld
             live.Add(col);
             liveCenters.Add(now);
             liveBodies.Add(col.attachedRigidbody);
+            liveRadii.Add(col.BoundingRadius);
+            liveExtents.Add(MinExtent(col));
         }
 
         nextContacts.Clear();
@@ -122,9 +130,10 @@ public sealed class PhysicsWorld
                 }
                 long key = Pack(a, b);
                 bool open = contactKeys.Contains(key);
+                float reach = liveRadii[i] + liveRadii[j];
                 bool touching = open
-                    ? Touching(a, liveCenters[i], b, liveCenters[j])
-                    : SweptTouching(a, b, liveCenters[i], liveCenters[j]);
+                    ? Touching(a, liveCenters[i], b, liveCenters[j], reach)
+                    : SweptTouching(a, b, liveCenters[i], liveCenters[j], reach, MathF.Min(liveExtents[i], liveExtents[j]));
                 if (touching)
                 {
                     var contact = a.creationOrder < b.creationOrder ? new Contact(a, b) : new Contact(b, a);
@@ -181,35 +190,33 @@ public sealed class PhysicsWorld
         return false;
     }
 
-    private static bool Touching(Collider a, Vector3 ca, Collider b, Vector3 cb)
+    private static bool Touching(Collider a, Vector3 ca, Collider b, Vector3 cb, float reach)
     {
-        float r = a.BoundingRadius + b.BoundingRadius;
-        if (Vector3.DistanceSquared(ca, cb) > r * r)
+        if (Vector3.DistanceSquared(ca, cb) > reach * reach)
         {
             return false;
         }
         return WorldShape.Overlap(WorldShape.Of(a, ca), WorldShape.Of(b, cb));
     }
 
-    private static bool SweptTouching(Collider a, Collider b, Vector3 endA, Vector3 endB)
+    private static bool SweptTouching(Collider a, Collider b, Vector3 endA, Vector3 endB, float reach, float smallestExtent)
     {
         var startA = a.prevCenter;
         var startB = b.prevCenter;
         // Relative motion decides how finely the step is sampled.
         var rel = (endA - startA) - (endB - startB);
         float travel = rel.Length();
-        float r = a.BoundingRadius + b.BoundingRadius;
         // Skip pairs that stay far apart over the whole step.
-        if (SegmentDistance(startA - startB, endA - endB) > r)
+        if (SegmentDistance(startA - startB, endA - endB) > reach)
         {
             return false;
         }
-        float finest = MathF.Max(0.05f, MathF.Min(MinExtent(a), MinExtent(b)));
+        float finest = MathF.Max(0.05f, smallestExtent);
         int samples = Math.Clamp((int)MathF.Ceiling(travel / finest), 1, 64);
         for (int s = 1; s <= samples; s++)
         {
             float t = (float)s / samples;
-            if (Touching(a, Vector3.Lerp(startA, endA, t), b, Vector3.Lerp(startB, endB, t)))
+            if (Touching(a, Vector3.Lerp(startA, endA, t), b, Vector3.Lerp(startB, endB, t), reach))
             {
                 return true;
             }

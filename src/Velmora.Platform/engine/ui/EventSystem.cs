@@ -66,25 +66,31 @@ public sealed class EventSystem
 
     private static void Visit(GameObject go, Vector2 p, Rect clip, ref Graphic? top)
     {
-        if (!go.activeSelf)
+        // Clips only shrink going down, so outside this one nothing below can take the pointer.
+        if (!go.activeSelf || !clip.Contains(p))
         {
             return;
         }
         var rt = go.GetComponent<RectTransform>();
         if (rt is not null)
         {
-            var r = rt.WorldRect;
+            // The rectangle is worked out only for elements that can take the pointer or clip.
+            Rect? r = null;
             foreach (var c in go.Components)
             {
-                if (c is Graphic g && g.enabled && g.raycastTarget && r.Contains(p) && clip.Contains(p))
+                if (c is Graphic g && g.enabled && g.raycastTarget)
                 {
-                    top = g;
+                    r ??= rt.WorldRect;
+                    if (r.Value.Contains(p))
+                    {
+                        top = g;
+                    }
                 }
             }
             var mask = go.GetComponent<Mask>();
             if (mask is not null && mask.enabled)
             {
-                clip = clip.Intersect(r);
+                clip = clip.Intersect(r ?? rt.WorldRect);
             }
         }
         var t = go.transform;

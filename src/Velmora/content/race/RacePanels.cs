@@ -37,7 +37,7 @@ internal static class RacePanels
 
     private static ResultsBoard BuildBoard(GameObject canvas)
     {
-        var panel = FramedPanel(canvas, "ResultsBoard", Center, BoardAt, ResultSize, UiColors.PanelSolid);
+        var panel = FramedPanel(canvas, "ResultsBoard", Center, BoardAt, ResultSize, UiColors.PanelSolid, catchesPointer: true);
         Label(panel, "Title", "RESULTS", TopCenter, new Vector2(0f, 18f), new Vector2(480f, 44f), 34, UiColors.Text, bold: true);
         var header = new (string Text, float X, float W)[] { ("POS", 20f, 50f), ("DRIVER", 76f, 170f), ("CAR", 250f, 150f), ("TIME", 404f, 96f) };
         foreach (var (text, x, w) in header)
@@ -64,7 +64,7 @@ internal static class RacePanels
 
     private static GameObject BuildComplete(GameObject canvas, GameManager race)
     {
-        var panel = FramedPanel(canvas, "LevelCompleteUI", Center, ResultPanelAt, ResultSize, UiColors.PanelSolid);
+        var panel = FramedPanel(canvas, "LevelCompleteUI", Center, ResultPanelAt, ResultSize, UiColors.PanelSolid, catchesPointer: true);
         Label(panel, "Title", "LEVEL COMPLETE", TopCenter, new Vector2(0f, 18f), new Vector2(480f, 48f), 38, UiColors.Good, bold: true);
         race._timeTaken = Stat(panel, "TimeTaken", "RACE TIME", 86f);
         race._score = Stat(panel, "Score", "REWARD", 150f);
@@ -82,7 +82,7 @@ internal static class RacePanels
 
     private static GameObject BuildFail(GameObject canvas, GameManager race)
     {
-        var panel = FramedPanel(canvas, "LevelFailUI", Center, ResultPanelAt, ResultSize, UiColors.PanelSolid);
+        var panel = FramedPanel(canvas, "LevelFailUI", Center, ResultPanelAt, ResultSize, UiColors.PanelSolid, catchesPointer: true);
         Label(panel, "Title", "LEVEL FAILED", TopCenter, new Vector2(0f, 18f), new Vector2(480f, 48f), 38, UiColors.Bad, bold: true);
         Label(panel, "Hint", "Finish in the top three to win the level.", TopCenter, new Vector2(0f, 96f), new Vector2(460f, 60f), 22, UiColors.Muted);
         race.LosePanelCash = Stat(panel, "LosePanelCash", "CASH", 190f);
@@ -96,7 +96,7 @@ internal static class RacePanels
     {
         var shade = Fill(canvas, "PauseUI");
         Panel(shade, UiColors.Shade, 0f);
-        var panel = FramedPanel(shade, "Panel", Center, Vector2.Zero, new Vector2(460f, 470f), UiColors.PanelSolid);
+        var panel = FramedPanel(shade, "Panel", Center, Vector2.Zero, new Vector2(460f, 470f), UiColors.PanelSolid, catchesPointer: true);
         Label(panel, "Title", "PAUSED", TopCenter, new Vector2(0f, 20f), new Vector2(420f, 52f), 42, UiColors.Text, bold: true);
         race.PausePanelCash = Stat(panel, "PausePanelCash", "CASH", 84f, width: 400f);
         var buttons = new (string Name, string Caption, Color Color, Action Act)[]
@@ -119,7 +119,7 @@ internal static class RacePanels
     {
         var shade = Fill(canvas, "SettingsUI");
         Panel(shade, UiColors.Shade, 0f);
-        var panel = FramedPanel(shade, "Panel", Center, Vector2.Zero, new Vector2(560f, 460f), UiColors.PanelSolid);
+        var panel = FramedPanel(shade, "Panel", Center, Vector2.Zero, new Vector2(560f, 460f), UiColors.PanelSolid, catchesPointer: true);
         Label(panel, "Title", "SETTINGS", TopCenter, new Vector2(0f, 20f), new Vector2(500f, 52f), 40, UiColors.Text, bold: true);
         Button(panel, "Sound", "SOUND", TopLeft, new Vector2(40f, 96f), new Vector2(225f, 64f), UiColors.Neutral, race.Sound, 26);
         Button(panel, "Music", "MUSIC", TopRight, new Vector2(-40f, 96f), new Vector2(225f, 64f), UiColors.Neutral, race.Music, 26);

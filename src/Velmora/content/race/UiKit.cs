@@ -65,11 +65,14 @@ internal static class UiKit
         return image;
     }
 
-    /// <summary>A rounded panel with a thin lighter rim (the rim is the panel; the face is inset).</summary>
-    public static GameObject FramedPanel(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color face, float radius = 18f)
+    /// <summary>
+    /// A rounded panel with a thin lighter rim (the rim is the panel; the face is inset). HUD
+    /// panels let the pointer through to the driving controls; a result or menu panel takes it.
+    /// </summary>
+    public static GameObject FramedPanel(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color face, float radius = 18f, bool catchesPointer = false)
     {
         var o = Element(parent, name, anchor, position, size);
-        Panel(o, UiColors.PanelEdge, radius);
+        Panel(o, UiColors.PanelEdge, radius, catchesPointer);
         var inner = Fill(o, "Face", 2f);
         Panel(inner, face, radius - 2f, catchesPointer: false);
         return o;

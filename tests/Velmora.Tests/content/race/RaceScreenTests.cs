@@ -1,0 +1,182 @@
+using System.Numerics;
+using Velmora.Audio;
+using Velmora.Cars;
+using Velmora.Content.Race;
+using Velmora.Platform.Cinematics;
+using Velmora.Platform.Engine;
+using Velmora.Platform.Engine.UI;
+using Velmora.Platform.Vehicle;
+using Velmora.Race;
+using Velmora.State;
+using Velmora.Tests.Support;
+using EngineCamera = Velmora.Platform.Engine.Camera;
+
+namespace Velmora.Tests.Content.Race;
+
+public class RaceScreenTests : GameStateTest
+{
+    /// <summary>Clicks the middle of a button with the pointer, as a player would (what covers it takes the click).</summary>
+    private static void Click(GameRace r, Button button)
+    {
+        var at = button.GetComponent<RectTransform>()!.WorldRect.Center;
+        r.World.Input.SetMouse(at, left: true);
+        r.Step();
+        r.World.Input.SetMouse(at, left: false);
+        r.Step();
+    }
+
+    private static Button ButtonNamed(GameRace r, string name) =>
+        r.World.ComponentsOf<Button>().Cast<Button>().Single(b => b.gameObject.name == name && b.gameObject.activeInHierarchy);
+
+    [Fact]
+    public void Intro_plays_its_countdown_then_hands_over_to_the_chase_camera_with_a_screen_camera_every_frame()
+    {
+        var r = GameRace.Start(RaceType.Race, 2);
+        var effects = new List<(float Time, AudioClip? Clip)>();
+        EngineCamera? lastScreen = null;
+        float started = -1f;
+        for (int frame = 0; frame < 8 * 60; frame++)
+        {
+            r.Step();
+            var sm = SoundManager.instance!;
+            if (!r.Race.isGameStarted && sm.audio!.isPlaying && sm.audio.time < GameRace.Dt * 1.5f)
+            {
+                effects.Add((r.World.Time.time, sm.audio.clip));
+            }
+            var screen = EngineCamera.ScreenCamera(r.World);
+            Assert.True(screen is not null, $"no screen camera at {r.World.Time.time:F2} s");
+            Assert.Equal(Velmora.Content.Layers.WorldMask, screen!.cullingMask);
+            lastScreen = screen;
+            if (started < 0f && r.Race.isGameStarted)
+            {
+                started = r.World.Time.time;
+            }
+        }
+        var sounds = SoundManager.instance!;
+        Assert.Equal([sounds._3, sounds._2, sounds._1, sounds._G0], effects.Select(e => e.Clip));
+        Assert.Equal(RaceCameras.CountdownMarks, effects.Select(e => MathF.Round(e.Time)));
+        Assert.InRange(started, RaceCameras.IntroSeconds - 0.05f, RaceCameras.IntroSeconds + 0.05f);
+        Assert.Same(r.Race.chaseCamera, lastScreen);
+        Assert.True(r.Race.chaseCamera!.enabled);
+        Assert.False(r.Race.cam!.activeSelf);
+        // The intro shots looked at the player's car.
+        var timeline = r.World.ComponentsOf<TimeLineScript>().Cast<TimeLineScript>().Single();
+        Assert.Same(r.Race.playerCar_inScene!.transform, timeline.cam1!.lookAt);
+        Assert.Same(r.Race.playerCar_inScene.transform, timeline.cam3!.lookAt);
+        Assert.All(r.Race.ai_CarsIn_Scene, c => Assert.True(c.GetComponent<CarController>()!.canControl));
+    }
+
+    [Fact]
+    public void Pause_settings_and_boost_buttons_do_what_they_say_under_the_pointer()
+    {
+        var r = GameRace.Start(RaceType.Race, 0, autopilot: false);
+        r.StepSeconds(6f);
+        var race = r.Race;
+        var car = race.playerCar_inScene!.GetComponent<CarController>()!;
+
+        Click(r, ButtonNamed(r, "BoostButton"));
+        Assert.True(car.boostActivated || car.boostReserve < PlayerScript.StartBoostReserve, "the boost button did not boost");
+
+        Click(r, ButtonNamed(r, "PauseButton"));
+        Assert.Equal(0f, r.World.Time.timeScale);
+        Assert.True(race.pause_UI!.activeSelf);
+        Assert.False(race.gamePlay_UI!.activeSelf);
+
+        Click(r, ButtonNamed(r, "Settings"));
+        Assert.True(race.settings_UI!.activeSelf);
+        Click(r, ButtonNamed(r, "Controls WHEEL"));
+        Assert.Equal(ControlScheme.SteeringWheel, DrivingControls.Scheme);
+        Click(r, ButtonNamed(r, "Controls TILT"));
+        Assert.Equal(ControlScheme.Tilt, DrivingControls.Scheme);
+        Click(r, ButtonNamed(r, "Sound"));
+        Assert.Equal(0, r.World.Prefs.GetInt(PrefKeys.Sound));
+        Assert.True(SoundManager.instance!.audio!.mute);
+        Click(r, ButtonNamed(r, "Close"));
+        Assert.False(race.settings_UI.activeSelf);
+
+        Click(r, ButtonNamed(r, "Resume"));
+        Assert.Equal(1f, r.World.Time.timeScale);
+        Assert.False(race.pause_UI.activeSelf);
+        Assert.True(race.gamePlay_UI.activeSelf);
+    }
+
+    [Fact]
+    public void Escape_pauses_the_running_race_and_resumes_it()
+    {
+        var r = GameRace.Start(RaceType.Race, 0);
+        r.StepSeconds(6f);
+        r.World.Input.SetKey(Key.Escape, true);
+        r.Step();
+        r.World.Input.SetKey(Key.Escape, false);
+        r.Step();
+        Assert.Equal(0f, r.World.Time.timeScale);
+        r.World.Input.SetKey(Key.Escape, true);
+        r.Step();
+        Assert.Equal(1f, r.World.Time.timeScale);
+        Assert.False(r.Race.pause_UI!.activeSelf);
+    }
+
+    [Fact]
+    public void Bonus_notice_shows_and_then_hides_itself()
+    {
+        var r = GameRace.Start(RaceType.ChampionLeague, 1);
+        r.StepSeconds(6f);
+        var bonus = r.Race.extraTimeText!;
+        Assert.False(bonus.gameObject.activeSelf);
+        // The player's car through the first checkpoint.
+        var gate = r.Race.checkPointsContainer!.c_Points[0].transform;
+        var car = r.Race.playerCar_inScene!;
+        GameRace.Teleport(car, gate.position - gate.forward * 4f, gate.rotation);
+        r.Step(2);
+        car.transform.position = gate.position + gate.forward * 4f;
+        r.Step(2);
+        Assert.True(bonus.gameObject.activeSelf);
+        Assert.Equal("+5 SEC", bonus.text);
+        r.StepSeconds(RaceHud.BonusNoticeSeconds + 0.3f);
+        Assert.False(bonus.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Doubled_reward_pays_through_a_rewarded_video_or_directly_without_the_advert_service(bool withAds)
+    {
+        var ads = withAds ? new FakeAdvertising() : null;
+        var r = GameRace.Start(RaceType.Race, 0, ads: ads);
+        var result = r.RunToResult();
+        Assert.True(result.Complete, "this race should be won");
+        int cash = r.World.Prefs.GetInt(PrefKeys.Cash);
+        var won = r.Race;
+        Click(r, won.reward_2X_Btn!);
+        Assert.Equal(cash + won.score, r.World.Prefs.GetInt(PrefKeys.Cash));
+        Assert.Equal(withAds ? 1 : 0, ads?.RewardedVideos ?? 0);
+        Assert.False(won.claim_Btn!.interactable);
+        // On to the next level: the race scene has been loaded again.
+        Assert.NotSame(won, r.Race);
+        Assert.Equal(1, GameConstants.currentLevel);
+    }
+
+    [Fact]
+    public void Results_board_and_place_show_with_the_result_panel_over_the_end_cameras()
+    {
+        var r = GameRace.Start(RaceType.Race, 0);
+        var result = r.RunToResult();
+        r.Step(2);
+        var race = r.Race;
+        var board = r.World.Find("ResultsBoard");
+        Assert.NotNull(board);
+        Assert.True(race.levelComplete_UI!.activeSelf);
+        Assert.Equal(result.Place switch { 1 => "1st", 2 => "2nd", _ => "3rd" }, race.winPosText!.text);
+        Assert.True(race.winPosText.gameObject.activeSelf);
+        var rows = board!.GetComponentsInChildren<Text>().Where(t => t.gameObject.name == "Driver").Select(t => t.text).ToList();
+        Assert.Equal("YOU", rows[result.Place - 1]);
+        Assert.All(rows.Take(result.Place - 1), t => Assert.NotEqual("-", t));
+        // The finish shot first, then the camera circling the player's car.
+        Assert.Same(race.levelManager!.level[race.temp_Level].transform.Find("FinishCam")!.gameObject.GetComponent<EngineCamera>(), EngineCamera.ScreenCamera(r.World));
+        r.StepSeconds(3.5f);
+        Assert.Same(race.cineCam!.GetComponent<EngineCamera>(), EngineCamera.ScreenCamera(r.World));
+        Assert.True(race.cineCam.GetComponent<AudioListener>()!.enabled);
+        float d = Vector3.Distance(race.cineCam.transform.position, race.playerCar_inScene!.transform.position);
+        Assert.InRange(d, 5f, 15f);
+    }
+}
