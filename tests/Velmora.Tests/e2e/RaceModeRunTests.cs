@@ -169,6 +169,8 @@ public class RaceModeRunTests : GameStateTest
         var r = GameRace.Start(RaceType.Race, 0, car: 0, seed: 1);
         var before = new Dictionary<string, int>();
         r.Step();
+        // A slow autopilot makes sure of the place, whatever the handling's tuning.
+        Velmora.Race.GameManager.instance!.playerCar_inScene!.GetComponent<Velmora.Platform.Vehicle.AIDriver>()!.pace = 0.5f;
         foreach (var (k, v) in r.World.Prefs.Entries)
         {
             before[k] = v;
