@@ -26,8 +26,29 @@ public class FinishScript : Component
 
     private string? cardetails;
 
+    // The race clock stops when the player finishes; cars that cross later are timed by this
+    // copy of it, which runs on, so their rows do not all repeat the player's time.
+    private float boardClock;
+
     /// <summary>Model name of the car that crossed last (the first child of its root), or null.</summary>
     public string? LastCarDetails => cardetails;
+
+    protected override void Update()
+    {
+        var race = GameManager.instance;
+        if (race is null)
+        {
+            return;
+        }
+        if (!race.isGameOver)
+        {
+            boardClock = race._t;
+        }
+        else if (race.isGameStarted)
+        {
+            boardClock += Time.deltaTime;
+        }
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -191,7 +212,7 @@ public class FinishScript : Component
         var (driver, carName, time) = Row(k);
         SetText(driver, ranking.playername);
         SetText(carName, ranking.carname);
-        SetText(time, race._t.ToString(CultureInfo.InvariantCulture));
+        SetText(time, (race.isGameOver ? boardClock : race._t).ToString(CultureInfo.InvariantCulture));
     }
 
     private static GameObject? Template(GameManager race, int i) => i < race.car_AI.Length ? race.car_AI[i] : null;

@@ -39,6 +39,24 @@ public class FinishLineTests : GameStateTest
     };
 
     [Fact]
+    public void Cars_crossing_after_the_player_are_timed_on_a_clock_that_runs_on()
+    {
+        var f = Race(RaceType.Race);
+        var line = Line(f);
+        var late = Ai(f, 0, "Mustang");
+        f.StepSeconds(1f);
+        f.Cross(f.Race.playerCar_inScene!);
+        float playerTime = f.Race._t;
+        Assert.Equal(playerTime.ToString(System.Globalization.CultureInfo.InvariantCulture), line.time1!.text);
+        f.StepSeconds(2f);
+        // The race clock stopped with the player's finish; the board's time did not.
+        Assert.Equal(playerTime, f.Race._t);
+        f.Cross(late);
+        float lateTime = float.Parse(line.time2!.text, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(lateTime, playerTime + 1.9f, playerTime + 2.1f);
+    }
+
+    [Fact]
     public void Two_opponents_then_the_player_finish_third_and_complete_the_race()
     {
         var f = Race(RaceType.Race);
