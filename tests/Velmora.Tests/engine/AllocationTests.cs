@@ -38,11 +38,13 @@ public class AllocationTests
     private sealed class Counter : Component
     {
         private static readonly WaitForSeconds Pause = new(0.1f);
+        private readonly RaycastHit2D[] hits = new RaycastHit2D[4];
         private Action? again;
         public int Enters;
         public int Exits;
         public int Calls;
         public int Resumes;
+        public int RayHits;
 
         protected override void Start()
         {
@@ -51,6 +53,8 @@ public class AllocationTests
             StartCoroutine(EveryFrame());
             StartCoroutine(EveryPause());
         }
+
+        protected override void Update() => RayHits += World.Physics2D.RaycastAll(new Vector2(0, 360), Vector2.UnitX, hits);
 
         private void Again()
         {
@@ -116,6 +120,7 @@ public class AllocationTests
         var button = panel.CreateChild("Button");
         button.AddComponent<RectTransform>().Set(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));
         button.AddComponent<Image>();
+        button.AddComponent<CircleCollider2D>().radius = 40;
         int clicks = 0;
         button.AddComponent<Button>().onClick.AddListener(() => clicks++);
         var label = button.CreateChild("Label");
@@ -159,12 +164,13 @@ public class AllocationTests
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        // The scene did run: frames, steps, contacts, routines, delayed calls, clicks and music.
+        // The scene did run: frames, steps, contacts, routines, delayed calls, ray casts and clicks.
         Assert.Equal(frame, rig.First.Frames);
         Assert.InRange(rig.First.Steps, frame * 50 / 60 - 2, frame * 50 / 60 + 2);
         Assert.True(rig.Gate.Enters > 10 && rig.Gate.Exits >= rig.Gate.Enters - 1, $"{rig.Gate.Enters} enters, {rig.Gate.Exits} exits");
         Assert.InRange(rig.Gate.Calls, frame / 3 - 6, frame / 3 + 1);
         Assert.Equal(frame, rig.Gate.Resumes);
+        Assert.Equal(frame, rig.Gate.RayHits);
         Assert.True(rig.Clicks() > 30, $"{rig.Clicks()} clicks");
         Assert.Equal(0, least);
     }
