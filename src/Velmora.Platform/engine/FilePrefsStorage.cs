@@ -7,7 +7,8 @@ namespace Velmora.Platform.Engine;
 /// Preference entries kept in <c>DATA_DIR/prefs.json</c>: one JSON object from key to 32-bit
 /// integer. Every save writes a temporary file, flushes it to the disk and renames it over the
 /// old one, so a kill at any moment leaves the old or the new file, never a torn one; the file
-/// it replaces is first kept as <c>prefs.json.bak</c> the same way. A damaged file (not JSON,
+/// it replaces is kept as <c>prefs.json.bak</c> (a second name for it, renamed into place after
+/// the new file, so keeping it writes and flushes no bytes). A damaged file (not JSON,
 /// not an object of integers) is renamed aside to <c>prefs.json.damaged-TIMESTAMP</c>, the
 /// backup is used when it is good, and <see cref="Notice"/> tells the player; nothing is reset
 /// without a word. When the folder cannot be written the entries live in memory for the rest
@@ -53,6 +54,9 @@ public sealed class FilePrefsStorage : IPrefsStorage
     /// <summary>Tests: called after each step of a save ("written:prefs.json", "renamed:prefs.json.bak"…); throwing emulates a kill there.</summary>
     internal Action<string>? AfterStep { get; set; }
 
+    /// <summary>Tests: false behaves as a file system without hard links does (the backup is written out in full).</summary>
+    internal bool HardLinks { get; set; } = true;
+
     public IReadOnlyDictionary<string, int> Load()
     {
         try
@@ -82,11 +86,17 @@ public sealed class FilePrefsStorage : IPrefsStorage
         var bytes = Serialize(entries);
         try
         {
-            if (onDisk is not null)
+            bool linked = onDisk is not null && LinkBackup();
+            if (onDisk is not null && !linked)
             {
                 WriteReplacing(BackupPath, onDisk);
             }
             WriteReplacing(FilePath, bytes);
+            if (linked)
+            {
+                File.Move(BackupPath + TempSuffix, BackupPath, overwrite: true);
+                AfterStep?.Invoke("renamed:" + BackupName);
+            }
             onDisk = bytes;
         }
         catch (Exception e) when (IsIoFailure(e))
@@ -195,6 +205,23 @@ public sealed class FilePrefsStorage : IPrefsStorage
         {
             GoInMemory($"Cannot write in the data folder {DataDir} ({Reason(e)}); the game goes on, but progress is not saved.");
         }
+    }
+
+    // The file about to be replaced becomes the backup by a second name for it, made beside: no
+    // data is written or flushed, since its bytes reached the disk when it was saved. The name
+    // takes the backup's place only after the new file has taken the main one's, so the two never
+    // share one file (damage to that one would take both). False where the file system has no
+    // hard links; the known bytes are then written out in full.
+    private bool LinkBackup()
+    {
+        string temp = BackupPath + TempSuffix;
+        File.Delete(temp);
+        if (!HardLinks || !HardLink.TryCreate(FilePath, temp))
+        {
+            return false;
+        }
+        AfterStep?.Invoke("linked:" + BackupName);
+        return true;
     }
 
     // Write beside, flush to the disk, rename over: the target is always either old or new.

@@ -42,7 +42,7 @@ public sealed class GameObject
     internal bool destroyQueued { get; set; }
     internal int creationOrder { get; set; }
 
-    public ComponentList Components => new(components);
+    public ListView<Component> Components => new(components);
 
     public bool activeSelf => m_activeSelf;
 

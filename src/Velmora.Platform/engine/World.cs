@@ -84,7 +84,7 @@ public sealed class World
     public Scene PersistentScene { get; }
 
     /// <summary>Every live object in creation order.</summary>
-    public IReadOnlyList<GameObject> Objects => objects;
+    public ListView<GameObject> Objects => new(objects);
 
     /// <summary>True while a scene builder or an instantiation is being assembled.</summary>
     public bool IsBuilding => buildDepth > 0;
@@ -151,9 +151,9 @@ public sealed class World
         return null;
     }
 
-    /// <summary>Every live component of the type (active or not), in creation order. Do not keep the list.</summary>
-    public ComponentList ComponentsOf<T>()
-        where T : class => byType.TryGetValue(typeof(T), out var list) ? new ComponentList(list) : default;
+    /// <summary>Every live component of the type (active or not), in creation order. Do not keep the view.</summary>
+    public ListView<Component> ComponentsOf<T>()
+        where T : class => byType.TryGetValue(typeof(T), out var list) ? new(list) : default;
 
     public void DontDestroyOnLoad(GameObject obj)
     {

@@ -173,14 +173,19 @@ public sealed class FilePrefsStorageTests : IDisposable
         Assert.Equal(1, ReadJson(MainFile)["FirstPlay"]);
     }
 
+    // With hard links the backup is a second name for the replaced file; without, a full copy.
     [Theory]
-    [InlineData("written:prefs.json.bak", 2)]
-    [InlineData("renamed:prefs.json.bak", 2)]
-    [InlineData("written:prefs.json", 2)]
-    [InlineData("renamed:prefs.json", 3)]
-    public void A_kill_at_any_step_of_a_save_leaves_the_old_or_the_new_file(string step, int expected)
+    [InlineData(true, "linked:prefs.json.bak", 2, 1)]
+    [InlineData(true, "written:prefs.json", 2, 1)]
+    [InlineData(true, "renamed:prefs.json", 3, 1)]
+    [InlineData(true, "renamed:prefs.json.bak", 3, 2)]
+    [InlineData(false, "written:prefs.json.bak", 2, 1)]
+    [InlineData(false, "renamed:prefs.json.bak", 2, 2)]
+    [InlineData(false, "renamed:prefs.json", 3, 2)]
+    public void A_kill_at_any_step_of_a_save_leaves_the_old_or_the_new_file(bool hardLinks, string step, int expected, int backup)
     {
         var (prefs, storage) = Open();
+        storage.HardLinks = hardLinks;
         prefs.SetInt("Cash", 1);
         prefs.SetInt("Cash", 2);
         storage.AfterStep = s =>
@@ -196,6 +201,12 @@ public sealed class FilePrefsStorageTests : IDisposable
         Assert.Equal(expected, again.GetInt("Cash"));
         Assert.Null(againStorage.Notice);
         Assert.Empty(LeftoverTemps());
+
+        // The backup is a whole good file too, a file of its own: it takes over when the main one
+        // is damaged in place.
+        Assert.Equal(backup, ReadJson(BackupFile)["Cash"]);
+        File.WriteAllText(MainFile, "{");
+        Assert.Equal(backup, Open().Prefs.GetInt("Cash"));
     }
 
     [Fact]

@@ -84,26 +84,33 @@ public class LifecycleTests
         Assert.Equal(["awake", "enable"], ca.Calls);
     }
 
-    [Fact]
-    public void Swept_trigger_sees_a_fast_body_cross_a_thin_gate_once()
+    // Each body moves further in one 20 ms step than the gate is thick. The small box would jump
+    // the gate between two steps unless contacts are swept; the car overlaps it over several
+    // steps and still must be told once each way.
+    [Theory]
+    [InlineData(1f, 1f, 1f, 0.2f, 150f)] // a 1 m box, 3 m a step
+    [InlineData(2f, 1.4f, 4.5f, 0.5f, 111.1f)] // a car at 400 km/h, 2.2 m a step
+    public void Swept_trigger_sees_a_fast_body_cross_a_thin_gate_once(float width, float height, float length, float gateThickness, float speed)
     {
         var engine = new World();
         engine.NewScene();
         var gate = engine.CreateObject("gate");
-        gate.AddComponent<BoxCollider>().size = new Vector3(10, 4, 0.2f);
+        gate.AddComponent<BoxCollider>().size = new Vector3(10, 4, gateThickness);
         gate.GetComponent<BoxCollider>()!.isTrigger = true;
         var probe = gate.AddComponent<Probe>();
         var car = engine.CreateObject("car");
         car.transform.position = new Vector3(0, 0, -10);
-        car.AddComponent<BoxCollider>().size = new Vector3(1, 1, 1);
+        car.AddComponent<BoxCollider>().size = new Vector3(width, height, length);
+        var carProbe = car.AddComponent<Probe>();
         var rb = car.AddComponent<Rigidbody>();
-        rb.velocity = new Vector3(0, 0, 150); // 3 m per step, far more than the gate is thick
+        rb.velocity = new Vector3(0, 0, speed);
         for (int i = 0; i < 30; i++)
         {
             engine.Step(0.02f);
         }
-        Assert.Equal(1, probe.Calls.Count(c => c == "enter:car"));
-        Assert.Equal(1, probe.Calls.Count(c => c == "exit:car"));
+        Assert.True(car.transform.position.Z > 40f, "the body went well past the gate");
+        Assert.Equal(["enter:car", "exit:car"], probe.Calls.Where(c => c.Contains(':')));
+        Assert.Equal(["enter:gate", "exit:gate"], carProbe.Calls.Where(c => c.Contains(':')));
     }
 
     [Fact]

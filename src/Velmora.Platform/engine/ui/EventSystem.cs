@@ -28,8 +28,8 @@ public sealed class EventSystem
     /// <summary>True when the pointer is over a ray-cast target (the game then ignores it for driving).</summary>
     public bool IsPointerOverUI => hovered is not null;
 
-    /// <summary>Canvases in drawing order (lowest sorting order first). Do not keep the list.</summary>
-    public IReadOnlyList<Canvas> SortedCanvases()
+    /// <summary>Canvases in drawing order (lowest sorting order first). Do not keep the view.</summary>
+    public ListView<Canvas> SortedCanvases()
     {
         canvases.Clear();
         foreach (var c in engine.ComponentsOf<Canvas>())
@@ -48,7 +48,7 @@ public sealed class EventSystem
             }
             canvases[i] = canvas;
         }
-        return canvases;
+        return new(canvases);
     }
 
     /// <summary>The topmost ray-cast target at a canvas point, or null.</summary>
