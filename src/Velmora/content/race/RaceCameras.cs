@@ -54,7 +54,8 @@ internal static class RaceCameras
         timeline.cam = introCam;
         timeline.cam1 = Shot(intro, "IntroShot1", slot.Position + f * 6f + outward * 5f + up * 1.2f, car, 45f);
         timeline.cam2 = Shot(intro, "IntroShot2", slot.Position - f * 7f + outward * 3f + up * 2f, car, 50f);
-        timeline.cam3 = Shot(intro, "IntroShot3", slot.Position - f * 10f - outward * 2f + up * 7f, car, 55f);
+        // High and to the side: the start gantry stands a few metres behind the grid.
+        timeline.cam3 = Shot(intro, "IntroShot3", slot.Position - f * 2f + outward * 11f + up * 9f, car, 50f);
         introCam.transform.SetPositionAndRotation(timeline.cam1.transform.position, timeline.cam1.transform.rotation);
 
         var cutscene = intro.AddComponent<CutscenePlayer>();
