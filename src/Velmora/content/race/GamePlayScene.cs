@@ -12,11 +12,11 @@ namespace Velmora.Content.Race;
 /// twenty level roots (filled when first shown), the car templates, the race screen, the
 /// cameras and intro, and a sound manager when the run came straight here.
 /// <para>
-/// Objects: "SoundManager" (only when none exists yet), "GameManager" (race controller, the
-/// Escape key), "CarSpawner", "ScoreScript", "CountDown", "LevelManager" with its children
-/// "Level 0 …" to "Level 19 …", "Canvas" (the HUD "GamePlayUI"), "CanvasMiniMap",
-/// "CanvasPanels" (place, results board, result, pause and settings panels), "IntroCamera",
-/// "Intro" (cutscene and its three shots), "ChaseCamera", "CineCamera".
+/// Objects, in creation order: "GameManager" (race controller, the Escape key), "CarSpawner",
+/// "ScoreScript", "CountDown", "Canvas" (the HUD "GamePlayUI"), "CanvasMiniMap",
+/// "CanvasPanels" (place, results board, result, pause and settings panels), "LevelManager"
+/// with its children "Level 0 …" to "Level 19 …", "IntroCamera", "Intro" (cutscene and its
+/// three shots), "ChaseCamera", "CineCamera", and "SoundManager" when none exists yet.
 /// </para>
 /// </summary>
 public static class GamePlayScene
