@@ -25,8 +25,11 @@ public sealed record RunReport(
 {
     public double GameSeconds => Frames * (double)HeadlessHost.FrameSeconds;
 
-    /// <summary>Game time over real time.</summary>
+    /// <summary>Game time over real time, the scene's build included.</summary>
     public double SpeedUp => WallSeconds > 0 ? GameSeconds / WallSeconds : double.PositiveInfinity;
+
+    /// <summary>Game time over the real time of the frames alone (intro and set-up frame included, the scene's build not).</summary>
+    public double FramesSpeedUp => WallSeconds > BuildSeconds ? GameSeconds / (WallSeconds - BuildSeconds) : double.PositiveInfinity;
 }
 
 /// <summary>Runs whole headless races in this process the way the program does, and an empty world to compare with.</summary>

@@ -133,6 +133,25 @@ public class RaceModeRunTests : GameStateTest
     }
 
     [Fact]
+    public void After_a_win_the_players_car_is_halted_past_the_line_and_never_finishes_again()
+    {
+        // On autopilot the car would drive on and cross again a lap later, as last.
+        var r = GameRace.Start(RaceType.Race, 0, car: 7, seed: 1);
+        var result = r.RunToResult();
+        Assert.True(result.Complete);
+        r.StepSeconds(TrackCatalog.Definition(0).TimeTarget * 1.5f);
+
+        var race = r.Race;
+        var line = r.ShownRoot.GetComponentInChildren<FinishScript>()!.transform;
+        Assert.False(race.levelFail);
+        Assert.True(race.levelComplete_UI!.activeSelf);
+        Assert.False(race.levelFail_UI!.activeSelf);
+        Assert.Equal(2, r.Analytics.Events.Count);
+        Assert.InRange(System.Numerics.Vector3.Distance(race.playerCar_inScene!.transform.position, line.position), 0f, 30f);
+        Assert.False(race.playerCar_inScene.GetComponent<Velmora.Platform.Vehicle.CarController>()!.enabled);
+    }
+
+    [Fact]
     public void The_same_seed_and_options_give_the_same_result_line()
     {
         string Run()

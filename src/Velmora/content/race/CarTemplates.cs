@@ -29,10 +29,10 @@ public static class CarTemplates
     /// <summary>The car's contact volume: a little larger than the body so gates and pickups are met squarely.</summary>
     public static readonly Vector3 ContactBox = new(2.1f, 1.4f, 4.5f);
 
-    private sealed record AiSpec(string Model, string Driver, string CarName, CarStyle Style, Color Paint, Color Trim, float Speed, float Torque, float TorqueRpm, float Brake, float Pace);
+    private sealed record Rival(string Model, string Driver, string CarName, CarStyle Style, Color Paint, Color Trim, float Speed, float Torque, float TorqueRpm, float Brake, float Pace);
 
     // Close to the middle of the garage, each with a character of its own.
-    private static readonly AiSpec[] Opponents =
+    private static readonly Rival[] Opponents =
     [
         new("Lamborghini", "Luca Ferri", "Lamborghini", CarStyle.Wedge, new Color(0.95f, 0.8f, 0.1f), new Color(0.1f, 0.1f, 0.1f), 232f, 1200f, 4800f, 36000f, 0.95f),
         new("Maclaren", "Hannah Clarke", "Maclaren", CarStyle.Sleek, new Color(1f, 0.45f, 0.05f), new Color(0.12f, 0.12f, 0.14f), 228f, 1250f, 4900f, 38000f, 0.96f),
@@ -47,15 +47,15 @@ public static class CarTemplates
         var cars = new GameObject[CarCatalog.Count];
         for (int i = 0; i < cars.Length; i++)
         {
-            var spec = CarCatalog.Cars[i];
-            var car = Assemble("PlayerCar " + spec.Name, (PlayerModel, spec.Style, spec.Paint, spec.Trim), ai: false, autopilot, "YOU", spec.Name);
+            var info = CarCatalog.Cars[i];
+            var car = Assemble("PlayerCar " + info.Name, (PlayerModel, info.Style, info.Paint, info.Trim), ai: false, autopilot, "YOU", info.Name);
             var script = car.GetComponent<PlayerScript>()!;
-            script.speed = spec.Speed;
-            script.maxEngineTorque = spec.MaxEngineTorque;
-            script.maxEngineTorqueAtRpm = spec.MaxEngineTorqueAtRpm;
-            script.brake = spec.Brake;
-            script.gearShiftingUpRPM = spec.GearShiftingUpRpm;
-            script.price = spec.Price;
+            script.speed = info.Speed;
+            script.maxEngineTorque = info.MaxEngineTorque;
+            script.maxEngineTorqueAtRpm = info.MaxEngineTorqueAtRpm;
+            script.brake = info.Brake;
+            script.gearShiftingUpRPM = info.GearShiftingUpRpm;
+            script.price = info.Price;
             cars[i] = car;
         }
         return cars;
@@ -67,16 +67,16 @@ public static class CarTemplates
         var cars = new GameObject[Opponents.Length];
         for (int i = 0; i < cars.Length; i++)
         {
-            var spec = Opponents[i];
-            var car = Assemble("AI " + spec.Model, (spec.Model, spec.Style, spec.Paint, spec.Trim), ai: true, aiDriven: true, spec.Driver, spec.CarName);
+            var info = Opponents[i];
+            var car = Assemble("AI " + info.Model, (info.Model, info.Style, info.Paint, info.Trim), ai: true, aiDriven: true, info.Driver, info.CarName);
             var script = car.GetComponent<PlayerScript>()!;
-            script.speed = spec.Speed;
-            script.maxEngineTorque = spec.Torque;
-            script.maxEngineTorqueAtRpm = spec.TorqueRpm;
-            script.brake = spec.Brake;
+            script.speed = info.Speed;
+            script.maxEngineTorque = info.Torque;
+            script.maxEngineTorqueAtRpm = info.TorqueRpm;
+            script.brake = info.Brake;
             script.gearShiftingUpRPM = 6800f;
             script.avoidancePriority = 50 + i;
-            car.GetComponent<AIDriver>()!.pace = spec.Pace;
+            car.GetComponent<AIDriver>()!.pace = info.Pace;
             cars[i] = car;
         }
         return cars;

@@ -12,11 +12,11 @@ namespace Velmora.Content.Race;
 /// twenty level roots (filled when first shown), the car templates, the race screen, the
 /// cameras and intro, and a sound manager when the run came straight here.
 /// <para>
-/// Objects: "SoundManager" (only when none exists yet), "GameManager" (race controller, the
-/// Escape key), "CarSpawner", "ScoreScript", "CountDown", "LevelManager" with its children
-/// "Level 0 …" to "Level 19 …", "Canvas" (the HUD "GamePlayUI"), "CanvasMiniMap",
-/// "CanvasPanels" (place, results board, result, pause and settings panels), "IntroCamera",
-/// "Intro" (cutscene and its three shots), "ChaseCamera", "CineCamera".
+/// Objects, in creation order: "GameManager" (race controller, the Escape key), "CarSpawner",
+/// "ScoreScript", "CountDown", "Canvas" (the HUD "GamePlayUI"), "CanvasMiniMap",
+/// "CanvasPanels" (place, results board, result, pause and settings panels), "LevelManager"
+/// with its children "Level 0 …" to "Level 19 …", "IntroCamera", "Intro" (cutscene and its
+/// three shots), "ChaseCamera", "CineCamera", and "SoundManager" when none exists yet.
 /// </para>
 /// </summary>
 public static class GamePlayScene
@@ -47,7 +47,7 @@ public static class GamePlayScene
         MiniMapPanel.Build(scene, race);
         var board = RacePanels.Build(scene, race);
 
-        race.levelManager = BuildLevels(scene, board);
+        race.levelManager = BuildLevels(scene, board, [race.levelComplete_UI!, race.levelFail_UI!]);
         RaceCameras.Build(scene, race, track.GetAwaiter().GetResult());
         // Last, as it waits for the clips; it still wakes before anything starts.
         SoundManagerObject.EnsureIn(scene);
@@ -65,7 +65,7 @@ public static class GamePlayScene
         return Math.Clamp(root, 0, TrackCatalog.Count - 1);
     }
 
-    private static LevelManager BuildLevels(Scene scene, ResultsBoard board)
+    private static LevelManager BuildLevels(Scene scene, ResultsBoard board, GameObject[] resultPanels)
     {
         var holder = scene.CreateObject("LevelManager");
         var manager = holder.AddComponent<LevelManager>();
@@ -78,6 +78,7 @@ public static class GamePlayScene
             var content = root.AddComponent<LevelContent>();
             content.trackIndex = i;
             content.board = board;
+            content.resultPanels = resultPanels;
             root.SetActive(false);
             manager.level[i] = root;
         }

@@ -18,6 +18,9 @@ public sealed class LevelContent : Component
     /// <summary>The results board the finish line writes.</summary>
     public ResultsBoard? board;
 
+    /// <summary>The level-complete and level-failed panels: once one shows, the player's car is halted past the line.</summary>
+    public GameObject[] resultPanels = [];
+
     public bool IsBuilt { get; private set; }
 
     protected override void Awake() => Build();
@@ -34,6 +37,6 @@ public sealed class LevelContent : Component
         // The race controller has taken the mode by the time it shows its level.
         var mode = GameManager.instance is { IsAlive: true } race ? race.raceType : GameConstants.raceType;
         // Children wake together once the level is whole, as a scene load does.
-        World.Build(() => LevelRootBuilder.Fill(gameObject, layout, mode, board));
+        World.Build(() => LevelRootBuilder.Fill(gameObject, layout, mode, board, resultPanels));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Audio;
 using Velmora.Camera;
 using Velmora.Content.Tracks;
 using Velmora.Platform.Engine;
@@ -24,7 +25,10 @@ internal static class LevelRootBuilder
     /// <summary>Seconds the finish camera holds the line before the orbiting end camera takes over.</summary>
     public const float FinishShotSeconds = 3f;
 
-    public static void Fill(GameObject root, TrackLayout layout, RaceType mode, ResultsBoard? board)
+    /// <summary>Metres past the finish line over which the player's car is brought to a halt once the race is decided.</summary>
+    public const float RunOutLength = 25f;
+
+    public static void Fill(GameObject root, TrackLayout layout, RaceType mode, ResultsBoard? board, GameObject[] resultPanels)
     {
         TrackVisuals.Build(root.CreateChild("Track"), layout);
         RaceParts.AddStartGrid(root, [.. layout.Grid.Select(s => (s.Position, Yaw(s.Yaw)))]);
@@ -32,6 +36,7 @@ internal static class LevelRootBuilder
         AddRoutes(root, layout);
         AddCheckPoints(root, layout, showGates: mode is RaceType.CheckPoint or RaceType.ChampionLeague);
         AddFinish(root, layout, board);
+        AddRunOut(root, layout, resultPanels);
         TrackProps.AddPickups(root, layout);
         TrackProps.AddBoxes(root, layout);
         TrackProps.AddCrowd(root, layout);
@@ -110,5 +115,33 @@ internal static class LevelRootBuilder
         cam.AddComponent<DisableScript>();
         cam.SetActive(false);
         line.finishCam = cam;
+    }
+
+    // Once a result panel is up, the player's car is taken out of the race where it stands: a
+    // car still driving (autopilot, or a player who carries on) would cross the line again and
+    // be counted a second time, which the finish line takes as a last place.
+    private static void AddRunOut(GameObject root, TrackLayout layout, GameObject[] resultPanels)
+    {
+        var gate = layout.FinishLine;
+        var holder = root.CreateChild("RunOut");
+        var zone = holder.CreateChild("RunOutZone", gate.Position + gate.Forward * (RunOutLength / 2f - 3f));
+        zone.transform.localRotation = Yaw(gate.Yaw);
+        var box = zone.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(gate.Width, GateTriggerHeight, RunOutLength + 3f);
+        box.center = new Vector3(0f, GateTriggerHeight / 2f - 1f, 0f);
+        var stop = zone.AddComponent<TriggerEvents>();
+        stop.tags = [RaceParts.PlayerTag];
+        stop.OnEnter.AddListener(static () =>
+        {
+            if (GameManager.instance is { IsAlive: true } race && race.playerCar_inScene is { } car)
+            {
+                race.StopGame(car);
+            }
+        });
+        zone.SetActive(false);
+        var follow = holder.AddComponent<VisibleWithAny>();
+        follow.target = zone;
+        follow.sources = resultPanels;
     }
 }

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Velmora.Audio;
-using Velmora.Content;
 using Velmora.Cars;
+using Velmora.Content;
 using Velmora.Content.Cars;
 using Velmora.Content.Race;
 using Velmora.Content.Tracks;
