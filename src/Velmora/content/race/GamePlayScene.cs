@@ -50,7 +50,7 @@ public static class GamePlayScene
         race.levelManager = BuildLevels(scene, board, [race.levelComplete_UI!, race.levelFail_UI!]);
         RaceCameras.Build(scene, race, track.GetAwaiter().GetResult());
         // Last, as it waits for the clips; it still wakes before anything starts.
-        SoundManagerObject.EnsureIn(scene);
+        SoundManagerRig.EnsureIn(scene);
     }
 
     /// <summary>

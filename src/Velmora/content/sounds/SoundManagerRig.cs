@@ -10,11 +10,27 @@ namespace Velmora.Content.Sounds;
 /// </summary>
 public static class SoundManagerRig
 {
-    /// <summary>Music volume a fresh manager starts with.</summary>
-    public const float MusicVolume = 0.7f;
+    /// <summary>Music volume a fresh manager starts with: a little under the effects, so the countdown and clicks cut through.</summary>
+    public const float MusicVolume = 0.6f;
+
+    /// <summary>Adds the sound manager to <paramref name="scene"/> unless this world already has a live one (a race started from the command line).</summary>
+    public static SoundManager? EnsureIn(Scene scene)
+    {
+        if (SoundManager.instance is { IsAlive: true } live)
+        {
+            if (live.gameObject.engine == scene.World)
+            {
+                return null;
+            }
+            // A registration left by another world in this process is stale here.
+            SoundManager.instance = null;
+        }
+        return Create(scene);
+    }
 
     public static SoundManager Create(Scene scene)
     {
+        SoundLibrary.Preload();
         var go = scene.CreateObject("SoundManager");
         var effects = go.AddComponent<AudioSource>();
         var music = go.AddComponent<AudioSource>();
