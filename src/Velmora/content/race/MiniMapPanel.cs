@@ -29,6 +29,7 @@ internal static class MiniMapPanel
         var border = Element(host, "Border", BottomLeft, new Vector2(24f, -24f), new Vector2(Diameter, Diameter));
         var rim = border.AddComponent<Image>();
         rim.color = new Color(0.9f, 0.93f, 1f, 0.95f);
+        rim.cornerRadius = 16f;
         rim.raycastTarget = false;
 
         var mask = Fill(border, "Mask", Rim);
@@ -44,7 +45,8 @@ internal static class MiniMapPanel
         mapImage.raycastTarget = false;
 
         var shape = Fill(mask, "Shape");
-        shape.AddComponent<CircleCollider2D>().radius = Diameter / 2f - Rim;
+        // The window clips to rectangles, so the map is a rounded square and icons stop at its edge.
+        shape.AddComponent<BoxCollider2D>().size = new Vector2(Diameter - 2f * Rim, Diameter - 2f * Rim);
 
         var cam = host.CreateChild("MapCamera");
         var camera = cam.AddComponent<EngineCamera>();
@@ -61,8 +63,8 @@ internal static class MiniMapPanel
         controller.mapMaterial = material;
         controller.mapCamera = camera;
         controller.minimapLayers = Layers.MinimapMask;
-        controller.miniMapMask = UiSprites.MapMask;
-        controller.miniMapBorder = UiSprites.MapBorder;
+        controller.miniMapMask = null;
+        controller.miniMapBorder = null;
         controller.camSize = ViewHalfHeight;
         controller.cameraOffset = new Vector3(0f, 300f, 0f);
         controller.camFarClip = 1000f;

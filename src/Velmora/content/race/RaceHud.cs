@@ -69,7 +69,56 @@ internal static class RaceHud
         BuildBoost(hud, race);
         var controls = hud.CreateChild("DrivingControls");
         controls.AddComponent<DrivingControls>().boostButton = race.nosButton;
+        BuildOnScreenControls(hud);
         return hud;
+    }
+
+    // The on-screen schemes chosen in the settings: a wheel, hold buttons, or tilt (the mouse
+    // across the window). Keyboard and gamepad work whatever is shown.
+    private static void BuildOnScreenControls(GameObject hud)
+    {
+        var panels = hud.AddComponent<ControlSchemePanels>();
+
+        var wheelGroup = Group(hud, "WheelControls");
+        var wheel = Element(wheelGroup, "Wheel", BottomLeft, new Vector2(290f, -24f), new Vector2(180f, 180f));
+        Panel(wheel, UiColors.Neutral.WithAlpha(0.75f), 90f);
+        wheel.AddComponent<SteeringWheelControl>();
+        Label(wheel, "Spoke", "| |", Center, Vector2.Zero, new Vector2(120f, 60f), 40, UiColors.Text, bold: true).raycastTarget = false;
+        Pedals(wheelGroup);
+        panels.wheel = wheelGroup;
+
+        var buttons = Group(hud, "TouchButtons");
+        Drive(buttons, "Left", "<", BottomLeft, new Vector2(290f, -24f), DriveAction.SteerLeft, UiColors.Neutral);
+        Drive(buttons, "Right", ">", BottomLeft, new Vector2(420f, -24f), DriveAction.SteerRight, UiColors.Neutral);
+        Pedals(buttons);
+        panels.buttons = buttons;
+
+        var tilt = Group(hud, "TiltControls");
+        tilt.AddComponent<TiltControl>();
+        Label(tilt, "Hint", "TILT: MOVE THE MOUSE LEFT AND RIGHT", BottomCenter, new Vector2(0f, -150f), new Vector2(460f, 40f), 18, UiColors.Muted, bold: true, outline: true);
+        Pedals(tilt);
+        panels.tilt = tilt;
+    }
+
+    private static GameObject Group(GameObject hud, string name)
+    {
+        var g = hud.CreateChild(name);
+        g.AddComponent<RectTransform>().Stretch();
+        return g;
+    }
+
+    private static void Pedals(GameObject group)
+    {
+        Drive(group, "Throttle", "GAS", BottomRight, new Vector2(-24f, -150f), DriveAction.Throttle, UiColors.Good);
+        Drive(group, "Brake", "BRK", BottomRight, new Vector2(-150f, -150f), DriveAction.Brake, UiColors.Bad);
+    }
+
+    private static void Drive(GameObject group, string name, string caption, Vector2 anchor, Vector2 at, DriveAction action, Color color)
+    {
+        var button = Element(group, name, anchor, at, new Vector2(110f, 110f));
+        Panel(button, color.WithAlpha(0.8f), 55f);
+        button.AddComponent<TouchDriveButton>().action = action;
+        Label(button, "Label", caption, Center, Vector2.Zero, new Vector2(110f, 110f), 30, UiColors.Text, bold: true).raycastTarget = false;
     }
 
     private static void BuildBoost(GameObject hud, GameManager race)
