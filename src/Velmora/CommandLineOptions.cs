@@ -19,7 +19,7 @@ public static class CommandLineOptions
     public const int MinWindowSide = 64;
     public const int MaxWindowSide = 16384;
 
-    private static readonly string[] NeedRace = ["--car", "--opponents", "--autopilot", "--quit-after-race"];
+    private static readonly string[] NeedRace = ["--car", "--opponents", "--quit-after-race"];
 
     private static readonly string[] WithValue =
         ["--data-dir", "--race", "--car", "--opponents", "--seed", "--max-seconds", "--screenshot", "--window", "--log"];
@@ -276,7 +276,7 @@ public static class CommandLineOptions
             ("--car N", $"the player's car, 0-{GameLimits.CarCount - 1} (default: the car chosen in the garage)"),
             ("--opponents N", $"computer-driven opponents, 0-{GameLimits.MaxOpponents} (default {GameLimits.MaxOpponents})"),
             ("--seed N", "random seed; the same seed and options give the same race"),
-            ("--autopilot", "the AI drives the player's car"),
+            ("--autopilot", "the AI drives the player's car (also in races started from the menu)"),
             ("--quit-after-race", "exit when the result shows, printing one JSON line"),
             ("--max-seconds S", "stop after S seconds of game time (exit code 3)"),
             ("--screenshot FILE@SECONDS", "save a PNG of the window at that game time (repeatable)"),
@@ -294,7 +294,7 @@ public static class CommandLineOptions
         {
             sb.Append("  ").Append(option.PadRight(27)).Append(meaning).Append('\n');
         }
-        sb.Append("\n--car, --opponents, --autopilot and --quit-after-race need --race.\n");
+        sb.Append("\n--car, --opponents and --quit-after-race need --race.\n");
         sb.Append("Exit codes: 0 done, 1 error, 2 bad arguments, 3 game-time limit reached.\n");
         return sb.ToString();
     }

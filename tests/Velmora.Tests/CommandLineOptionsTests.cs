@@ -128,7 +128,6 @@ public class CommandLineOptionsTests
     [InlineData("--window 800x600x2", "--window needs WIDTHxHEIGHT")]
     [InlineData("--car 1", "--car needs --race MODE,LEVEL")]
     [InlineData("--opponents 2", "--opponents needs --race")]
-    [InlineData("--autopilot", "--autopilot needs --race")]
     [InlineData("--quit-after-race", "--quit-after-race needs --race")]
     [InlineData("--headless --headless", "--headless is given more than once")]
     [InlineData("--race Race,0 --race Time,0", "--race is given more than once")]
