@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Content.UI;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 
@@ -33,28 +34,16 @@ internal static class UiKit
     public static readonly Vector2 BottomCenter = new(0.5f, 1f);
     public static readonly Vector2 BottomRight = new(1f, 1f);
 
-    public static GameObject Canvas(Scene scene, string name, int order)
-    {
-        var o = scene.CreateObject(name);
-        o.AddComponent<Canvas>().sortingOrder = order;
-        return o;
-    }
+    // The race screen's shorthand over the menus' builder: anchor, position and size in place of a UiRect.
+    public static GameObject Canvas(Scene scene, string name, int order) => UiBuilder.Canvas(scene, name, order);
 
     /// <summary>An element fixed at <paramref name="anchor"/> of its parent, pivoting on the same point.</summary>
-    public static GameObject Element(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var o = parent.CreateChild(name);
-        o.AddComponent<RectTransform>().Set(anchor, position, size);
-        return o;
-    }
+    public static GameObject Element(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        UiBuilder.Node(parent, name, new UiRect(anchor, position, size));
 
     /// <summary>An element stretched over its parent.</summary>
-    public static GameObject Fill(GameObject parent, string name, float inset = 0f)
-    {
-        var o = parent.CreateChild(name);
-        o.AddComponent<RectTransform>().Stretch(inset, inset, inset, inset);
-        return o;
-    }
+    public static GameObject Fill(GameObject parent, string name, float inset = 0f) =>
+        UiBuilder.Node(parent, name, UiRect.Fill(inset, inset, inset, inset));
 
     public static Image Panel(GameObject o, Color color, float radius = 14f, bool catchesPointer = true)
     {
@@ -80,13 +69,7 @@ internal static class UiKit
 
     public static Text Label(GameObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false, bool outline = false)
     {
-        var o = Element(parent, name, anchor, position, size);
-        var t = o.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = fontSize;
-        t.color = color;
-        t.alignment = align;
-        t.bold = bold;
+        var t = UiBuilder.Label(parent, name, text, new UiRect(anchor, position, size), fontSize, color, align, bold);
         t.outline = outline;
         return t;
     }
