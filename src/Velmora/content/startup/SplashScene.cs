@@ -46,7 +46,7 @@ public static class SplashScene
         var panel = UiBuilder.Panel(root, "Panel", UiRect.Centre(0, 80, 640, 380), UiTheme.Panel, 22f).gameObject;
         UiBuilder.Label(panel, "Heading", "WELCOME TO VELMORA", UiRect.At(0.5f, 0f, 0, 24, 600, 56), UiTheme.Heading, UiTheme.Accent, bold: true);
         UiBuilder.Label(panel, "Text",
-            "You start with 300 cash and your first car.\nFinish in the top three to win cash and open the next level,\nthen buy faster cars in the garage.",
+            "You start with 300 cash and your first car.\nFinish in the top three to win cash\nand open the next level, then buy\nfaster cars in the garage.",
             UiRect.At(0.5f, 0f, 0, 100, 580, 150), UiTheme.Body, UiTheme.Text);
         UiBuilder.Button(panel, "Ok", "LET'S GO", UiRect.At(0.5f, 1f, 0, -30, 240, 64), UiTheme.Good, splash.ok, 30);
         root.SetActive(false);
