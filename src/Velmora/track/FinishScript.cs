@@ -96,6 +96,7 @@ public class FinishScript : Component
             case RaceType.CheckPoint:
                 if (!race.checkPointsCollected)
                 {
+                    RaceGoesOn();
                     return;
                 }
                 Log("checkPoints");
@@ -104,10 +105,27 @@ public class FinishScript : Component
             case RaceType.ChampionLeague:
                 if (!race.checkPointsCollected)
                 {
+                    RaceGoesOn();
                     return;
                 }
                 CompleteAfterCheckPoints(race);
                 break;
+        }
+    }
+
+    /// <summary>Seconds the place stays up after a crossing that does not end the race.</summary>
+    public const float EarlyPlaceSeconds = 3f;
+
+    // A crossing before the last checkpoint announces its place, but the race goes on: the
+    // banner goes away again rather than standing over the rest of the race.
+    private void RaceGoesOn() => Invoke(HideEarlyPlace, EarlyPlaceSeconds);
+
+    private void HideEarlyPlace()
+    {
+        var race = GameManager.instance;
+        if (race is { isGameOver: false, levelFail: false } && race.winPosText is { } label)
+        {
+            label.gameObject.SetActive(false);
         }
     }
 

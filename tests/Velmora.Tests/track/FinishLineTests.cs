@@ -138,6 +138,10 @@ public class FinishLineTests : GameStateTest
         Assert.False(race.isGameOver);
         Assert.False(race.levelComplete_UI!.activeSelf);
         Assert.False(Line(f).finishCam!.activeSelf);
+        // The early place is announced, then goes away while the race goes on.
+        Assert.True(race.winPosText.gameObject.activeSelf);
+        f.StepSeconds(FinishScript.EarlyPlaceSeconds + 0.5f);
+        Assert.False(race.winPosText.gameObject.activeSelf);
 
         f.Pass(player, 80f);
         Assert.True(race.checkPointsCollected);
@@ -148,6 +152,8 @@ public class FinishLineTests : GameStateTest
         Assert.True(race.levelComplete_UI.activeSelf);
         Assert.True(Line(f).finishCam!.activeSelf);
         Assert.Contains("checkPoints", f.Log.Lines);
+        f.StepSeconds(FinishScript.EarlyPlaceSeconds + 0.5f);
+        Assert.True(race.winPosText.gameObject.activeSelf);
     }
 
     [Fact]
