@@ -13,55 +13,30 @@ internal sealed unsafe class MeshCache : IDisposable
     /// <summary>Frames a mesh may go unreferenced before its GPU copy is freed.</summary>
     public const int KeepFrames = 300;
 
-    private readonly Dictionary<EngineMesh, Entry> entries = [];
-    private int frame;
+    private readonly UseCache<EngineMesh, Entry> entries = new(KeepFrames, static e =>
+    {
+        if (e.Drawable)
+        {
+            Raylib.UnloadMesh(e.Gpu);
+        }
+    });
 
     public int Count => entries.Count;
 
     /// <summary>Advances the cache's frame counter and, now and then, frees meshes nobody uses.</summary>
-    public void BeginFrame()
-    {
-        frame++;
-        if (frame % 60 != 0)
-        {
-            return;
-        }
-        foreach (var (mesh, entry) in entries)
-        {
-            if (frame - entry.LastSeen > KeepFrames)
-            {
-                Raylib.UnloadMesh(entry.Gpu);
-                entries.Remove(mesh);
-            }
-        }
-    }
+    public void BeginFrame() => entries.BeginFrame();
 
     /// <summary>Notes that a renderer still holds the mesh, drawn this frame or not.</summary>
-    public void Touch(EngineMesh mesh)
-    {
-        if (entries.TryGetValue(mesh, out var e))
-        {
-            e.LastSeen = frame;
-        }
-    }
+    public void Touch(EngineMesh mesh) => entries.Touch(mesh);
 
-    /// <summary>The uploaded mesh, uploading it first if needed; false for a mesh with nothing to draw.</summary>
+    /// <summary>The uploaded mesh, uploading it first if needed (again when its version changed); false for a mesh with nothing to draw.</summary>
     public bool TryGet(EngineMesh mesh, out RayMesh gpu)
     {
-        if (entries.TryGetValue(mesh, out var e))
+        if (!entries.TryGet(mesh, out var e) || e.Version != mesh.Version)
         {
-            e.LastSeen = frame;
-            if (e.Version == mesh.Version)
-            {
-                gpu = e.Gpu;
-                return e.Drawable;
-            }
-            Raylib.UnloadMesh(e.Gpu);
-            entries.Remove(mesh);
+            e = Upload(mesh);
+            entries.Set(mesh, e);
         }
-        e = Upload(mesh);
-        e.LastSeen = frame;
-        entries[mesh] = e;
         gpu = e.Gpu;
         return e.Drawable;
     }
@@ -114,23 +89,7 @@ internal sealed unsafe class MeshCache : IDisposable
         return new Entry(gpu, mesh.Version, true);
     }
 
-    public void Dispose()
-    {
-        foreach (var e in entries.Values)
-        {
-            if (e.Drawable)
-            {
-                Raylib.UnloadMesh(e.Gpu);
-            }
-        }
-        entries.Clear();
-    }
+    public void Dispose() => entries.Dispose();
 
-    private sealed class Entry(RayMesh gpu, int version, bool drawable)
-    {
-        public RayMesh Gpu { get; } = gpu;
-        public int Version { get; } = version;
-        public bool Drawable { get; } = drawable;
-        public int LastSeen { get; set; }
-    }
+    private sealed record Entry(RayMesh Gpu, int Version, bool Drawable);
 }

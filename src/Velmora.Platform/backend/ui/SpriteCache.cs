@@ -9,37 +9,20 @@ internal sealed unsafe class SpriteCache : IDisposable
 {
     public const int KeepFrames = 600;
 
-    private readonly Dictionary<int, Entry> entries = [];
-    private int frame;
+    private readonly UseCache<int, Texture2D> entries = new(KeepFrames, static t => Raylib.UnloadTexture(t));
 
     public int Count => entries.Count;
 
-    public void BeginFrame()
-    {
-        frame++;
-        if (frame % 60 != 0)
-        {
-            return;
-        }
-        foreach (var (id, e) in entries)
-        {
-            if (frame - e.LastUsed > KeepFrames)
-            {
-                Raylib.UnloadTexture(e.Texture);
-                entries.Remove(id);
-            }
-        }
-    }
+    public void BeginFrame() => entries.BeginFrame();
 
     public Texture2D Get(Sprite sprite)
     {
-        if (!entries.TryGetValue(sprite.Id, out var e))
+        if (!entries.TryGet(sprite.Id, out var texture))
         {
-            e = new Entry(Upload(sprite));
-            entries[sprite.Id] = e;
+            texture = Upload(sprite);
+            entries.Set(sprite.Id, texture);
         }
-        e.LastUsed = frame;
-        return e.Texture;
+        return texture;
     }
 
     private static Texture2D Upload(Sprite sprite)
@@ -63,18 +46,5 @@ internal sealed unsafe class SpriteCache : IDisposable
         return texture;
     }
 
-    public void Dispose()
-    {
-        foreach (var e in entries.Values)
-        {
-            Raylib.UnloadTexture(e.Texture);
-        }
-        entries.Clear();
-    }
-
-    private sealed class Entry(Texture2D texture)
-    {
-        public Texture2D Texture { get; } = texture;
-        public int LastUsed { get; set; }
-    }
+    public void Dispose() => entries.Dispose();
 }
