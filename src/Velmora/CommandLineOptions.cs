@@ -21,8 +21,10 @@ public static class CommandLineOptions
 
     private static readonly string[] NeedRace = ["--car", "--opponents", "--quit-after-race"];
 
+    private static readonly string[] ReplayTakesNo = ["--race", "--car", "--opponents", "--seed", "--autopilot"];
+
     private static readonly string[] WithValue =
-        ["--data-dir", "--race", "--car", "--opponents", "--seed", "--max-seconds", "--screenshot", "--window", "--log"];
+        ["--data-dir", "--race", "--replay", "--car", "--opponents", "--seed", "--max-seconds", "--screenshot", "--window", "--log"];
 
     private static readonly string[] Flags =
         ["--headless", "--autopilot", "--quit-after-race", "--no-ads", "--mute", "--fullscreen", "--frame-stats", "--help"];
@@ -89,6 +91,10 @@ public static class CommandLineOptions
                 case "--race":
                     error = ParseRace(value!, ref o);
                     break;
+                case "--replay":
+                    error = value!.Length == 0 ? "--replay needs a replay file" : null;
+                    o = o with { ReplayFile = value };
+                    break;
                 case "--car":
                     error = ParseInt(name, value!, 0, GameLimits.CarCount - 1, out int car);
                     o = o with { Car = car };
@@ -139,7 +145,17 @@ public static class CommandLineOptions
                 return Fail(error);
             }
         }
-        if (!seen.Contains("--race"))
+        if (seen.Contains("--replay"))
+        {
+            foreach (var option in ReplayTakesNo)
+            {
+                if (seen.Contains(option))
+                {
+                    return Fail($"--replay plays the race as recorded; it takes no {option}");
+                }
+            }
+        }
+        else if (!seen.Contains("--race"))
         {
             foreach (var option in NeedRace)
             {
@@ -278,6 +294,7 @@ public static class CommandLineOptions
             ("--seed N", "random seed; the same seed and options give the same race"),
             ("--autopilot", "the AI drives the player's car (also in races started from the menu)"),
             ("--quit-after-race", "exit when the result shows, printing one JSON line"),
+            ("--replay FILE", "play a recorded race back (from DATA_DIR/replays); headless, print its result line"),
             ("--max-seconds S", "stop after S seconds of game time (exit code 3)"),
             ("--screenshot FILE@SECONDS", "save a PNG of the window at that game time (repeatable)"),
             ("--no-ads", "no adverts"),

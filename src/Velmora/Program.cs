@@ -3,6 +3,7 @@ using Velmora.Platform.Backend;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Services;
 using Velmora.Race;
+using Velmora.Replay;
 
 namespace Velmora;
 
@@ -33,6 +34,26 @@ public static class Program
             return ExitCodes.Usage;
         }
         var options = parsed.Options!;
+        ReplayData? playback = null;
+        if (options.ReplayFile is { } replayFile)
+        {
+            playback = ReadReplay(replayFile, stderr);
+            if (playback is null)
+            {
+                return ExitCodes.Usage;
+            }
+            options = options with
+            {
+                Mode = playback.Mode,
+                Level = playback.Level,
+                Car = playback.Car,
+                Opponents = playback.Opponents,
+                Seed = playback.Seed,
+                SeedGiven = true,
+                Autopilot = false,
+                QuitAfterRace = options.QuitAfterRace || options.Headless,
+            };
+        }
         if (!options.SeedGiven)
         {
             options = options with { Seed = FreshSeed() };
@@ -41,7 +62,7 @@ public static class Program
         void Say(string line) => stderr.WriteLine("velmora: " + line);
 
         FileLogSink? logFile = null;
-        JsonlAnalytics? analytics = null;
+        IAnalytics? analytics = null;
         try
         {
             var log = new DevLog();
@@ -60,22 +81,28 @@ public static class Program
             }
 
             var notices = new NoticeBoard();
-            var prefs = new PlayerPrefs(new FilePrefsStorage(options.DataDir, line =>
-            {
-                Warn(line);
-                notices.Show(line);
-            }));
+            // A replay plays in a sandbox: the progress it started from, in memory, and no analytics.
+            var prefs = playback is not null
+                ? new PlayerPrefs(new MemoryPrefsStorage(playback.Prefs))
+                : new PlayerPrefs(new FilePrefsStorage(options.DataDir, line =>
+                {
+                    Warn(line);
+                    notices.Show(line);
+                }));
             var world = new World(prefs, log) { Random = new Random(options.Seed) };
-            analytics = new JsonlAnalytics(options.DataDir, Warn);
+            analytics = playback is not null ? new SilentAnalytics() : new JsonlAnalytics(options.DataDir, Warn);
             RegisterServices(world, notices, analytics, Warn);
             if (!options.NoAds)
             {
                 world.Services.Set<IAdvertising>(new DesktopAdvertising(world));
             }
-            if (options.QuitAfterRace)
-            {
-                world.Services.Set<IRaceResultSink>(new ResultLinePrinter(stdout, world.Services.Get<IApplicationLifetime>()));
-            }
+            var lifetime = world.Services.Get<IApplicationLifetime>();
+            var session = playback is not null
+                ? new ReplaySession(playback, Say) { PlaybackEnded = options.Headless ? () => lifetime?.Quit() : null }
+                : new ReplaySession(new ReplayStore(options.DataDir, Warn), Warn);
+            session.Attach(world);
+            IRaceResultSink? printer = options.QuitAfterRace ? new ResultLinePrinter(stdout, lifetime) : null;
+            world.Services.Set<IRaceResultSink>(new ReplayResultSink(session, printer));
             GameScenes.Register(world, options);
             var host = CreateHost(options, Say);
             GameScenes.Start(world, options);
@@ -92,9 +119,27 @@ public static class Program
         }
         finally
         {
-            analytics?.Dispose();
+            (analytics as IDisposable)?.Dispose();
             logFile?.Dispose();
         }
+    }
+
+    /// <summary>Reads a replay for --replay; a file that cannot be played gets one line and null.</summary>
+    private static ReplayData? ReadReplay(string file, TextWriter stderr)
+    {
+        try
+        {
+            return ReplayFormat.Read(File.ReadAllBytes(file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"velmora: cannot read the replay {file} ({e.Message.ReplaceLineEndings(" ")})");
+        }
+        catch (ReplayFormatException e)
+        {
+            stderr.WriteLine($"velmora: the replay {file} {e.Message}");
+        }
+        return null;
     }
 
     /// <summary>The desktop services every run has (advertising is added beside them unless --no-ads).</summary>

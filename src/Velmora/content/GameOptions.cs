@@ -64,6 +64,9 @@ public sealed record GameOptions
     /// <summary>Show (window) or print (headless) frame timings.</summary>
     public bool FrameStats { get; init; }
 
+    /// <summary>Replay file of <c>--replay</c>: the race it recorded is played back instead of a new one.</summary>
+    public string? ReplayFile { get; init; }
+
     /// <summary>True when the game goes straight into a race.</summary>
     public bool HasRace => Mode is not null;
 

@@ -25,6 +25,8 @@ public static class GamePlayScene
 
     public static void Build(Scene scene, GameOptions options)
     {
+        // First: the race's seed is fixed before anything can draw from the generator.
+        scene.World.Services.Get<Replay.ReplaySession>()?.BeginRace(options);
         // The slow data (sound synthesis, the raced track) is made on the thread pool while
         // the objects are put together; the steps that need it wait for it at the end.
         int raced = RacedRoot();

@@ -1,0 +1,91 @@
+using Velmora.Platform.Backend;
+using Velmora.Platform.Engine;
+using Velmora.Platform.Vehicle;
+using Velmora.Race;
+using Velmora.Replay;
+using Velmora.State;
+using Velmora.Tests.Support;
+
+namespace Velmora.Tests.Replay;
+
+/// <summary>A recorded race played back: the same result line, byte for byte, and nothing written to the player's progress.</summary>
+public sealed class ReplayPlaybackTests : GameStateTest, IDisposable
+{
+    private readonly TempDir dir = new();
+
+    public void Dispose() => dir.Dispose();
+
+    private (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        GameStatics.Reset();
+        int code = Program.Run([.. args, "--data-dir", dir.Path], stdout, stderr, _ => null);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("Race,2", 1, 4)]
+    [InlineData("Race,0", 7, 1)]
+    [InlineData("Time,3", 4, 4)]
+    [InlineData("CheckPoint,4", 3, 4)]
+    [InlineData("ChampionLeague,5", 9, 2)]
+    public void A_replay_played_headless_prints_the_original_result_line_and_leaves_the_progress_alone(string race, int seed, int opponents)
+    {
+        var original = Run("--headless", "--race", race, "--car", "7", "--opponents", opponents.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--autopilot", "--quit-after-race", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(ExitCodes.Ok, original.Code);
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(dir.Path, "replays")));
+        var prefs = File.ReadAllBytes(Path.Combine(dir.Path, "prefs.json"));
+        var analytics = File.ReadAllBytes(Path.Combine(dir.Path, "analytics.jsonl"));
+
+        var replayed = Run("--headless", "--replay", file);
+
+        Assert.Equal(ExitCodes.Ok, replayed.Code);
+        Assert.Equal(original.Out, replayed.Out);
+        Assert.Equal("", replayed.Err);
+        Assert.Equal(prefs, File.ReadAllBytes(Path.Combine(dir.Path, "prefs.json")));
+        Assert.Equal(analytics, File.ReadAllBytes(Path.Combine(dir.Path, "analytics.jsonl")));
+        Assert.Single(Directory.GetFiles(Path.Combine(dir.Path, "replays")));
+    }
+
+    [Fact]
+    public void Keyboard_driving_with_a_pause_and_uneven_frames_is_played_back_to_the_same_place_bit_for_bit()
+    {
+        var recorder = new ReplaySession((ReplayStore?)null);
+        var race = GameRace.Start(RaceType.Race, 1, car: 2, seed: 5, autopilot: false, opponents: 3, beforeStart: recorder.Attach);
+        var input = race.World.Input;
+        var places = new List<(System.Numerics.Vector3, System.Numerics.Quaternion, float)>();
+        for (int frame = 0; frame < 1500; frame++)
+        {
+            input.SetKey(Key.Up, frame % 400 < 330);
+            input.SetKey(Key.Left, frame % 170 is > 20 and < 45);
+            input.SetKey(Key.Right, frame % 230 is > 100 and < 118);
+            input.SetKey(Key.LeftShift, frame % 500 is > 380 and < 420);
+            input.SetKey(Key.Space, frame % 300 is > 200 and < 210);
+            race.World.Time.timeScale = frame is > 700 and < 760 ? 0f : 1f;
+            race.World.Step(frame % 7 == 0 ? 1f / 31f : 1f / 67f);
+            places.Add(Pose(race));
+        }
+        var data = recorder.Current!;
+        Assert.NotEqual(Pose(race).Item1, places[600].Item1);
+
+        GameStatics.Reset();
+        var playback = new ReplaySession(data);
+        var again = GameRace.Start(RaceType.Race, 1, car: 2, seed: 5, autopilot: false, opponents: 3, beforeStart: playback.Attach);
+        for (int frame = 0; frame < data.FrameSeconds.Count; frame++)
+        {
+            // The host's own frame times and keys are ignored during a playback.
+            again.World.Input.SetKey(Key.Right, true);
+            again.World.Step(1f / 60f);
+        }
+
+        Assert.Equal(places[data.FrameSeconds.Count - 1], Pose(again));
+    }
+
+    private static (System.Numerics.Vector3, System.Numerics.Quaternion, float) Pose(GameRace race)
+    {
+        var car = race.Race.allCarsInScene.Single(c => c.tag == "Player").GetComponent<CarController>()!;
+        return (car.transform.position, car.transform.rotation, car.boostReserve);
+    }
+}
