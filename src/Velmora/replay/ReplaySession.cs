@@ -45,6 +45,9 @@ public sealed class ReplaySession
     /// <summary>The race being recorded or played back; null between races.</summary>
     public ReplayData? Current => current;
 
+    /// <summary>The player's car of the race under way, once it is on the grid.</summary>
+    public CarController? Car => car;
+
     /// <summary>The last race that ended while recording (saved or not).</summary>
     public ReplayData? LastRecorded { get; private set; }
 

@@ -26,7 +26,8 @@ public static class GamePlayScene
     public static void Build(Scene scene, GameOptions options)
     {
         // First: the race's seed is fixed before anything can draw from the generator.
-        scene.World.Services.Get<Replay.ReplaySession>()?.BeginRace(options);
+        var replay = scene.World.Services.Get<Replay.ReplaySession>();
+        replay?.BeginRace(options);
         // The slow data (sound synthesis, the raced track) is made on the thread pool while
         // the objects are put together; the steps that need it wait for it at the end.
         int raced = RacedRoot();
@@ -46,6 +47,10 @@ public static class GamePlayScene
 
         var canvas = UiKit.Canvas(scene, "Canvas", 0);
         RaceHud.Build(canvas, race, GameConstants.raceType is RaceType.CheckPoint or RaceType.ChampionLeague);
+        if (replay?.Playback is not null)
+        {
+            ReplayView.Build(scene, canvas);
+        }
         MiniMapPanel.Build(scene, race);
         var board = RacePanels.Build(scene, race);
 
