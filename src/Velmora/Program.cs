@@ -44,7 +44,10 @@ public static class Program
             }
             options = options with
             {
-                Mode = playback.Mode,
+                QuickRace = playback.QuickTrack >= 0
+                    ? new QuickRaceSettings(playback.QuickTrack, playback.Laps, playback.Opponents, (AiSkill)playback.Skill, playback.Car)
+                    : null,
+                Mode = playback.QuickTrack >= 0 ? null : playback.Mode,
                 Level = playback.Level,
                 Car = playback.Car,
                 Opponents = playback.Opponents,
@@ -101,6 +104,12 @@ public static class Program
                 ? new ReplaySession(playback, Say) { PlaybackEnded = options.Headless ? () => lifetime?.Quit() : null }
                 : new ReplaySession(new ReplayStore(options.DataDir, Warn), Warn);
             session.Attach(world);
+            world.Services.Set(new QuickRaceSelection());
+            if (playback is null)
+            {
+                // A replay leaves the records alone: it is not a new race.
+                world.Services.Set(new Velmora.State.RecordsStore(options.DataDir, Warn));
+            }
             IRaceResultSink? printer = options.QuitAfterRace ? new ResultLinePrinter(stdout, lifetime) : null;
             world.Services.Set<IRaceResultSink>(new ReplayResultSink(session, printer));
             GameScenes.Register(world, options);

@@ -72,7 +72,7 @@ public sealed class ReplaySession
     }
 
     /// <summary>The race scene is being built: fix its seed and start noting (or feeding) its frames.</summary>
-    public void BeginRace(GameOptions options)
+    public void BeginRace(GameOptions options, QuickRaceSettings? quick = null)
     {
         var w = world ?? throw new InvalidOperationException("the replay session is not attached to a world");
         car = null;
@@ -85,7 +85,7 @@ public sealed class ReplaySession
             w.FrameClock = PlayFrame;
             return;
         }
-        int seed = firstRace && options.HasRace ? options.Seed : w.Random.Next();
+        int seed = firstRace && options.StartsInRace ? options.Seed : w.Random.Next();
         firstRace = false;
         w.Random = new Random(seed);
         current = new ReplayData
@@ -97,6 +97,9 @@ public sealed class ReplaySession
             Opponents = State.GameConstants.TotalAi_Cars,
             Seed = seed,
             Prefs = new Dictionary<string, int>(w.Prefs.Entries, StringComparer.Ordinal),
+            QuickTrack = quick?.Track ?? -1,
+            Laps = quick?.Laps ?? 1,
+            Skill = (int)(quick?.Skill ?? AiSkill.Normal),
         };
         w.FrameClock = RecordFrame;
     }

@@ -26,8 +26,9 @@ public static class GamePlayScene
     public static void Build(Scene scene, GameOptions options)
     {
         // First: the race's seed is fixed before anything can draw from the generator.
+        var quick = scene.World.Services.Get<QuickRaceSelection>()?.Take();
         var replay = scene.World.Services.Get<Replay.ReplaySession>();
-        replay?.BeginRace(options);
+        replay?.BeginRace(options, quick);
         // The slow data (sound synthesis, the raced track) is made on the thread pool while
         // the objects are put together; the steps that need it wait for it at the end.
         int raced = RacedRoot();
@@ -42,11 +43,17 @@ public static class GamePlayScene
         race.countDown = scene.CreateObject("CountDown").AddComponent<CountDown_Timer>();
 
         race.car_AI = CarTemplates.AiCars();
+        if (quick is not null)
+        {
+            QuickRaceParts.ApplySkill(race.car_AI, quick.Skill);
+        }
         race.playerCars = CarTemplates.PlayerCars(options.Autopilot);
         race._3dText = StartMarker.Build();
 
         var canvas = UiKit.Canvas(scene, "Canvas", 0);
-        RaceHud.Build(canvas, race, GameConstants.raceType is RaceType.CheckPoint or RaceType.ChampionLeague);
+        var hud = quick is null
+            ? RaceHud.Build(canvas, race, GameConstants.raceType is RaceType.CheckPoint or RaceType.ChampionLeague)
+            : RaceHud.Build(canvas, race, checkpointMode: false, QuickRaceParts.StandingsLines);
         if (replay?.Playback is not null)
         {
             ReplayView.Build(scene, canvas);
@@ -55,7 +62,12 @@ public static class GamePlayScene
         var board = RacePanels.Build(scene, race);
 
         race.levelManager = BuildLevels(scene, board, [race.levelComplete_UI!, race.levelFail_UI!]);
-        RaceCameras.Build(scene, race, track.GetAwaiter().GetResult());
+        var layout = track.GetAwaiter().GetResult();
+        RaceCameras.Build(scene, race, layout);
+        if (quick is not null)
+        {
+            QuickRaceParts.Build(scene, hud, quick, layout);
+        }
         // Last, as it waits for the clips; it still wakes before anything starts.
         SoundManagerRig.EnsureIn(scene);
     }
