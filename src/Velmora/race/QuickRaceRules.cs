@@ -13,13 +13,16 @@ namespace Velmora.Race;
 /// distance (finished cars by their finishing place), a car finishes when it completes the last
 /// lap, and the player's finish ends the race: no reward and no progress, the records offered,
 /// the result panel shown and the result line reported. The finish line's own counting stands
-/// aside in a quick race (<see cref="Active"/>). The race clock here counts physics steps from
+/// aside in a quick race (<see cref="In"/>). The race clock here counts physics steps from
 /// the start, so lap times are the same on every machine.
 /// </summary>
 public sealed class QuickRaceRules : Component
 {
     /// <summary>The quick race under way in the loaded scene, or null in a race of the game's modes.</summary>
     public static QuickRaceRules? Active { get; private set; }
+
+    /// <summary><see cref="Active"/> when it is alive and of <paramref name="world"/>; null otherwise.</summary>
+    public static QuickRaceRules? In(World world) => Active is { IsAlive: true } q && q.World == world ? q : null;
 
     public QuickRaceSettings? settings { get; set; }
     public TrackLocator? locator { get; set; }
@@ -109,8 +112,10 @@ public sealed class QuickRaceRules : Component
         foreach (var e in entries)
         {
             // Finished cars head the standings in finishing order; the rest by laps and distance.
-            e.Report.activeWaypointIndex = e.Place > 0 ? int.MaxValue - e.Place : (int)MathF.Floor(e.Laps.Progress * 10f);
-            e.Report.distanceToWaypoint = 0f;
+            // (whole metres run as the index, what is left to the next metre as the distance).
+            float metres = MathF.Floor(e.Laps.Progress);
+            e.Report.activeWaypointIndex = e.Place > 0 ? int.MaxValue - e.Place : (int)metres;
+            e.Report.distanceToWaypoint = e.Place > 0 ? 0f : metres + 1f - e.Laps.Progress;
             ranks?.SetRank(e.Report);
         }
         ShowLap();

@@ -54,7 +54,7 @@ public class FinishScript : Component
     {
         var race = GameManager.instance;
         // A quick race counts laps and places by its own rules.
-        if (race is null || Race.QuickRaceRules.Active is not null)
+        if (race is null || Race.QuickRaceRules.In(World) is not null)
         {
             return;
         }

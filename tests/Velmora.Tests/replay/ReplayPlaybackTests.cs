@@ -25,19 +25,21 @@ public sealed class ReplayPlaybackTests : GameStateTest, IDisposable
     }
 
     [Theory]
-    [InlineData("Race,2", 1, 4)]
-    [InlineData("Race,0", 7, 1)]
-    [InlineData("Time,3", 4, 4)]
-    [InlineData("CheckPoint,4", 3, 4)]
-    [InlineData("ChampionLeague,5", 9, 2)]
-    public void A_replay_played_headless_prints_the_original_result_line_and_leaves_the_progress_alone(string race, int seed, int opponents)
+    [InlineData("--race Race,2 --opponents 4", 1)]
+    [InlineData("--race Race,0 --opponents 1", 7)]
+    [InlineData("--race Time,3 --opponents 4", 4)]
+    [InlineData("--race CheckPoint,4 --opponents 4", 3)]
+    [InlineData("--race ChampionLeague,5 --opponents 2", 9)]
+    [InlineData("--quick-race 5,2 --opponents 6 --skill hard", 3)]
+    [InlineData("--quick-race 12 --opponents 0 --skill easy", 2)]
+    public void A_replay_played_headless_prints_the_original_result_line_and_leaves_the_progress_alone(string race, int seed)
     {
-        var original = Run("--headless", "--race", race, "--car", "7", "--opponents", opponents.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--autopilot", "--quit-after-race", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var original = Run([.. race.Split(' '), "--headless", "--car", "7", "--autopilot", "--quit-after-race", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
         Assert.Equal(ExitCodes.Ok, original.Code);
         var file = Assert.Single(Directory.GetFiles(Path.Combine(dir.Path, "replays")));
         var prefs = File.ReadAllBytes(Path.Combine(dir.Path, "prefs.json"));
-        var analytics = File.ReadAllBytes(Path.Combine(dir.Path, "analytics.jsonl"));
+        var analytics = Read("analytics.jsonl");
+        var records = Read("records.json");
 
         var replayed = Run("--headless", "--replay", file);
 
@@ -45,8 +47,15 @@ public sealed class ReplayPlaybackTests : GameStateTest, IDisposable
         Assert.Equal(original.Out, replayed.Out);
         Assert.Equal("", replayed.Err);
         Assert.Equal(prefs, File.ReadAllBytes(Path.Combine(dir.Path, "prefs.json")));
-        Assert.Equal(analytics, File.ReadAllBytes(Path.Combine(dir.Path, "analytics.jsonl")));
+        Assert.Equal(analytics, Read("analytics.jsonl"));
+        Assert.Equal(records, Read("records.json"));
         Assert.Single(Directory.GetFiles(Path.Combine(dir.Path, "replays")));
+    }
+
+    private byte[]? Read(string name)
+    {
+        var path = Path.Combine(dir.Path, name);
+        return File.Exists(path) ? File.ReadAllBytes(path) : null;
     }
 
     [Fact]
