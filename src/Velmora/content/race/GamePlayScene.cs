@@ -53,7 +53,7 @@ public static class GamePlayScene
         var canvas = UiKit.Canvas(scene, "Canvas", 0);
         var hud = quick is null
             ? RaceHud.Build(canvas, race, GameConstants.raceType is RaceType.CheckPoint or RaceType.ChampionLeague)
-            : RaceHud.Build(canvas, race, checkpointMode: false, QuickRaceParts.StandingsLines);
+            : RaceHud.Build(canvas, race, checkpointMode: false, quick.Opponents + 1);
         if (replay?.Playback is not null)
         {
             ReplayView.Build(scene, canvas);
