@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.State;
 
 namespace Velmora.Replay;
@@ -33,6 +34,12 @@ public sealed class ReplayData
     public List<float> FrameScales { get; } = [];
 
     public List<ReplayStep> Steps { get; } = [];
+
+    /// <summary>Physics steps between two points of <see cref="Ghost"/>.</summary>
+    public const int GhostEvery = 5;
+
+    /// <summary>The player's car's line for a ghost: position (x, y, z) and heading (w, radians) every <see cref="GhostEvery"/> steps from the start.</summary>
+    public List<Vector4> Ghost { get; } = [];
 
     /// <summary>The race's result line as the original run printed it; empty if it never ended.</summary>
     public string ResultLine { get; set; } = "";

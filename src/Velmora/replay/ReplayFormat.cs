@@ -163,6 +163,14 @@ public static class ReplayFormat
                 w.Write(s.Rotation.W);
             }
         }
+        w.Write(d.Ghost.Count);
+        for (int k = 0; k < 4; k++)
+        {
+            foreach (var g in d.Ghost)
+            {
+                w.Write(k switch { 0 => g.X, 1 => g.Y, 2 => g.Z, _ => g.W });
+            }
+        }
         w.Write(d.ResultLine);
         w.Write(d.RaceTime);
         w.Write(d.Complete);
@@ -231,6 +239,17 @@ public static class ReplayFormat
             }
         }
         d.Steps.AddRange(steps);
+        int ghost = Count(r, MaxSteps);
+        var line = new Vector4[ghost];
+        for (int k = 0; k < 4; k++)
+        {
+            for (int i = 0; i < ghost; i++)
+            {
+                float v = r.ReadSingle();
+                line[i] = k switch { 0 => line[i] with { X = v }, 1 => line[i] with { Y = v }, 2 => line[i] with { Z = v }, _ => line[i] with { W = v } };
+            }
+        }
+        d.Ghost.AddRange(line);
         d.ResultLine = r.ReadString();
         d.RaceTime = r.ReadSingle();
         d.Complete = r.ReadBoolean();

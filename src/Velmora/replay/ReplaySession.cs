@@ -2,6 +2,7 @@ using Velmora.Content;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Vehicle;
 using Velmora.Race;
+using Velmora.State;
 
 namespace Velmora.Replay;
 
@@ -78,6 +79,7 @@ public sealed class ReplaySession
         car = null;
         playbackDriver = null;
         frame = 0;
+        Ghost = null;
         if (Playback is { } p)
         {
             current = p;
@@ -102,6 +104,28 @@ public sealed class ReplaySession
             Skill = (int)(quick?.Skill ?? AiSkill.Normal),
         };
         w.FrameClock = RecordFrame;
+        Ghost = quick is not null || current.Mode == RaceType.Time ? BestLine(current.RecordKey) : null;
+    }
+
+    /// <summary>The line of the best race kept for this race's track and car (Quick race and Time mode), for a ghost; null for none.</summary>
+    public IReadOnlyList<System.Numerics.Vector4>? Ghost { get; private set; }
+
+    private IReadOnlyList<System.Numerics.Vector4>? BestLine(string key)
+    {
+        if (store?.BestFor(key) is not { } path)
+        {
+            return null;
+        }
+        try
+        {
+            var best = ReplayFormat.Read(File.ReadAllBytes(path));
+            return best.Ghost.Count > 1 ? best.Ghost : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ReplayFormatException)
+        {
+            // An old or damaged best simply gives no ghost.
+            return null;
+        }
     }
 
     /// <summary>The race's result: kept with the recording and saved; in playback, checked against the original.</summary>
@@ -194,7 +218,7 @@ public sealed class ReplaySession
             }
             else
             {
-                c.driver = new RecordingDriver(c.driver, current!.Steps);
+                c.driver = new RecordingDriver(c.driver, current!);
             }
             return;
         }

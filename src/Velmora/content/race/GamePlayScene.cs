@@ -53,7 +53,7 @@ public static class GamePlayScene
         var canvas = UiKit.Canvas(scene, "Canvas", 0);
         var hud = quick is null
             ? RaceHud.Build(canvas, race, GameConstants.raceType is RaceType.CheckPoint or RaceType.ChampionLeague)
-            : RaceHud.Build(canvas, race, checkpointMode: false, quick.Opponents + 1);
+            : RaceHud.Build(canvas, race, checkpointMode: false, Math.Max(RaceHud.RankLines, quick.Opponents + 1));
         if (replay?.Playback is not null)
         {
             ReplayView.Build(scene, canvas);
@@ -67,6 +67,10 @@ public static class GamePlayScene
         if (quick is not null)
         {
             QuickRaceParts.Build(scene, hud, quick, layout);
+        }
+        if (replay?.Ghost is { } ghost)
+        {
+            GhostParts.Build(scene, GameConstants.currentCar, ghost);
         }
         // Last, as it waits for the clips; it still wakes before anything starts.
         SoundManagerRig.EnsureIn(scene);
