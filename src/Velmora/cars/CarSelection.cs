@@ -128,11 +128,15 @@ public class CarSelection : Component
         int p = vehicle[currentCar].price;
         if (p <= MenuCash())
         {
-            PlayerPrefs.SetInt(PrefKeys.Cash, PlayerPrefs.GetInt(PrefKeys.Cash) - p);
-            congragulation_Panel.SetActive(true);
-            PlayerPrefs.SetInt(PrefKeys.Car(currentCar), 1);
-            SetCars();
-            SelectCar();
+            // Price, ownership and choice are one commit: a kill never takes the cash without the car.
+            PlayerPrefs.Batch(() =>
+            {
+                PlayerPrefs.SetInt(PrefKeys.Cash, PlayerPrefs.GetInt(PrefKeys.Cash) - p);
+                congragulation_Panel.SetActive(true);
+                PlayerPrefs.SetInt(PrefKeys.Car(currentCar), 1);
+                SetCars();
+                SelectCar();
+            });
             SoundManager.instance?.PlayAudioClip(Effects.Purchased);
         }
         else

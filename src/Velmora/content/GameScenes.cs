@@ -82,9 +82,13 @@ public static class GameScenes
         {
             return;
         }
-        prefs.SetInt(PrefKeys.FirstPlay, 1);
-        prefs.SetInt(PrefKeys.Level(RaceType.Race, 0), 1);
-        prefs.SetInt(PrefKeys.Car(0), 1);
-        prefs.SetInt(PrefKeys.Cash, StartingCash);
+        // One commit, as the splash makes it: all four or none survive a kill.
+        prefs.Batch(() =>
+        {
+            prefs.SetInt(PrefKeys.FirstPlay, 1);
+            prefs.SetInt(PrefKeys.Level(RaceType.Race, 0), 1);
+            prefs.SetInt(PrefKeys.Car(0), 1);
+            prefs.SetInt(PrefKeys.Cash, StartingCash);
+        });
     }
 }
