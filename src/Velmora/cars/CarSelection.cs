@@ -66,7 +66,7 @@ public class CarSelection : Component
 
     protected override void Start()
     {
-        currentCar = PlayerPrefs.GetInt(PrefKeys.SelectedCar);
+        currentCar = SavedCar.Read(PlayerPrefs);
         ShowCar(currentCar);
         Instance = this;
     }

@@ -69,7 +69,7 @@ public static class GameScenes
         // The level button.
         GameConstants.raceType = mode;
         GameConstants.currentLevel = options.Level;
-        GameConstants.currentCar = options.Car ?? world.Prefs.GetInt(PrefKeys.SelectedCar);
+        GameConstants.currentCar = options.Car ?? Velmora.Cars.SavedCar.Read(world.Prefs);
         world.Scenes.LoadNow(GamePlay);
     }
 
