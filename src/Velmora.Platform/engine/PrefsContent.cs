@@ -52,7 +52,8 @@ internal sealed class PrefsContent
                 }
                 catch (InvalidOperationException)
                 {
-                    bad.Add((null, "a key that is not valid UTF-8"));
+                    // Bad UTF-8, or an escaped half of a surrogate pair: no text to name it by.
+                    bad.Add((null, "a key that is not valid text"));
                     continue;
                 }
                 if (!IsValidText(name))
