@@ -100,7 +100,7 @@ internal sealed class PrefsContent
     public static string List(IEnumerable<string> shown)
     {
         const int Named = 5;
-        var all = shown.ToList();
+        var all = shown.Distinct(StringComparer.Ordinal).ToList();
         var text = string.Join(", ", all.Take(Named));
         return all.Count > Named ? text + string.Create(CultureInfo.InvariantCulture, $" and {all.Count - Named} more") : text;
     }
