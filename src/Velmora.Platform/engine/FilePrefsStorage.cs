@@ -14,9 +14,10 @@ namespace Velmora.Platform.Engine;
 /// as it was is kept as <c>prefs.json.damaged-TIMESTAMP</c>, and a dropped key is filled from the
 /// backup where the backup has it. A file that cannot be read as entries at all (torn, a pipe, a
 /// folder, a link to nothing, too large), a missing file, or one without
-/// <see cref="ProgressKey"/> beside a backup that has it, gives way to the backup. The backup is
-/// never written during recovery, so a kill at any step of it leaves the good copy in place for
-/// the next launch. <see cref="Notice"/> tells the player each time; nothing is reset without a
+/// <see cref="ProgressKey"/> beside a backup that has it, gives way to the backup (a damaged
+/// backup beside a missing file is kept aside too, before a save could replace it). The backup
+/// is never written during recovery, so a kill at any step of it leaves the good copy in place
+/// for the next launch. <see cref="Notice"/> tells the player each time; nothing is reset without a
 /// word. When the folder cannot be written the entries live in memory for the rest of the run
 /// and the notice says so.
 /// </para>
@@ -135,11 +136,9 @@ public sealed class FilePrefsStorage : IPrefsStorage
                     GoInMemory($"Cannot read saved progress {FilePath} ({problem}); the game starts without it and saves nothing.");
                     return [];
                 case FileReadOutcome.Missing:
-                    return ReadBackup() is { } copy && HasProgress(copy.Content.Entries)
-                        ? Restore(copy, $"Saved progress {FilePath} was missing: the last good copy ({BackupName}) is used.")
-                        : [];
+                    return FromBackupAlone();
                 case FileReadOutcome.NotRegular or FileReadOutcome.TooLarge:
-                    return GiveWayToBackup(MoveAside(), $"is {problem}");
+                    return GiveWayToBackup(MoveAside(FilePath), $"is {problem}");
             }
             var content = PrefsContent.Parse(bytes);
             if (!content.IsObject)
@@ -163,6 +162,24 @@ public sealed class FilePrefsStorage : IPrefsStorage
             GoInMemory($"Saved progress {FilePath} is damaged and cannot be kept aside ({Reason(e)}); the game starts without it and saves nothing.");
             return [];
         }
+    }
+
+    // No main file: a backup with progress takes its place; a damaged one is kept, not overwritten.
+    private Dictionary<string, int> FromBackupAlone()
+    {
+        if (ReadBackup() is { } copy)
+        {
+            return HasProgress(copy.Content.Entries)
+                ? Restore(copy, $"Saved progress {FilePath} was missing: the last good copy ({BackupName}) is used.")
+                : [];
+        }
+        if (!AtomicFile.EntryExists(BackupPath))
+        {
+            return [];
+        }
+        string aside = MoveAside(BackupPath);
+        SetNotice($"Saved progress {FilePath} was missing and its last copy ({BackupName}) is damaged: that was kept as {aside} and the game starts with no saved progress.");
+        return [];
     }
 
     // The file as it was goes aside; the backup, where good, takes its place.
@@ -254,17 +271,17 @@ public sealed class FilePrefsStorage : IPrefsStorage
     }
 
     // What cannot be read (a folder, a pipe, a link, a huge file) is moved aside as it is.
-    private string MoveAside()
+    private string MoveAside(string path)
     {
         string name = DamagedName();
         string target = Path.Combine(DataDir, name);
-        if (Directory.Exists(FilePath) && new FileInfo(FilePath).LinkTarget is null)
+        if (Directory.Exists(path) && new FileInfo(path).LinkTarget is null)
         {
-            Directory.Move(FilePath, target);
+            Directory.Move(path, target);
         }
         else
         {
-            File.Move(FilePath, target);
+            File.Move(path, target);
         }
         AfterStep?.Invoke("moved:damaged");
         return name;

@@ -212,10 +212,17 @@ public sealed class PrefsRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_backup_beside_a_missing_file_starts_a_new_player()
+    public void A_damaged_backup_beside_a_missing_file_is_kept_aside_and_a_new_player_told_so()
     {
         File.WriteAllText(BackupFile, "{\"Cash\":");
-        var (prefs, _) = Open();
+        var (prefs, storage) = Open();
         Assert.Empty(prefs.Entries);
+        Assert.Equal("{\"Cash\":", File.ReadAllText(dir[Aside]));
+        Assert.Contains("no saved progress", storage.Notice);
+
+        // Two saves later (the second would replace the backup) the damaged copy is still there.
+        prefs.SetInt("Cash", 1);
+        prefs.SetInt("Cash", 2);
+        Assert.Equal("{\"Cash\":", File.ReadAllText(dir[Aside]));
     }
 }
