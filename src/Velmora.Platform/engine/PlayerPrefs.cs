@@ -75,10 +75,10 @@ public sealed class PlayerPrefs
     }
 
     /// <summary>Opens a commit bracket (the world opens one per frame).</summary>
-    public void BeginBatch() => depth++;
+    internal void BeginBatch() => depth++;
 
     /// <summary>Closes a bracket; the outermost commits when <paramref name="commit"/> is true.</summary>
-    public void EndBatch(bool commit)
+    internal void EndBatch(bool commit)
     {
         if (depth == 0)
         {
