@@ -218,7 +218,7 @@ public sealed class FilePrefsStorage : IPrefsStorage
         string aside = CopyAside(bytes);
         var dropped = PrefsContent.List(content.Bad.Select(b => b.Shown));
         var filled = fromBackup.Count > 0 ? $"; {PrefsContent.List(fromBackup)} taken from the last good copy ({BackupName})" : "";
-        SetNotice($"Saved progress {FilePath} had entries that are not 32-bit whole numbers under a readable key ({dropped}): they were set aside in {aside}{filled}; every other entry was kept.");
+        SetNotice($"Saved progress {FilePath} had entries that could not be used ({dropped}): they were set aside in {aside}{filled}; every other entry was kept.");
         WriteMain(PrefsContent.Serialize(entries));
         return entries;
     }
