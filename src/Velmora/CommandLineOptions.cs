@@ -269,7 +269,7 @@ public static class CommandLineOptions
             return $"--quick-race needs TRACK[,LAPS] (for example 12,3), not '{value}'";
         }
         var name = parts[0].Trim();
-        int last = Content.Tracks.TrackCatalog.Count - 1;
+        int last = Generation.Tracks.TrackCatalog.Count - 1;
         if (int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out int index))
         {
             if (index > last)
@@ -282,7 +282,7 @@ public static class CommandLineOptions
         {
             for (int i = 0; i <= last; i++)
             {
-                if (string.Equals(Content.Tracks.TrackCatalog.Definition(i).Name, name, StringComparison.OrdinalIgnoreCase))
+                if (string.Equals(Generation.Tracks.TrackCatalog.Definition(i).Name, name, StringComparison.OrdinalIgnoreCase))
                 {
                     track = i;
                 }
@@ -377,7 +377,7 @@ public static class CommandLineOptions
             ("--data-dir DIR", "saved progress, analytics and logs (default: $XDG_DATA_HOME/velmora or ~/.local/share/velmora)"),
             ("--headless", "no window and no sound device; 60 frames per game second, as fast as the CPU allows"),
             ("--race MODE,LEVEL", "straight into a race as if chosen in the menu; MODE is " + modes),
-            ("--quick-race TRACK[,LAPS]", $"a free race on any track (0-{Content.Tracks.TrackCatalog.Count - 1} or its name), 1-{Race.QuickRaceSettings.MaxLaps} laps (default 1)"),
+            ("--quick-race TRACK[,LAPS]", $"a free race on any track (0-{Generation.Tracks.TrackCatalog.Count - 1} or its name), 1-{Race.QuickRaceSettings.MaxLaps} laps (default 1)"),
             ("--skill LEVEL", "the quick race's opponents: easy, normal (default) or hard"),
             ("--car N", $"the player's car, 0-{GameLimits.CarCount - 1} (default: the car chosen in the garage)"),
             ("--opponents N", $"computer-driven opponents, 0-{GameLimits.MaxOpponents} (a quick race 0-{Race.QuickRaceSettings.MaxOpponents}; default {GameLimits.MaxOpponents})"),
@@ -389,7 +389,7 @@ public static class CommandLineOptions
             ("--screenshot FILE@SECONDS", "save a PNG of the window at that game time (repeatable)"),
             ("--no-ads", "no adverts"),
             ("--mute", "no sound"),
-            ("--window WxH", "window size in pixels"),
+            ("--window WxH", "window size in pixels, at most the display's (7680x4320 without one)"),
             ("--fullscreen", "start in fullscreen"),
             ("--log FILE", "write the development log to FILE"),
             ("--frame-stats", "report frame timings"),

@@ -1,7 +1,7 @@
 using Velmora.Content.Cars;
-using Velmora.Content.Tracks;
 using Velmora.Content.UI;
 using Velmora.Frontend;
+using Velmora.Generation.Tracks;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 

@@ -1,11 +1,12 @@
 using System.Numerics;
-using Velmora.Content.Tracks;
+using Velmora.Content.UI;
+using Velmora.Generation.Tracks;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 using Velmora.Platform.Vehicle;
 using Velmora.Race;
 using Velmora.State;
-using static Velmora.Content.Race.UiKit;
+using static Velmora.Content.UI.UiKit;
 
 namespace Velmora.Content.Race;
 
