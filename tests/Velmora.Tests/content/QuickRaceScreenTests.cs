@@ -1,6 +1,6 @@
 using Velmora.Content.Cars;
 using Velmora.Content.Menus;
-using Velmora.Content.Tracks;
+using Velmora.Generation.Tracks;
 using Velmora.Platform.Engine.UI;
 using Velmora.Race;
 using Velmora.State;
