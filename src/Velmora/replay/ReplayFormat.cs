@@ -10,7 +10,8 @@ namespace Velmora.Replay;
 /// The replay file: "VMRP", the format version (u16), the simulation version (u32), the body's
 /// length and the CRC-32 of what follows (u32 each), then the body, deflated. The body keeps each control in a
 /// column of its own (every steer, then every throttle, …) so runs of equal values pack well.
-/// Floats are stored bit for bit: a replay reproduces the race exactly or not at all.
+/// The controls are stored bit for bit (a replay reproduces the race exactly or not at all); the
+/// ghost's line, only ever drawn, to the centimetre.
 /// </summary>
 public static class ReplayFormat
 {
@@ -136,18 +137,9 @@ public static class ReplayFormat
         }
         var steps = d.Steps;
         w.Write(steps.Count);
-        foreach (var s in steps)
-        {
-            w.Write(s.Controls.Steer);
-        }
-        foreach (var s in steps)
-        {
-            w.Write(s.Controls.Throttle);
-        }
-        foreach (var s in steps)
-        {
-            w.Write(s.Controls.Brake);
-        }
+        WriteColumn(w, steps, static s => s.Controls.Steer);
+        WriteColumn(w, steps, static s => s.Controls.Throttle);
+        WriteColumn(w, steps, static s => s.Controls.Brake);
         foreach (var s in steps)
         {
             w.Write(Flags(s));
@@ -166,10 +158,7 @@ public static class ReplayFormat
         w.Write(d.Ghost.Count);
         for (int k = 0; k < 4; k++)
         {
-            foreach (var g in d.Ghost)
-            {
-                w.Write(k switch { 0 => g.X, 1 => g.Y, 2 => g.Z, _ => g.W });
-            }
+            WriteGhostColumn(w, d.Ghost, k);
         }
         w.Write(d.ResultLine);
         w.Write(d.RaceTime);
@@ -209,17 +198,20 @@ public static class ReplayFormat
         }
         int count = Count(r, MaxSteps);
         var steps = new ReplayStep[count];
+        var column = ReadColumn(r, count);
         for (int i = 0; i < count; i++)
         {
-            steps[i].Controls.Steer = r.ReadSingle();
+            steps[i].Controls.Steer = column[i];
         }
+        column = ReadColumn(r, count);
         for (int i = 0; i < count; i++)
         {
-            steps[i].Controls.Throttle = r.ReadSingle();
+            steps[i].Controls.Throttle = column[i];
         }
+        column = ReadColumn(r, count);
         for (int i = 0; i < count; i++)
         {
-            steps[i].Controls.Brake = r.ReadSingle();
+            steps[i].Controls.Brake = column[i];
         }
         for (int i = 0; i < count; i++)
         {
@@ -243,11 +235,7 @@ public static class ReplayFormat
         var line = new Vector4[ghost];
         for (int k = 0; k < 4; k++)
         {
-            for (int i = 0; i < ghost; i++)
-            {
-                float v = r.ReadSingle();
-                line[i] = k switch { 0 => line[i] with { X = v }, 1 => line[i] with { Y = v }, 2 => line[i] with { Z = v }, _ => line[i] with { W = v } };
-            }
+            ReadGhostColumn(r, line, k);
         }
         d.Ghost.AddRange(line);
         d.ResultLine = r.ReadString();
@@ -255,6 +243,85 @@ public static class ReplayFormat
         d.Complete = r.ReadBoolean();
         return d;
     }
+
+    // A column of floats, bit for bit: each value XORed with the one before (equal neighbours
+    // give zeros, close ones zeros in the high bytes), then split into its four byte planes.
+    private static void WriteColumn(BinaryWriter w, List<ReplayStep> steps, Func<ReplayStep, float> value)
+    {
+        int n = steps.Count;
+        var planes = new byte[4 * n];
+        uint previous = 0;
+        for (int i = 0; i < n; i++)
+        {
+            uint bits = BitConverter.SingleToUInt32Bits(value(steps[i]));
+            uint x = bits ^ previous;
+            previous = bits;
+            for (int b = 0; b < 4; b++)
+            {
+                planes[b * n + i] = (byte)(x >> (24 - 8 * b));
+            }
+        }
+        w.Write(planes);
+    }
+
+    private static float[] ReadColumn(BinaryReader r, int n)
+    {
+        var planes = r.ReadBytes(4 * n);
+        if (planes.Length != 4 * n)
+        {
+            throw new EndOfStreamException();
+        }
+        var values = new float[n];
+        uint previous = 0;
+        for (int i = 0; i < n; i++)
+        {
+            uint x = 0;
+            for (int b = 0; b < 4; b++)
+            {
+                x |= (uint)planes[b * n + i] << (24 - 8 * b);
+            }
+            previous ^= x;
+            values[i] = BitConverter.UInt32BitsToSingle(previous);
+        }
+        return values;
+    }
+
+    // The ghost's line is only drawn, never raced: centimetres and ten-thousandths of a radian
+    // are plenty. Each coordinate is kept as the change of its change (small on a smooth line).
+    private const float GhostScale = 100f;
+    private const float GhostYawScale = 10000f;
+
+    private static void WriteGhostColumn(BinaryWriter w, List<Vector4> line, int k)
+    {
+        float scale = k == 3 ? GhostYawScale : GhostScale;
+        long previous = 0, step = 0;
+        foreach (var p in line)
+        {
+            float v = k switch { 0 => p.X, 1 => p.Y, 2 => p.Z, _ => p.W };
+            long q = float.IsFinite(v) ? (long)MathF.Round(v * scale) : 0;
+            long change = q - previous;
+            w.Write7BitEncodedInt64(Zigzag(change - step));
+            step = change;
+            previous = q;
+        }
+    }
+
+    private static void ReadGhostColumn(BinaryReader r, Vector4[] line, int k)
+    {
+        float scale = k == 3 ? GhostYawScale : GhostScale;
+        long previous = 0, step = 0;
+        for (int i = 0; i < line.Length; i++)
+        {
+            step += Unzigzag(r.Read7BitEncodedInt64());
+            previous += step;
+            float v = previous / scale;
+            line[i] = k switch { 0 => line[i] with { X = v }, 1 => line[i] with { Y = v }, 2 => line[i] with { Z = v }, _ => line[i] with { W = v } };
+        }
+    }
+
+    private static long Zigzag(long v) => (v << 1) ^ (v >> 63);
+
+    private static long Unzigzag(long v) => (long)((ulong)v >> 1) ^ -(v & 1);
 
     private static byte Flags(in ReplayStep s) => (byte)(
         (s.Controls.Handbrake ? 1 : 0) | (s.Controls.Boost ? 2 : 0) | (s.BoostActivated ? 4 : 0)

@@ -24,6 +24,10 @@ public sealed class ReplayFileTests : IDisposable
             d.FrameSeconds.Add(i % 9 == 0 ? 0.0331f : 1f / 60f);
             d.FrameScales.Add(i is > 100 and < 120 ? 0f : 1f);
         }
+        for (int i = 0; i < 40; i++)
+        {
+            d.Ghost.Add(new Vector4(300f * MathF.Cos(i * 0.05f), 2f + i * 0.01f, -120f + i * 6.123f, MathF.PI - i * 0.2f));
+        }
         for (int i = 0; i < 200; i++)
         {
             d.Steps.Add(new ReplayStep
@@ -51,6 +55,9 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Equal(d.FrameSeconds, back.FrameSeconds);
         Assert.Equal(d.FrameScales, back.FrameScales);
         Assert.Equal(d.Steps, back.Steps);
+        // The ghost's line, only drawn, to the centimetre.
+        Assert.Equal(d.Ghost.Count, back.Ghost.Count);
+        Assert.All(d.Ghost.Zip(back.Ghost), p => Assert.InRange(Vector4.Distance(p.First, p.Second), 0f, 0.01f));
         Assert.Equal((d.ResultLine, d.RaceTime, d.Complete), (back.ResultLine, back.RaceTime, back.Complete));
     }
 
