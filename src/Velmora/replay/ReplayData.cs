@@ -24,6 +24,9 @@ public sealed class ReplayData
     public int Laps { get; set; } = 1;
     public int Skill { get; set; } = 1;
 
+    /// <summary>The engine clock as the race scene was built (a race from the menu starts with the menu's time on it).</summary>
+    public Platform.Engine.ClockState Clock { get; set; }
+
     /// <summary>The saved progress as the race began (the race reads cash, cars and settings from it).</summary>
     public Dictionary<string, int> Prefs { get; set; } = new(StringComparer.Ordinal);
 

@@ -120,6 +120,11 @@ public static class ReplayFormat
         w.Write(d.QuickTrack);
         w.Write(d.Laps);
         w.Write(d.Skill);
+        w.Write(d.Clock.Time);
+        w.Write(d.Clock.UnscaledTime);
+        w.Write(d.Clock.FixedTime);
+        w.Write(d.Clock.FrameCount);
+        w.Write(d.Clock.FixedStepCount);
         w.Write(d.Prefs.Count);
         foreach (var (key, value) in d.Prefs.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
@@ -182,6 +187,7 @@ public static class ReplayFormat
         d.QuickTrack = r.ReadInt32();
         d.Laps = r.ReadInt32();
         d.Skill = r.ReadInt32();
+        d.Clock = new Platform.Engine.ClockState(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadInt32(), r.ReadInt64());
         int prefs = Count(r, 100_000);
         for (int i = 0; i < prefs; i++)
         {

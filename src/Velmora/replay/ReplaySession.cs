@@ -83,6 +83,7 @@ public sealed class ReplaySession
         if (Playback is { } p)
         {
             current = p;
+            w.Time.Restore(p.Clock);
             w.Random = new Random(p.Seed);
             w.FrameClock = PlayFrame;
             return;
@@ -98,6 +99,7 @@ public sealed class ReplaySession
             Car = State.GameConstants.currentCar,
             Opponents = State.GameConstants.TotalAi_Cars,
             Seed = seed,
+            Clock = w.Time.Snapshot(),
             Prefs = new Dictionary<string, int>(w.Prefs.Entries, StringComparer.Ordinal),
             QuickTrack = quick?.Track ?? -1,
             Laps = quick?.Laps ?? 1,

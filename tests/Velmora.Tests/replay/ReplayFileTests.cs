@@ -16,7 +16,7 @@ public sealed class ReplayFileTests : IDisposable
 
     private static ReplayData Sample(float raceTime = 61.25f, bool complete = true)
     {
-        var d = new ReplayData { Mode = RaceType.Time, Level = 3, ModeCard = 1, Car = 5, Opponents = 2, Seed = 123456, QuickTrack = 11, Laps = 3, Skill = 2, RaceTime = raceTime, Complete = complete, ResultLine = "{\"mode\":\"Time\"}" };
+        var d = new ReplayData { Mode = RaceType.Time, Level = 3, ModeCard = 1, Car = 5, Opponents = 2, Seed = 123456, QuickTrack = 11, Laps = 3, Skill = 2, RaceTime = raceTime, Complete = complete, ResultLine = "{\"mode\":\"Time\"}", Clock = new(12.345f, 13.5f, 12.34f, 777, 617) };
         d.Prefs["Cash"] = 900;
         d.Prefs["SelectedCar"] = 5;
         for (int i = 0; i < 300; i++)
@@ -52,6 +52,7 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Equal(ReplayFormat.Write(d), ReplayFormat.Write(back));
         Assert.Equal((d.Mode, d.Level, d.Car, d.Opponents, d.Seed, d.QuickTrack, d.Laps, d.Skill), (back.Mode, back.Level, back.Car, back.Opponents, back.Seed, back.QuickTrack, back.Laps, back.Skill));
         Assert.Equal(d.Prefs, back.Prefs);
+        Assert.Equal(d.Clock, back.Clock);
         Assert.Equal(d.FrameSeconds, back.FrameSeconds);
         Assert.Equal(d.FrameScales, back.FrameScales);
         Assert.Equal(d.Steps, back.Steps);

@@ -92,6 +92,43 @@ public sealed class ReplayPlaybackTests : GameStateTest, IDisposable
         Assert.Equal(places[data.FrameSeconds.Count - 1], Pose(again));
     }
 
+    private const int MenuFrames = 150;
+
+    private static void Attach(ReplaySession session, World w)
+    {
+        session.Attach(w);
+        w.Services.Set<IRaceResultSink>(new ReplayResultSink(session, w.Services.Get<IRaceResultSink>()));
+    }
+
+    [Fact]
+    public void A_race_started_after_a_while_in_the_menu_replays_from_its_own_seed_to_the_same_result()
+    {
+        var recorder = new ReplaySession((ReplayStore?)null);
+        var quick = new QuickRaceSettings(Track: 9, Laps: 1, Opponents: 3, AiSkill.Hard, Car: 4);
+        var race = GameRace.StartQuick(quick, seed: 11, beforeStart: w =>
+        {
+            Attach(recorder, w);
+            // Some time in the menu first, at uneven frame times: the race must not depend on it.
+            w.Scenes.LoadNow("Menu");
+            for (int i = 0; i < MenuFrames; i++)
+            {
+                w.Step(i % 3 == 0 ? 1f / 45f : 1f / 70f);
+            }
+            _ = w.Random.Next();
+        });
+        var original = race.RunToResult();
+        var data = recorder.LastRecorded!;
+
+        GameStatics.Reset();
+        var playback = new ReplaySession(data);
+        var again = GameRace.StartQuick(quick, seed: 999, autopilot: false, beforeStart: w => Attach(playback, w));
+        var replayed = again.RunToResult();
+
+        // The same line, the frames run in the menu included.
+        Assert.Equal(original.ToJson(), replayed.ToJson());
+        Assert.True(original.Frames > MenuFrames + data.FrameSeconds.Count - 5);
+    }
+
     private static (System.Numerics.Vector3, System.Numerics.Quaternion, float) Pose(GameRace race)
     {
         var car = race.Race.allCarsInScene.Single(c => c.tag == "Player").GetComponent<CarController>()!;
