@@ -1,5 +1,4 @@
 using Velmora.Frontend;
-using Velmora.Platform.Engine;
 using Velmora.Platform.Services;
 using Velmora.Platform.Vehicle;
 using Velmora.State;

@@ -1,5 +1,4 @@
 using Velmora.Cars;
-using Velmora.Platform.Engine;
 using Velmora.Platform.Vehicle;
 using Velmora.Race;
 using Velmora.State;

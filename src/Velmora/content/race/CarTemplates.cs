@@ -2,14 +2,12 @@ using System.Numerics;
 using Velmora.Audio;
 using Velmora.Cars;
 using Velmora.Content.Cars;
-using Velmora.Content.Sounds;
 using Velmora.Generation.Cars;
 using Velmora.Generation.Sounds;
 using Velmora.Generation.Sprites;
 using Velmora.Minimap;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.Physics;
-using Velmora.Platform.Engine.UI;
 using Velmora.Platform.Vehicle;
 
 namespace Velmora.Content.Race;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Velmora.Content.Sounds;
-using Velmora.Content.Tracks;
 using Velmora.Content.UI;
 using Velmora.Generation.Sounds;
 using Velmora.Generation.Tracks;

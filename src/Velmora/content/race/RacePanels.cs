@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmora.Camera;
 using Velmora.Content.UI;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;

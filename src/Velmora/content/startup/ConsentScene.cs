@@ -4,7 +4,6 @@ using Velmora.Frontend;
 using Velmora.Generation.Sounds;
 using Velmora.Generation.Sprites;
 using Velmora.Platform.Engine;
-using Velmora.Platform.Engine.UI;
 using Velmora.Platform.Services;
 using EngineCamera = Velmora.Platform.Engine.Camera;
 

@@ -3,7 +3,6 @@ using Velmora.Content.UI;
 using Velmora.Frontend;
 using Velmora.Generation.Sprites;
 using Velmora.Platform.Engine;
-using Velmora.Platform.Engine.UI;
 using EngineCamera = Velmora.Platform.Engine.Camera;
 
 namespace Velmora.Content.Startup;
