@@ -65,7 +65,7 @@ public static class Program
                 Warn(line);
                 notices.Show(line);
             }));
-            var world = new World(prefs, log) { Random = new Random(options.Seed) };
+            var world = new World(prefs, log) { Random = new SeededRandom(options.Seed) };
             analytics = new JsonlAnalytics(options.DataDir, Warn);
             RegisterServices(world, notices, analytics, Warn);
             if (!options.NoAds)

@@ -79,7 +79,7 @@ internal sealed class GroundField
         return water[cz * (cellsX + 1) + cx] || Height(x, z) < SeaLevel + 0.6f;
     }
 
-    public Mesh ToMesh(ThemePalette palette, Random random)
+    public Mesh ToMesh(ThemePalette palette, SeededRandom random)
     {
         var w = new MeshWriter();
         for (int z = 0; z <= cellsZ; z++)

@@ -46,7 +46,7 @@ internal static class Props
 
     /// <summary>Cone or truncated cone; <paramref name="jitter"/> roughs up the rim for rocks.</summary>
     public static void Frustum(MeshWriter w, Vector3 bottom, float rBottom, float rTop, float height, int sides, float yaw,
-        Color32 side, Color32 cap, bool floor, Random? jitter = null)
+        Color32 side, Color32 cap, bool floor, SeededRandom? jitter = null)
     {
         Span<Vector3> lo = stackalloc Vector3[sides];
         Span<Vector3> hi = stackalloc Vector3[sides];

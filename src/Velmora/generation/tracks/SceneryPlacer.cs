@@ -17,7 +17,7 @@ internal sealed class SceneryPlacer
     private readonly TrackSurface surface;
     private readonly GroundField ground;
     private readonly ThemePalette palette;
-    private readonly Random random;
+    private readonly SeededRandom random;
     private readonly List<(Vector2 Centre, Vector2 Half, float Yaw)> keepOut = [];
     private readonly Dictionary<(int, int), List<int>> hash = [];
     private readonly Vector2 min;
@@ -25,7 +25,7 @@ internal sealed class SceneryPlacer
     private readonly bool night;
 
     public SceneryPlacer(IReadOnlyList<CenterlineSample> samples, float length, TrackSurface surface, GroundField ground,
-        ThemePalette palette, Random random, Vector2 min, Vector2 max, bool night)
+        ThemePalette palette, SeededRandom random, Vector2 min, Vector2 max, bool night)
     {
         this.samples = samples;
         this.length = length;

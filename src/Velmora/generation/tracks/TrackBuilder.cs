@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Platform.Engine;
 
 namespace Velmora.Generation.Tracks;
 
@@ -28,7 +29,7 @@ public static class TrackBuilder
         {
             throw new ArgumentException($"track '{definition.Name}': road width must be {MinRoadWidth}-{MaxRoadWidth} m");
         }
-        var random = new Random(Seed(definition.Name));
+        var random = new SeededRandom(Seed(definition.Name));
         var palette = ThemePalette.For(definition.Theme);
         var samples = Centerline.Build(definition.Shape, out float length);
         float half = definition.RoadWidth / 2f;
@@ -327,7 +328,7 @@ public static class TrackBuilder
         return zones;
     }
 
-    private static BoxStack[] Boxes(IReadOnlyList<CenterlineSample> samples, float length, float half, bool[] kerbs, NosPickup[] pickups, Random random)
+    private static BoxStack[] Boxes(IReadOnlyList<CenterlineSample> samples, float length, float half, bool[] kerbs, NosPickup[] pickups, SeededRandom random)
     {
         int n = samples.Count;
         float step = length / n;

@@ -195,7 +195,7 @@ internal static class TrackMeshBuilder
     }
 
     /// <summary>Stepped seating with a roof and a dotted crowd.</summary>
-    public static Mesh Grandstand(Grandstand stand, Random random)
+    public static Mesh Grandstand(Grandstand stand, SeededRandom random)
     {
         var w = new MeshWriter();
         const int Tiers = 5;
