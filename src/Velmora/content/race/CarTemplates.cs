@@ -99,7 +99,7 @@ public static class CarTemplates
         script.AI = ai;
 
         var icon = car.AddComponent<MiniMapComponent>();
-        icon.icon = ai ? UiSprites.OpponentIcon : UiSprites.PlayerIcon;
+        icon.icon = ai ? GameSprites.OpponentIcon : GameSprites.PlayerIcon;
         icon.size = ai ? new Vector2(20f, 20f) : new Vector2(28f, 28f);
         icon.rotateWithObject = true;
         icon.clampIconInBorder = true;

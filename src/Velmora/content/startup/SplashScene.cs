@@ -24,7 +24,7 @@ public static class SplashScene
 
         var canvas = UiBuilder.Canvas(scene, "Canvas");
         UiBuilder.Panel(canvas, "Backdrop", UiRect.Fill(), UiTheme.Backdrop, 0f);
-        UiBuilder.Picture(canvas, "Logo", MenuSprites.Car, UiRect.Centre(0, -170, 160, 160), UiTheme.Accent);
+        UiBuilder.Picture(canvas, "Logo", GameSprites.Car, UiRect.Centre(0, -170, 160, 160), UiTheme.Accent);
         UiBuilder.Label(canvas, "Title", "VELMORA", UiRect.Centre(0, -50, 800, 110), 96, UiTheme.Accent, bold: true);
         UiBuilder.Label(canvas, "Tagline", "Arcade racing on the coast", UiRect.Centre(0, 30, 800, 40), 28, UiTheme.TextDim);
 
