@@ -65,7 +65,7 @@ public static class TrackBuilder
         var boxes = Boxes(samples, length, half, kerbs, pickups, random);
 
         var ground = new GroundField(surface, samples, min, max, palette);
-        var placer = new SceneryPlacer(samples, length, surface, ground, palette, random, min, max, definition.TimeOfDay == TimeOfDay.Night);
+        var placer = new SceneryPlacer(samples, length, surface, ground, palette, random, min, max);
         placer.KeepOut(stand.Grandstand.Position, new Vector2(stand.Grandstand.Size.X / 2f + 4f, stand.Grandstand.Size.Z / 2f + 4f), stand.Grandstand.Yaw);
         placer.KeepOut(finish.Position, new Vector2(barrier + 4f, 3f), finish.Yaw);
         placer.Place();
@@ -75,7 +75,7 @@ public static class TrackBuilder
             ground.ToMesh(palette, random),
             TrackMeshBuilder.StartFinish(samples, length, definition.RoadWidth, grid),
             TrackMeshBuilder.Grandstand(stand.Grandstand, random),
-            placer.BuildMeshes(finish),
+            new SceneryMesher(palette, random, definition.TimeOfDay == TimeOfDay.Night).Build(placer.Instances),
             TrackMeshBuilder.Crate());
 
         return new TrackLayout
