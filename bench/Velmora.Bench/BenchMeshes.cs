@@ -23,7 +23,7 @@ internal static class BenchMeshes
             for (int x = 0; x < tiles; x++)
             {
                 float x0 = -size / 2 + x * step, z0 = -size / 2 + z * step;
-                builder.QuadWithNormal(new(x0, 0, z0), new(x0, 0, z0 + step), new(x0 + step, 0, z0 + step), new(x0 + step, 0, z0), Vector3.UnitY, (x + z) % 2 == 0 ? a : b);
+                builder.Quad(new(x0, 0, z0), new(x0, 0, z0 + step), new(x0 + step, 0, z0 + step), new(x0 + step, 0, z0), Vector3.UnitY, ((x + z) % 2 == 0 ? a : b).ToColor32());
             }
         }
         return builder.ToMesh(name);

@@ -81,7 +81,7 @@ internal sealed class GroundField
 
     public Mesh ToMesh(ThemePalette palette, SeededRandom random)
     {
-        var w = new MeshWriter();
+        var w = new MeshBuilder();
         for (int z = 0; z <= cellsZ; z++)
         {
             for (int x = 0; x <= cellsX; x++)

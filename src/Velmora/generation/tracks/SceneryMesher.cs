@@ -51,7 +51,7 @@ internal sealed class SceneryMesher(ThemePalette palette, SeededRandom random, b
 
     private Color32 Vary(Color c) => Props.Shade(c, 0.85f + 0.3f * random.NextSingle());
 
-    private void Plant(MeshWriter w, SceneryInstance item)
+    private void Plant(MeshBuilder w, SceneryInstance item)
     {
         var p = item.Position;
         float width = item.Size.X, h = item.Size.Y;
@@ -112,7 +112,7 @@ internal sealed class SceneryMesher(ThemePalette palette, SeededRandom random, b
         }
     }
 
-    private void Rock(MeshWriter w, SceneryInstance item)
+    private void Rock(MeshBuilder w, SceneryInstance item)
     {
         var baseColor = palette.Rock;
         var c = Vary(baseColor);
@@ -120,7 +120,7 @@ internal sealed class SceneryMesher(ThemePalette palette, SeededRandom random, b
             c, Vary(baseColor), false, random);
     }
 
-    private void Building(MeshWriter w, SceneryInstance item)
+    private void Building(MeshBuilder w, SceneryInstance item)
     {
         Color[] facades = [new(0.55f, 0.57f, 0.62f), new(0.70f, 0.66f, 0.58f), new(0.42f, 0.45f, 0.52f), new(0.62f, 0.52f, 0.46f)];
         var facade = facades[random.Next(facades.Length)];
@@ -154,7 +154,7 @@ internal sealed class SceneryMesher(ThemePalette palette, SeededRandom random, b
         }
     }
 
-    private static void Furniture(MeshWriter w, SceneryInstance item)
+    private static void Furniture(MeshBuilder w, SceneryInstance item)
     {
         var p = item.Position;
         if (item.Kind == SceneryKind.TrafficCone)
