@@ -11,8 +11,7 @@ internal sealed class SceneryPlacer
 
     private const float HashCell = 8f;
 
-    private readonly IReadOnlyList<CenterlineSample> samples;
-    private readonly float length;
+    private readonly Centerline centerline;
     private readonly float barrier;
     private readonly TrackSurface surface;
     private readonly GroundField ground;
@@ -23,11 +22,10 @@ internal sealed class SceneryPlacer
     private readonly Vector2 min;
     private readonly Vector2 max;
 
-    public SceneryPlacer(IReadOnlyList<CenterlineSample> samples, float length, TrackSurface surface, GroundField ground,
+    public SceneryPlacer(Centerline centerline, TrackSurface surface, GroundField ground,
         ThemePalette palette, SeededRandom random, Vector2 min, Vector2 max)
     {
-        this.samples = samples;
-        this.length = length;
+        this.centerline = centerline;
         this.surface = surface;
         this.ground = ground;
         this.palette = palette;
@@ -57,13 +55,13 @@ internal sealed class SceneryPlacer
     private void Roadside()
     {
         float step = 100f / palette.Density;
-        for (float d = step * random.NextSingle(); d < length; d += step * (0.6f + 0.8f * random.NextSingle()))
+        for (float d = step * random.NextSingle(); d < centerline.Length; d += step * (0.6f + 0.8f * random.NextSingle()))
         {
             var kind = PickKind();
             var size = SizeOf(kind, false);
             float side = random.NextSingle() < 0.5f ? -1f : 1f;
             float gap = BarrierClearance + 1f + 45f * random.NextSingle() * random.NextSingle();
-            var s = TrackBuilder.At(samples, length, d);
+            var s = centerline.At(d);
             var p = s.At(side * (barrier + gap + MathF.Max(size.X, size.Z) / 2f));
             TryAdd(kind, p, random.NextSingle() * MathF.Tau, size, BarrierClearance);
         }
@@ -88,9 +86,9 @@ internal sealed class SceneryPlacer
     {
         var size = SizeOf(SceneryKind.Lamp, false);
         int index = 0;
-        for (float d = 20f; d < length - 10f; d += 36f, index++)
+        for (float d = 20f; d < centerline.Length - 10f; d += 36f, index++)
         {
-            var s = TrackBuilder.At(samples, length, d);
+            var s = centerline.At(d);
             float side = index % 2 == 0 ? -1f : 1f;
             var p = s.At(side * (barrier + 2.2f));
             // Lamps lean over the road: yaw faces the arm back across the barrier.
@@ -101,19 +99,19 @@ internal sealed class SceneryPlacer
     private void Cones()
     {
         var size = SizeOf(SceneryKind.TrafficCone, false);
-        int n = samples.Count;
+        int n = centerline.Count;
         for (int i = 0; i < n; i++)
         {
-            float k = MathF.Abs(samples[i].Curvature);
-            if (k < 1f / 45f || k < MathF.Abs(samples[(i + n - 1) % n].Curvature) || k <= MathF.Abs(samples[(i + 1) % n].Curvature))
+            float k = MathF.Abs(centerline[i].Curvature);
+            if (k < 1f / 45f || k < MathF.Abs(centerline[(i + n - 1) % n].Curvature) || k <= MathF.Abs(centerline[(i + 1) % n].Curvature))
             {
                 continue;
             }
             // A short row against the wall on the outside of tight corners.
-            float outside = -MathF.Sign(samples[i].Curvature);
+            float outside = -MathF.Sign(centerline[i].Curvature);
             for (int c = -1; c <= 1; c++)
             {
-                var s = TrackBuilder.At(samples, length, samples[i].Distance + c * 4f);
+                var s = centerline.At(centerline[i].Distance + c * 4f);
                 TryAdd(SceneryKind.TrafficCone, s.At(outside * (barrier - 0.5f)), 0f, size, -0.8f);
             }
         }

@@ -14,21 +14,21 @@ internal static class TrackMeshBuilder
     private const float WallThickness = 0.6f;
     private const int WallStride = 2;
 
-    public static List<TrackChunk> Chunks(IReadOnlyList<CenterlineSample> samples, float length, float roadWidth, float barrier,
+    public static List<TrackChunk> Chunks(Centerline centerline, float roadWidth, float barrier,
         bool[] kerbs, ThemePalette palette)
     {
-        int n = samples.Count;
+        int n = centerline.Count;
         int count = Math.Max(1, (int)MathF.Round(n / (float)ChunkSamples));
         var chunks = new List<TrackChunk>(count);
         for (int c = 0; c < count; c++)
         {
             int first = c * n / count;
             int last = (c + 1) * n / count;
-            float start = samples[first].Distance;
-            float end = last >= n ? length : samples[last].Distance;
-            var road = Road(samples, first, last, roadWidth / 2f, barrier, palette, $"road-{c}");
-            var kerb = Kerbs(samples, first, last, roadWidth / 2f, kerbs, palette, $"kerbs-{c}");
-            var walls = Walls(samples, first, last, barrier, palette, $"barriers-{c}");
+            float start = centerline[first].Distance;
+            float end = last >= n ? centerline.Length : centerline[last].Distance;
+            var road = Road(centerline, first, last, roadWidth / 2f, barrier, palette, $"road-{c}");
+            var kerb = Kerbs(centerline, first, last, roadWidth / 2f, kerbs, palette, $"kerbs-{c}");
+            var walls = Walls(centerline, first, last, barrier, palette, $"barriers-{c}");
             chunks.Add(new TrackChunk(start, end, road, kerb, walls));
         }
         return chunks;
@@ -158,12 +158,12 @@ internal static class TrackMeshBuilder
     }
 
     /// <summary>Chequered finish band plus a painted box for every grid slot.</summary>
-    public static Mesh StartFinish(IReadOnlyList<CenterlineSample> samples, float length, float roadWidth, IReadOnlyList<GridSlot> grid)
+    public static Mesh StartFinish(Centerline centerline, float roadWidth, IReadOnlyList<GridSlot> grid)
     {
         var w = new MeshBuilder();
         var black = new Color32(20, 20, 22);
         var white = new Color32(240, 240, 240);
-        var line = TrackBuilder.At(samples, length, 0f);
+        var line = centerline.At(0f);
         int squares = (int)MathF.Round(roadWidth);
         float size = roadWidth / squares;
         var up = line.Up;
