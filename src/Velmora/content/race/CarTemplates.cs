@@ -87,7 +87,7 @@ public static class CarTemplates
     {
         var car = new GameObject(name);
         // The model first: the finish line reads the crossing car's first child's name.
-        var model = CarModels.Build(car, look.Name, look.Style, look.Paint, look.Trim);
+        var model = CarModelObjects.Build(car, look.Name, look.Style, look.Paint, look.Trim);
         // Only the root's contact box may meet triggers: a live body collider would take every
         // pickup and gate a second time, and under a tag the triggers do not know.
         var bodyCollider = model.transform.Find("Body")?.gameObject.GetComponent<MeshCollider>();
