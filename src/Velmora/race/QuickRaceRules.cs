@@ -1,7 +1,6 @@
 using System.Globalization;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
-using Velmora.Platform.Services;
 using Velmora.State;
 using Velmora.Track;
 

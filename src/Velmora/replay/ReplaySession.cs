@@ -84,13 +84,13 @@ public sealed class ReplaySession
         {
             current = p;
             w.Time.Restore(p.Clock);
-            w.Random = new Random(p.Seed);
+            w.Random = new SeededRandom(p.Seed);
             w.FrameClock = PlayFrame;
             return;
         }
-        int seed = firstRace && options.StartsInRace ? options.Seed : w.Random.Next();
+        int seed = firstRace && options.StartsInRace ? options.Seed : w.Random.Next(int.MaxValue);
         firstRace = false;
-        w.Random = new Random(seed);
+        w.Random = new SeededRandom(seed);
         current = new ReplayData
         {
             Mode = State.GameConstants.raceType,

@@ -114,7 +114,7 @@ public sealed class ReplayPlaybackTests : GameStateTest, IDisposable
             {
                 w.Step(i % 3 == 0 ? 1f / 45f : 1f / 70f);
             }
-            _ = w.Random.Next();
+            _ = w.Random.Next(100);
         });
         var original = race.RunToResult();
         var data = recorder.LastRecorded!;

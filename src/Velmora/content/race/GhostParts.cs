@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmora.Content.Cars;
-using Velmora.Generation.Cars;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.Physics;
 using Velmora.Race;
@@ -22,7 +21,7 @@ internal static class GhostParts
         // them, so a car behind the see-through ghost still shows through it.
         var holder = new GameObject("GhostCar");
         var info = CarCatalog.Cars[Math.Clamp(car, 0, CarCatalog.Count - 1)];
-        CarModels.Build(holder, "Ghost", info.Style, info.Paint, info.Trim);
+        CarModelObjects.Build(holder, "Ghost", info.Style, info.Paint, info.Trim);
         foreach (var renderer in holder.GetComponentsInChildren<MeshRenderer>())
         {
             renderer.tint = Tint;

@@ -20,6 +20,6 @@ internal static class ReplayView
         cam.SetActive(false);
         orbit.view = camera;
 
-        UiKit.Label(canvas, "ReplayTag", "REPLAY  ·  O: orbit camera", UiKit.TopCenter, new(0f, 100f), new(520f, 34f), 22, UiColors.Gold, bold: true, outline: true);
+        UiBuilder.Label(canvas, "ReplayTag", "REPLAY  ·  O: orbit camera", UiBuilder.TopCenter, new(0f, 100f), new(520f, 34f), 22, UiTheme.Hud.Gold, bold: true, outline: true);
     }
 }

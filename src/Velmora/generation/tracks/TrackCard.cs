@@ -9,7 +9,9 @@ public sealed record TrackCard(int Index, string Name, float Length, string Time
     public static TrackCard For(int index)
     {
         var definition = TrackCatalog.Definition(index);
-        var samples = Centerline.Build(definition.Shape, out float length);
+        var line = CenterlineBuilder.Build(definition.Shape);
+        var samples = line.Samples;
+        float length = line.Length;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var s in samples)
@@ -25,7 +27,7 @@ public sealed record TrackCard(int Index, string Name, float Length, string Time
         var outline = new Vector2[Points];
         for (int i = 0; i < Points; i++)
         {
-            var s = samples[i * samples.Length / Points];
+            var s = samples[i * samples.Count / Points];
             var p = (new Vector2(s.Position.X, s.Position.Z) - min) * scale + offset;
             // The map is seen from above with north up: z grows up the card.
             outline[i] = new Vector2(p.X, 1f - p.Y);
