@@ -23,6 +23,9 @@ public sealed class QuickRaceRules : Component
     /// <summary><see cref="Active"/> when it is alive and of <paramref name="world"/>; null otherwise.</summary>
     public static QuickRaceRules? In(World world) => Active is { IsAlive: true } q && q.World == world ? q : null;
 
+    /// <summary>Forgets the quick race of an earlier world (tests run many worlds in one process).</summary>
+    internal static void ResetForTests() => Active = null;
+
     public QuickRaceSettings? settings { get; set; }
     public TrackLocator? locator { get; set; }
 
