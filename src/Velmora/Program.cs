@@ -122,7 +122,7 @@ public static class Program
                 ? new ReplaySession(playback, Say) { PlaybackEnded = options.Headless ? () => lifetime?.Quit() : null }
                 : new ReplaySession(new ReplayStore(options.DataDir, Warn), Warn);
             session.Attach(world);
-            world.Services.Set(new QuickRaceSelection());
+            world.Services.Set(new QuickRaceSelection(world, GameScenes.GamePlay));
             if (playback is null)
             {
                 // A replay leaves the records alone: it is not a new race.

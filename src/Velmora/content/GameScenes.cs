@@ -93,7 +93,7 @@ public static class GameScenes
         var selection = world.Services.Get<Velmora.Race.QuickRaceSelection>();
         if (selection is null)
         {
-            selection = new Velmora.Race.QuickRaceSelection();
+            selection = new Velmora.Race.QuickRaceSelection(world, GamePlay);
             world.Services.Set(selection);
         }
         selection.Pending = quick;

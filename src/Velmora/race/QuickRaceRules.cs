@@ -67,6 +67,12 @@ public sealed class QuickRaceRules : Component
         {
             Active = null;
         }
+        // Left for a reload of the race scene (restart), this race is the one to run again;
+        // a "race again" or a new choice already pending wins.
+        if (World.Services.Get<QuickRaceSelection>() is { } selection && settings is not null)
+        {
+            selection.Pending ??= settings;
+        }
     }
 
     protected override void FixedUpdate()

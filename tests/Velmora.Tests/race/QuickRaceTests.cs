@@ -58,6 +58,28 @@ public sealed class QuickRaceTests : GameStateTest
     }
 
     [Fact]
+    public void The_pause_panels_restart_races_the_same_quick_race_again_and_going_home_leaves_none_pending()
+    {
+        var quick = new QuickRaceSettings(Track: 8, Laps: 3, Opponents: 5, AiSkill.Easy, Car: 1);
+        var race = GameRace.StartQuick(quick, autopilot: false);
+        race.StepSeconds(8f);
+
+        race.Race.RestartGame();
+        race.Step(2);
+
+        var again = QuickRaceRules.In(race.World);
+        Assert.NotNull(again);
+        Assert.Equal(quick, again.settings);
+        Assert.Equal(6, GameManager.instance!.allCarsInScene.Count);
+
+        race.StepSeconds(8f);
+        race.Race.Home();
+        race.Step(2);
+        Assert.Equal("Menu", race.World.ActiveScene.name);
+        Assert.Null(race.World.Services.Get<QuickRaceSelection>()!.Pending);
+    }
+
+    [Fact]
     public void Hard_opponents_get_further_than_easy_ones_on_the_same_track()
     {
         float Distance(AiSkill skill)
