@@ -11,7 +11,7 @@ public class PauseKey : Component
 {
     protected override void Update()
     {
-        if (!(Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.Start)))
+        if (!(Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.Start)) || World.EventSystem.navigation.backTaken)
         {
             return;
         }

@@ -47,7 +47,7 @@ internal static class MenuPanels
         var highlight = panel.AddComponent<ControlSchemeHighlight>();
         highlight.buttons = schemeImages;
 
-        UiBuilder.Button(panel, "Close", "CLOSE", UiRect.At(0.5f, 1f, 0, -18, 200, 50), UiTheme.Primary, () => menu.Setting(false));
+        UiBuilder.Button(panel, "Close", "CLOSE", UiRect.At(0.5f, 1f, 0, -18, 200, 50), UiTheme.Primary, () => menu.Setting(false)).cancels = true;
 
         var switches = panel.AddComponent<SoundButton>();
         switches.sound_on = soundOn.gameObject;
@@ -65,7 +65,8 @@ internal static class MenuPanels
         var root = MenuWidgets.Modal(canvas, "ExitPanel", "LEAVING SO SOON?", 560, 300, out var panel);
         UiBuilder.Label(panel, "Text", "Your progress is saved.", UiRect.At(0.5f, 0f, 0, 100, 480, 50), UiTheme.Body, UiTheme.Text);
         UiBuilder.Button(panel, "Quit", "QUIT", UiRect.At(0.5f, 1f, -120, -32, 200, 60), UiTheme.Danger, menu.QuitGame);
-        UiBuilder.Button(panel, "Stay", "STAY", UiRect.At(0.5f, 1f, 120, -32, 200, 60), UiTheme.Primary, () => menu.ExitPanel(false));
+        var stay = UiBuilder.Button(panel, "Stay", "STAY", UiRect.At(0.5f, 1f, 120, -32, 200, 60), UiTheme.Primary, () => menu.ExitPanel(false));
+        stay.focusOnOpen = stay.cancels = true;
         return root;
     }
 
@@ -74,7 +75,8 @@ internal static class MenuPanels
         var root = MenuWidgets.Modal(canvas, "UnlockPanel", "LOCKED MODES", 600, 320, out var panel);
         UiBuilder.Label(panel, "Text", "CheckPoint and Champion League open for good after one rewarded advert each, and pay 500 cash too.",
             UiRect.At(0.5f, 0f, 0, 96, 520, 110), UiTheme.Body, UiTheme.Text);
-        UiBuilder.Button(panel, "Close", "GOT IT", UiRect.At(0.5f, 1f, 0, -28, 200, 60), UiTheme.Primary, menu.unlockpanelof);
+        var close = UiBuilder.Button(panel, "Close", "GOT IT", UiRect.At(0.5f, 1f, 0, -28, 200, 60), UiTheme.Primary, menu.unlockpanelof);
+        close.focusOnOpen = close.cancels = true;
         return root;
     }
 }

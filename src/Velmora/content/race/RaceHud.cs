@@ -64,7 +64,8 @@ internal static class RaceHud
         race.checkPoint = hint.gameObject;
 
         // Pause.
-        Button(hud, "PauseButton", "II", TopRight, new Vector2(-24f, 20f), new Vector2(64f, 64f), UiColors.Neutral, () => race.Pause(true), 30);
+        // Not a focus target: Enter and Space belong to the driving while the race runs.
+        Button(hud, "PauseButton", "II", TopRight, new Vector2(-24f, 20f), new Vector2(64f, 64f), UiColors.Neutral, () => race.Pause(true), 30).navigable = false;
 
         BuildBoost(hud, race);
         var controls = hud.CreateChild("DrivingControls");

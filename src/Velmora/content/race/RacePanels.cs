@@ -70,6 +70,7 @@ internal static class RacePanels
         race._score = Stat(panel, "Score", "REWARD", 150f);
         race.WinPanelCash = Stat(panel, "WinPanelCash", "CASH", 214f);
         race.claim_Btn = Button(panel, "Claim", "CLAIM", TopLeft, new Vector2(28f, 300f), new Vector2(220f, 70f), UiColors.Good, race.Claim, 28);
+        race.claim_Btn.focusOnOpen = true;
         var offer = panel.AddComponent<DoubleRewardOffer>();
         race.reward_2X_Btn = Button(panel, "Reward2X", "2X REWARD", TopRight, new Vector2(-28f, 300f), new Vector2(220f, 70f), UiColors.Accent, offer.Take, 28);
         var badge = Element(race.reward_2X_Btn.gameObject, "AdBadge", TopRight, new Vector2(8f, -10f), new Vector2(46f, 26f));
@@ -86,7 +87,7 @@ internal static class RacePanels
         Label(panel, "Title", "LEVEL FAILED", TopCenter, new Vector2(0f, 18f), new Vector2(480f, 48f), 38, UiColors.Bad, bold: true);
         Label(panel, "Hint", "Finish in the top three to win the level.", TopCenter, new Vector2(0f, 96f), new Vector2(460f, 60f), 22, UiColors.Muted);
         race.LosePanelCash = Stat(panel, "LosePanelCash", "CASH", 190f);
-        Button(panel, "Restart", "RESTART", TopLeft, new Vector2(28f, 300f), new Vector2(220f, 70f), UiColors.Accent, race.RestartGame, 28);
+        Button(panel, "Restart", "RESTART", TopLeft, new Vector2(28f, 300f), new Vector2(220f, 70f), UiColors.Accent, race.RestartGame, 28).focusOnOpen = true;
         Button(panel, "Home", "HOME", TopRight, new Vector2(-28f, 300f), new Vector2(220f, 70f), UiColors.Neutral, race.Home, 28);
         panel.SetActive(false);
         return panel;
@@ -109,7 +110,9 @@ internal static class RacePanels
         for (int i = 0; i < buttons.Length; i++)
         {
             var (name, caption, color, act) = buttons[i];
-            Button(panel, name, caption, TopCenter, new Vector2(0f, 160f + i * 74f), new Vector2(320f, 62f), color, act, 26);
+            var b = Button(panel, name, caption, TopCenter, new Vector2(0f, 160f + i * 74f), new Vector2(320f, 62f), color, act, 26);
+            // Resume first; Escape and pad B resume too.
+            b.focusOnOpen = b.cancels = i == 0;
         }
         shade.SetActive(false);
         return shade;
@@ -130,7 +133,7 @@ internal static class RacePanels
             int choice = i;
             Button(panel, "Controls " + schemes[i], schemes[i], TopLeft, new Vector2(40f + i * 165f, 232f), new Vector2(150f, 60f), UiColors.Neutral, () => race.Controls(choice), 22);
         }
-        Button(panel, "Close", "CLOSE", BottomCenter, new Vector2(0f, -28f), new Vector2(260f, 64f), UiColors.Accent, () => race.Settings(false), 26);
+        Button(panel, "Close", "CLOSE", BottomCenter, new Vector2(0f, -28f), new Vector2(260f, 64f), UiColors.Accent, () => race.Settings(false), 26).cancels = true;
         shade.SetActive(false);
         return shade;
     }
