@@ -83,6 +83,7 @@ public sealed class DesktopAdvertising : IAdvertising
         if (since < InterstitialGapSeconds)
         {
             SkippedCount++;
+            world.Log.Write("Advert: interstitial held back (at most one in " + HeldBackText() + ")");
             return;
         }
         lastInterstitial = now;
@@ -121,6 +122,11 @@ public sealed class DesktopAdvertising : IAdvertising
         world.Log.Write(kind == AdvertKind.Rewarded ? "Advert: rewarded video" : "Advert: interstitial");
         overlay.Present(kind, SecondsLeft);
     }
+
+    private string HeldBackText() =>
+        InterstitialGapSeconds % 60f == 0f
+            ? (InterstitialGapSeconds / 60f).ToString(System.Globalization.CultureInfo.InvariantCulture) + " minutes"
+            : InterstitialGapSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s";
 
     /// <summary>Called by the overlay once per frame with unscaled seconds.</summary>
     internal void Tick(float unscaledSeconds)
