@@ -1,8 +1,10 @@
 using Velmora.Content;
+using Velmora.Content.UI;
 using Velmora.Platform.Backend;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Services;
 using Velmora.Race;
+using Velmora.Settings;
 
 namespace Velmora;
 
@@ -41,6 +43,7 @@ public static class Program
         void Say(string line) => stderr.WriteLine("velmora: " + line);
 
         FileLogSink? logFile = null;
+        SettingsKeeper? keeper = null;
         JsonlAnalytics? analytics = null;
         try
         {
@@ -76,9 +79,12 @@ public static class Program
             {
                 world.Services.Set<IRaceResultSink>(new ResultLinePrinter(stdout, world.Services.Get<IApplicationLifetime>()));
             }
+            var settingsFile = new SettingsFile(options.DataDir, Warn);
+            var settings = settingsFile.Load();
             GameScenes.Register(world, options);
-            var host = CreateHost(options, Say);
+            var host = CreateHost(options, settings, Say);
             GameScenes.Start(world, options);
+            keeper = SettingsKeeper.Install(world, settings, settingsFile);
             started?.Invoke(world);
             return host.Run(world);
         }
@@ -92,6 +98,7 @@ public static class Program
         }
         finally
         {
+            keeper?.Flush();
             analytics?.Dispose();
             logFile?.Dispose();
         }
@@ -110,26 +117,30 @@ public static class Program
     }
 
     /// <summary>The host for these options: the window, or with --headless none.</summary>
-    internal static IGameHost CreateHost(GameOptions options, Action<string> say)
+    internal static IGameHost CreateHost(GameOptions options, GameSettings settings, Action<string> say)
     {
-        var settings = options.ToHostSettings();
+        var host = options.ToHostSettings();
         if (options.Headless)
         {
             if (options.Screenshots.Count > 0)
             {
                 say("--screenshot needs the window; no screenshots are taken in a headless run");
             }
-            return new HeadlessHost(settings, say, paced: false);
+            return new HeadlessHost(host, say, paced: false);
         }
+        // The command line wins over the settings file for this run.
         return new WindowHost(new WindowOptions
         {
-            Width = settings.WindowWidth ?? 1280,
-            Height = settings.WindowHeight ?? 720,
-            Fullscreen = settings.Fullscreen,
-            Mute = settings.Mute,
-            FrameStats = settings.FrameStats,
-            MaxSeconds = settings.MaxSeconds is { } max ? (float)max : null,
-            Screenshots = settings.Screenshots,
+            Width = host.WindowWidth ?? settings.WindowSize.Width,
+            Height = host.WindowHeight ?? settings.WindowSize.Height,
+            Fullscreen = host.Fullscreen || settings.Fullscreen,
+            Mute = host.Mute,
+            FrameStats = host.FrameStats,
+            MaxSeconds = host.MaxSeconds is { } max ? (float)max : null,
+            Screenshots = host.Screenshots,
+            FrameRateLimit = settings.FrameRateLimit,
+            VSync = settings.VSync,
+            Icon = GameIcon.Sprite,
         });
     }
 

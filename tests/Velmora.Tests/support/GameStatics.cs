@@ -31,6 +31,7 @@ public sealed class GameStatics
         TimeDisplay.instance = null;
         ReferenceManager.ResetForTests();
         DrivingControls.Scheme = ControlScheme.TouchButtons;
+        DrivingControls.OnScreen = true;
     }
 }
 

@@ -97,6 +97,7 @@ internal static class TestKit
         OrbitMovement.instance = null;
         FixedTouchField.instance = null;
         DrivingControls.Scheme = ControlScheme.TouchButtons;
+        DrivingControls.OnScreen = true;
     }
 
     /// <summary>A short silent clip named after the sound it stands for.</summary>

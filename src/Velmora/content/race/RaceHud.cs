@@ -71,6 +71,7 @@ internal static class RaceHud
         var controls = hud.CreateChild("DrivingControls");
         controls.AddComponent<DrivingControls>().boostButton = race.nosButton;
         BuildOnScreenControls(hud);
+        hud.GetComponent<ControlSchemePanels>()!.boost = race.nosButton!.gameObject;
         return hud;
     }
 
@@ -137,7 +138,9 @@ internal static class RaceHud
         Panel(button, UiColors.Accent, 64f);
         // The boost control first, so it takes the press; the button takes the click.
         race.nosButton = button.AddComponent<BoostButton>();
-        button.AddComponent<Button>().onClick.AddListener(race.ActivateNos);
+        var click = button.AddComponent<Button>();
+        click.onClick.AddListener(race.ActivateNos);
+        click.navigable = false;
         Label(button, "Caption", "NOS", Center, Vector2.Zero, new Vector2(120f, 60f), 34, UiColors.Text, bold: true, outline: true);
     }
 }

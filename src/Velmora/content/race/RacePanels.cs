@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Camera;
+using Velmora.Content.UI;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 using Velmora.Race;
@@ -122,17 +123,14 @@ internal static class RacePanels
     {
         var shade = Fill(canvas, "SettingsUI");
         Panel(shade, UiColors.Shade, 0f);
-        var panel = FramedPanel(shade, "Panel", Center, Vector2.Zero, new Vector2(560f, 460f), UiColors.PanelSolid, catchesPointer: true);
+        var panel = FramedPanel(shade, "Panel", Center, Vector2.Zero, new Vector2(600f, 480f), UiColors.PanelSolid, catchesPointer: true);
         Label(panel, "Title", "SETTINGS", TopCenter, new Vector2(0f, 20f), new Vector2(500f, 52f), 40, UiColors.Text, bold: true);
-        Button(panel, "Sound", "SOUND", TopLeft, new Vector2(40f, 96f), new Vector2(225f, 64f), UiColors.Neutral, race.Sound, 26);
-        Button(panel, "Music", "MUSIC", TopRight, new Vector2(-40f, 96f), new Vector2(225f, 64f), UiColors.Neutral, race.Music, 26);
-        Label(panel, "ControlsCaption", "DRIVING CONTROLS", TopCenter, new Vector2(0f, 190f), new Vector2(500f, 32f), 20, UiColors.Muted, bold: true);
-        var schemes = new[] { "WHEEL", "BUTTONS", "TILT" };
-        for (int i = 0; i < schemes.Length; i++)
-        {
-            int choice = i;
-            Button(panel, "Controls " + schemes[i], schemes[i], TopLeft, new Vector2(40f + i * 165f, 232f), new Vector2(150f, 60f), UiColors.Neutral, () => race.Controls(choice), 22);
-        }
+        // The same switches, pictures and scheme buttons as the menu's settings.
+        Label(panel, "SoundCaption", "SOUND", TopLeft, new Vector2(60f, 96f), new Vector2(120f, 56f), 22, UiColors.Text, TextAnchor.MiddleLeft, bold: true);
+        Label(panel, "MusicCaption", "MUSIC", TopLeft, new Vector2(320f, 96f), new Vector2(120f, 56f), 22, UiColors.Text, TextAnchor.MiddleLeft, bold: true);
+        SettingsWidgets.SoundSwitches(panel, UiRect.At(0f, 0f, 170, 96, 110, 56), UiRect.At(0f, 0f, 430, 96, 110, 56), race.Sound, race.Music, "Sound", "Music");
+        Label(panel, "ControlsCaption", "DRIVING CONTROLS", TopCenter, new Vector2(0f, 176f), new Vector2(500f, 32f), 20, UiColors.Muted, bold: true);
+        SettingsWidgets.SchemeButtons(panel, 218f, race.KeyboardControls, race.Controls, prefix: "Controls ");
         Button(panel, "Close", "CLOSE", BottomCenter, new Vector2(0f, -28f), new Vector2(260f, 64f), UiColors.Accent, () => race.Settings(false), 26).cancels = true;
         shade.SetActive(false);
         return shade;
