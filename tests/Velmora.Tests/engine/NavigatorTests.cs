@@ -165,12 +165,9 @@ public class NavigatorTests
         b.Press(Key.Right);
         Assert.Equal("e", b.Focused); // the nearest reachable one that way, a row down
         b.Press(Key.Up);
-        Assert.Equal("e", b.Focused); // b above cannot take it
-        b.Press(Key.Left);
-        Assert.Equal("d", b.Focused);
-        b.Press(Key.Up);
+        Assert.Equal("a", b.Focused); // b above cannot take it: the nearest one up is a
 
-        b.Buttons["a"].gameObject.SetActive(false);
+        b.Buttons["a"].gameObject.SetActive(false); // a focused control hidden gives the focus on
         b.Step();
         Assert.Equal("d", b.Focused);
     }

@@ -268,7 +268,8 @@ public sealed class Navigator
             slider.value += step * direction.X;
             return;
         }
-        var c = RectOf(from).Center;
+        var a = RectOf(from);
+        var c = a.Center;
         Selectable? best = null;
         float bestScore = float.MaxValue;
         var all = engine.ComponentsOf<Selectable>();
@@ -280,19 +281,21 @@ public sealed class Navigator
                 continue;
             }
             var r = RectOf(s);
-            // Distance to the nearest point of the other control, split along and across the move.
-            var near = Vector2.Clamp(c, r.Min, r.Max);
-            var v = near - c;
-            float along = Vector2.Dot(v, direction);
             var centre = r.Center - c;
-            // Within 45° of the move, judged centre to centre.
-            float ahead = Vector2.Dot(centre, direction);
-            if (ahead <= 1f || along < 0f || MathF.Abs(direction.X * centre.Y - direction.Y * centre.X) > ahead)
+            if (Vector2.Dot(centre, direction) <= 1f)
             {
                 continue;
             }
-            float across = MathF.Abs(direction.X * v.Y - direction.Y * v.X);
-            float score = along + across * 2f;
+            // The gap between the two rectangles along the move, and the gap across it (none
+            // when they overlap, as buttons of one row do), the latter weighing four times.
+            bool horizontal = direction.Y == 0f;
+            float along = horizontal
+                ? MathF.Max(0f, direction.X > 0 ? r.x - (a.x + a.width) : a.x - (r.x + r.width))
+                : MathF.Max(0f, direction.Y > 0 ? r.y - (a.y + a.height) : a.y - (r.y + r.height));
+            float across = horizontal
+                ? MathF.Max(0f, MathF.Max(r.y - (a.y + a.height), a.y - (r.y + r.height))) + 0.1f * MathF.Abs(centre.Y)
+                : MathF.Max(0f, MathF.Max(r.x - (a.x + a.width), a.x - (r.x + r.width))) + 0.1f * MathF.Abs(centre.X);
+            float score = along + across * 4f;
             if (score < bestScore)
             {
                 bestScore = score;
