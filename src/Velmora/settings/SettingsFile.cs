@@ -395,7 +395,6 @@ public sealed class SettingsFile
                 }
                 if (!ok)
                 {
-                    warn($"{FileName}: the bindings cannot all be kept; using the default bindings");
                     return;
                 }
             }
