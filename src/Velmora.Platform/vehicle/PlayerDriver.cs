@@ -28,6 +28,10 @@ public sealed class PlayerDriver : Component, ICarDriver
     private DrivingControls? screen;
     private bool boostHeld;
     private BoostButton? pressedBoost;
+    private bool movedReported;
+
+    /// <summary>Written once to the development log when the player first drives the car past 30 km/h.</summary>
+    public const string MovedLine = "player car past 30 km/h";
 
     private DriveBindings Bindings => World.Services.Get<DriveBindings>() ?? Defaults;
 
@@ -102,6 +106,11 @@ public sealed class PlayerDriver : Component, ICarDriver
         c.Steer = Math.Clamp(c.Steer, -1f, 1f);
         c.Throttle = Math.Clamp(c.Throttle, 0f, 1f);
         c.Brake = Math.Clamp(c.Brake, 0f, 1f);
+        if (!movedReported && MathF.Abs(car.speed) > 30f)
+        {
+            movedReported = true;
+            World.Log.Write(MovedLine);
+        }
     }
 
     private BoostButton? BoostControl() => GetComponent<CarController>()?.boostButton ?? Screen()?.boostButton;
