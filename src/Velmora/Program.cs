@@ -1,5 +1,5 @@
 using Velmora.Content;
-using Velmora.Content.UI;
+using Velmora.Generation.Sprites;
 using Velmora.Platform.Backend;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Services;

@@ -11,7 +11,7 @@ namespace Velmora.Platform.Engine.UI;
 /// </summary>
 public sealed class EventSystem
 {
-    private readonly World engine;
+    private readonly World world;
     private readonly List<Canvas> canvases = [];
     private readonly PointerEventData data = new();
     private GameObject? hovered;
@@ -20,10 +20,10 @@ public sealed class EventSystem
     private GameObject? dragTarget;
     private Vector2 lastPosition;
 
-    internal EventSystem(World engine)
+    internal EventSystem(World world)
     {
-        this.engine = engine;
-        navigation = new Navigator(engine, this);
+        this.world = world;
+        navigation = new Navigator(world, this);
     }
 
     /// <summary>Keyboard and gamepad focus, moved after the pointer each frame.</summary>
@@ -39,7 +39,7 @@ public sealed class EventSystem
     public ListView<Canvas> SortedCanvases()
     {
         canvases.Clear();
-        foreach (var c in engine.ComponentsOf<Canvas>())
+        foreach (var c in world.ComponentsOf<Canvas>())
         {
             var canvas = (Canvas)c;
             if (!canvas.isActiveAndEnabled)
@@ -109,7 +109,7 @@ public sealed class EventSystem
 
     internal void Process()
     {
-        var input = engine.Input;
+        var input = world.Input;
         var pos = input.mousePosition;
         data.position = pos;
         data.delta = pos - lastPosition;
@@ -166,7 +166,7 @@ public sealed class EventSystem
         {
             navigation.Hover(hit);
         }
-        navigation.Process(engine.Time.unscaledDeltaTime);
+        navigation.Process(world.Time.unscaledDeltaTime);
     }
 
     private static bool Alive(GameObject go) => !go.destroyed && go.activeInHierarchy;

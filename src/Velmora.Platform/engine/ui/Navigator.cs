@@ -22,15 +22,15 @@ public sealed class Navigator
 
     private const int HistoryLimit = 16;
 
-    private readonly World engine;
+    private readonly World world;
     private readonly EventSystem events;
     private readonly List<Selectable> history = [];
     private Vector2 heldDirection;
     private float repeatTimer;
 
-    internal Navigator(World engine, EventSystem events)
+    internal Navigator(World world, EventSystem events)
     {
-        this.engine = engine;
+        this.world = world;
         this.events = events;
     }
 
@@ -80,7 +80,7 @@ public sealed class Navigator
         {
             return;
         }
-        var input = engine.Input;
+        var input = world.Input;
 
         if (input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.B))
         {
@@ -195,7 +195,7 @@ public sealed class Navigator
     private Selectable? Default()
     {
         Selectable? first = null;
-        var all = engine.ComponentsOf<Selectable>();
+        var all = world.ComponentsOf<Selectable>();
         for (int i = 0; i < all.Count; i++)
         {
             var s = (Selectable)all[i];
@@ -217,7 +217,7 @@ public sealed class Navigator
 
     private Selectable? CancelControl()
     {
-        var all = engine.ComponentsOf<Selectable>();
+        var all = world.ComponentsOf<Selectable>();
         Selectable? best = null;
         for (int i = 0; i < all.Count; i++)
         {
@@ -272,7 +272,7 @@ public sealed class Navigator
         var c = a.Center;
         Selectable? best = null;
         float bestScore = float.MaxValue;
-        var all = engine.ComponentsOf<Selectable>();
+        var all = world.ComponentsOf<Selectable>();
         for (int i = 0; i < all.Count; i++)
         {
             var s = (Selectable)all[i];
@@ -312,7 +312,7 @@ public sealed class Navigator
     {
         var from = ReadingKey(focused!);
         Selectable? next = null, wrap = null;
-        var all = engine.ComponentsOf<Selectable>();
+        var all = world.ComponentsOf<Selectable>();
         for (int i = 0; i < all.Count; i++)
         {
             var s = (Selectable)all[i];

@@ -20,7 +20,7 @@ internal static class MenuSettings
     {
         var root = MenuWidgets.Modal(canvas, "Settings", "SETTINGS", 1080, 660, out var panel);
         var view = panel.AddComponent<SettingsPanel>();
-        var settings = canvas.engine?.Services.Get<GameSettings>();
+        var settings = canvas.world?.Services.Get<GameSettings>();
 
         Section(panel, "AudioCaption", "AUDIO", Left, 92);
         Caption(panel, "SoundCaption", "SOUND", Left, 130);
@@ -35,7 +35,7 @@ internal static class MenuSettings
         var music = VolumeSlider(panel, "MusicVolume", 130 + Row * 2, volume, v =>
         {
             SoundManager.instance?.bg_audio?.volume = v;
-            panel.engine?.Services.Get<GameSettings>()?.MusicVolume = v;
+            panel.world?.Services.Get<GameSettings>()?.MusicVolume = v;
         });
         Caption(panel, "EffectsCaption", "EFFECTS VOLUME", Left, 130 + Row * 3);
         view.effects = VolumeSlider(panel, "EffectsVolume", 130 + Row * 3, settings?.EffectsVolume ?? 1f, view.SetEffects);

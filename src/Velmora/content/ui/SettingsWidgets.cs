@@ -1,5 +1,6 @@
 using Velmora.Audio;
-using Velmora.Content.Menus;
+using Velmora.Frontend;
+using Velmora.Generation.Sprites;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 
