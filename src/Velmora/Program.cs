@@ -81,10 +81,11 @@ public static class Program
             }
             var settingsFile = new SettingsFile(options.DataDir, Warn);
             var settings = settingsFile.Load();
+            // Before the first scene, so its sound manager starts at the saved music volume.
+            keeper = SettingsKeeper.Install(world, settings, settingsFile);
             GameScenes.Register(world, options);
             var host = CreateHost(options, settings, Say);
             GameScenes.Start(world, options);
-            keeper = SettingsKeeper.Install(world, settings, settingsFile);
             started?.Invoke(world);
             return host.Run(world);
         }

@@ -30,7 +30,7 @@ public sealed class GameSettings
     private int ownVersion;
 
     /// <summary>The music's level before the player sets one.</summary>
-    public const float DefaultMusicVolume = 0.6f;
+    public const float DefaultMusicVolume = Content.Sounds.SoundManagerRig.MusicVolume;
 
     public bool Fullscreen { get => fullscreen; set => Set(ref fullscreen, value); }
 

@@ -14,6 +14,8 @@ internal static class BindingsPanel
     public static GameObject Build(GameObject settingsRoot, SettingsPanel settings)
     {
         var root = MenuWidgets.Modal(settingsRoot, "ControlsScreen", "KEYS & PAD", 1120, 660, out var panel);
+        // Opaque: the settings panel lies right beneath it.
+        panel.GetComponent<Image>()!.color = UiTheme.Panel.WithAlpha(1f);
         var screen = panel.AddComponent<BindingsScreen>();
         string[] heads = ["KEY", "KEY 2", "PAD", "PAD 2"];
         for (int c = 0; c < heads.Length; c++)
