@@ -42,6 +42,12 @@ public sealed class SettingsKeeper : Component
 
     protected override void Update()
     {
+        // F11 in the window is remembered like the settings' own switch.
+        if (World.Services.Get<IDisplay>() is { } window && window.Fullscreen != display.Fullscreen)
+        {
+            display.Fullscreen = window.Fullscreen;
+            settings.Fullscreen = window.Fullscreen;
+        }
         if (settings.Version != appliedVersion)
         {
             Apply();
@@ -74,7 +80,7 @@ public sealed class SettingsKeeper : Component
         {
             return;
         }
-        // Only what the player changed here: F11 in the window is left alone.
+        // Only what changed, so a size or limit is not set again for an unrelated change.
         if (settings.Fullscreen != display.Fullscreen)
         {
             window.Fullscreen = settings.Fullscreen;
