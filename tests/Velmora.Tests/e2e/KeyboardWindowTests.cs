@@ -26,6 +26,11 @@ public class KeyboardWindowTests : IDisposable
         // Every screen opens on its main action: welcome, consent, play, the Race card, level 1, race.
         Xdo.Run(
             Xdo.FindWindow,
+            // The window's own title and the icon the game draws (where xprop is there to read it).
+            """
+            if command -v xprop >/dev/null; then xprop -id "$WID" _NET_WM_ICON | grep -q 'Icon (64 x 64)'; fi
+
+            """,
             Xdo.Key("Return", 2.5),
             Xdo.Key("Return", 2.5),
             Xdo.Key("Return", 1.2),
