@@ -17,7 +17,7 @@ namespace Velmora.Settings;
 public sealed class SettingsFile
 {
     public const string FileName = "settings.json";
-    public const string TempSuffix = ".tmp";
+    public const string TempSuffix = AtomicFile.TempSuffix;
 
     private readonly Action<string> warn;
 
@@ -36,25 +36,19 @@ public sealed class SettingsFile
     public GameSettings Load()
     {
         var settings = new GameSettings();
-        string text;
-        try
+        var outcome = AtomicFile.TryRead(FilePath, out var bytes, out var problem);
+        if (outcome != FileReadOutcome.Read)
         {
-            if (!File.Exists(FilePath))
+            if (outcome != FileReadOutcome.Missing)
             {
-                SavedVersion = settings.Version;
-                return settings;
+                warn($"{FileName} could not be read ({problem}); using the default settings");
             }
-            text = File.ReadAllText(FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            warn($"{FileName} could not be read ({e.Message.ReplaceLineEndings(" ")}); using the default settings");
             SavedVersion = settings.Version;
             return settings;
         }
         try
         {
-            using var doc = JsonDocument.Parse(text);
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new JsonException("the file is not one JSON object");
@@ -111,13 +105,7 @@ public sealed class SettingsFile
         {
             Directory.CreateDirectory(dir);
         }
-        string temp = FilePath + TempSuffix;
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(temp, FilePath, overwrite: true);
+        AtomicFile.Replace(FilePath, bytes);
         SavedVersion = settings.Version;
     }
 

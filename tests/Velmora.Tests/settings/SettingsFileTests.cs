@@ -114,6 +114,16 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void Something_that_is_not_a_file_is_named_and_left_alone()
+    {
+        Directory.CreateDirectory(dir[SettingsFile.FileName]);
+        var s = File().Load();
+        Assert.StartsWith("settings.json could not be read (", Assert.Single(lines));
+        Assert.True(s.KeyboardScheme);
+        Assert.True(Directory.Exists(dir[SettingsFile.FileName]));
+    }
+
+    [Fact]
     public void The_settings_never_touch_the_saved_progress()
     {
         System.IO.File.WriteAllText(dir["prefs.json"], "{\"Cash\":300}");
