@@ -11,6 +11,9 @@ namespace Velmora.Race;
 /// </summary>
 public class FocusPause : Component
 {
+    /// <summary>The development log's line for a pause of this kind.</summary>
+    public const string PausedLine = "paused: the window lost the focus";
+
     protected override void Update()
     {
         if (Input.focused || World.Services.Get<GameSettings>() is { PauseOnFocusLoss: false })
@@ -26,6 +29,7 @@ public class FocusPause : Component
         {
             return;
         }
+        Log(PausedLine);
         gm.Pause(true);
     }
 }

@@ -62,6 +62,27 @@ public class KeyboardWindowTests : IDisposable
         Assert.True(File.Exists(shot));
     }
 
+    [WindowFact(NeedsXdotool = true, NeedsXmessage = true)]
+    public async Task Another_window_taking_the_focus_pauses_the_race_and_nothing_runs_on()
+    {
+        string log = Path.Combine(dir, "dev.log");
+        string early = Path.Combine(dir, "map-early.png"), late = Path.Combine(dir, "map-late.png");
+        using var game = new GameProcess(dir, "--race", "Race,0", "--mute", "--max-seconds", "30", "--log", log);
+        // The minimap (the opponents' markers on it), read twice two seconds apart while another window has the focus.
+        const string clock = "-crop 240x240+24+456 +repage";
+        Xdo.Run(
+            Xdo.FindWindow,
+            "sleep 12\n",
+            "xmessage -geometry 200x80+10+10 other &\n",
+            "OID=$(xdotool search --sync --class Xmessage | head -1); xdotool windowfocus --sync \"$OID\"; sleep 1.5\n",
+            $"import -window \"$WID\" {clock} {early}; sleep 2; import -window \"$WID\" {clock} {late}\n",
+            "kill %1 || true\n");
+        var (code, _, err) = await game.WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.True(code == 3, $"exit {code}: {err}");
+        Assert.Contains(Velmora.Race.FocusPause.PausedLine, File.ReadAllLines(log));
+        Assert.True(new ScreenImage(early).SameAs(new ScreenImage(late)), "the race ran on without the focus");
+    }
+
     [WindowFact(NeedsXdotool = true)]
     public async Task Throttle_rebound_to_another_key_drives_the_car_and_is_kept_in_the_settings()
     {
