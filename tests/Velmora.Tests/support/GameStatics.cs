@@ -46,6 +46,7 @@ public sealed class GameStatics
         OrbitMovement.HorizontalInput = 0f;
         FixedTouchField.instance = null;
         DrivingControls.Scheme = ControlScheme.TouchButtons;
+        DrivingControls.OnScreen = true;
     }
 }
 

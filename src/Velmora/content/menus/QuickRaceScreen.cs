@@ -54,8 +54,9 @@ internal static class QuickRaceScreen
         menu.skillText = skill;
         menu.carText = car;
 
-        UiBuilder.Button(panel, "Back", "BACK", UiRect.At(0f, 1f, 24, -24, 250, 68), UiTheme.Muted, menu.Back);
-        UiBuilder.Button(panel, "Start", "START", UiRect.At(1f, 1f, -24, -24, 290, 68), UiTheme.Accent, menu.Go, 30, UiTheme.Dark);
+        // Keyboard and pad: the screen opens on START; Escape goes back.
+        UiBuilder.Button(panel, "Back", "BACK", UiRect.At(0f, 1f, 24, -24, 250, 68), UiTheme.Muted, menu.Back).cancels = true;
+        UiBuilder.Button(panel, "Start", "START", UiRect.At(1f, 1f, -24, -24, 290, 68), UiTheme.Accent, menu.Go, 30, UiTheme.Dark).focusOnOpen = true;
         screen.SetActive(false);
         return menu;
     }
