@@ -94,7 +94,8 @@ internal static class Program
             Width = width,
             Height = height,
             Mute = true,
-            TargetFps = 0,
+            FrameRateLimit = 0,
+            VSync = false,
             MaxSeconds = WindowHost.StatsWarmupSeconds + seconds,
             Title = "Velmora bench",
         }, Console.Error);

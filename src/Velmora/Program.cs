@@ -130,6 +130,8 @@ public static class Program
             FrameStats = settings.FrameStats,
             MaxSeconds = settings.MaxSeconds is { } max ? (float)max : null,
             Screenshots = settings.Screenshots,
+            FrameRateLimit = settings.FrameRateLimit,
+            VSync = settings.VSync,
         });
     }
 

@@ -12,8 +12,8 @@ namespace Velmora.Platform.Backend;
 /// <summary>
 /// Runs a world in a raylib window. Each frame: sample input → <see cref="World.Step"/> with the
 /// last frame's duration (the world clamps it) → draw (off-screen cameras, screen camera, UI)
-/// → due screenshots → present. F11 toggles a borderless full-screen window, F3 the frame-rate
-/// display, F4 the development lines; Escape reaches the game. The run ends when the window is
+/// → due screenshots → present. F11 toggles a borderless full-screen window, F3 the frame figures
+/// (frames per second, mean frame time, 99th percentile), F4 the development lines; Escape reaches the game. The run ends when the window is
 /// closed (unless <see cref="CloseRequested"/> declines), when the game asks through
 /// <see cref="IApplicationLifetime"/>, or at <see cref="WindowOptions.MaxSeconds"/>.
 /// </summary>
@@ -43,6 +43,8 @@ public sealed class WindowHost : IGameHost
         this.options = options;
         this.error = error;
         this.hasDisplay = hasDisplay;
+        frameRateLimit = options.FrameRateLimit is < 0 ? 0 : options.FrameRateLimit;
+        vsync = options.VSync;
     }
 
     /// <summary>
@@ -50,6 +52,48 @@ public sealed class WindowHost : IGameHost
     /// show the game's own exit panel). Unset, closing the window ends the run.
     /// </summary>
     public Func<bool>? CloseRequested { get; set; }
+
+    /// <summary>Refresh rate assumed when the display does not report one.</summary>
+    public const int FallbackRefreshRate = 60;
+
+    private int? frameRateLimit;
+    private bool vsync;
+    private bool pacingChanged = true;
+
+    /// <summary>
+    /// Frame-rate cap while the window runs: null caps at <see cref="DisplayRefreshRate"/>, 0
+    /// leaves frames uncapped, N caps at N frames per second (negative counts as 0). Starts as
+    /// <see cref="WindowOptions.FrameRateLimit"/>; a change takes effect at the next frame.
+    /// </summary>
+    public int? FrameRateLimit
+    {
+        get => frameRateLimit;
+        set
+        {
+            frameRateLimit = value is < 0 ? 0 : value;
+            pacingChanged = true;
+        }
+    }
+
+    /// <summary>
+    /// Waits for the display's refresh before showing each frame. Starts as
+    /// <see cref="WindowOptions.VSync"/>; a change takes effect at the next frame.
+    /// </summary>
+    public bool VSync
+    {
+        get => vsync;
+        set
+        {
+            vsync = value;
+            pacingChanged = true;
+        }
+    }
+
+    /// <summary>The monitor's refresh rate once the window is open (<see cref="FallbackRefreshRate"/> when unknown).</summary>
+    public int DisplayRefreshRate { get; private set; } = FallbackRefreshRate;
+
+    /// <summary>The cap in force: frames per second, 0 for none.</summary>
+    public int FrameRateCap => frameRateLimit ?? DisplayRefreshRate;
 
     /// <summary>Frame times after the warm-up second, always gathered (printed with <see cref="WindowOptions.FrameStats"/>).</summary>
     public FrameStats Stats { get; } = new();
@@ -74,7 +118,7 @@ public sealed class WindowHost : IGameHost
                 return ExitNoDisplay;
             }
             RaylibLog.Install();
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
             Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), options.Title);
         }
         if (!Raylib.IsWindowReady())
@@ -87,7 +131,8 @@ public sealed class WindowHost : IGameHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+            int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            DisplayRefreshRate = refresh > 0 ? refresh : FallbackRefreshRate;
             Raylib.SetWindowMinSize(320, 180);
             if (options.Fullscreen)
             {
@@ -120,12 +165,16 @@ public sealed class WindowHost : IGameHost
         shots.Sort(static (a, b) => a.Seconds.CompareTo(b.Seconds));
         int nextShot = 0;
         bool showFps = options.ShowFps, showGizmos = options.ShowGizmos;
-        var fps = new FpsMeter();
+        var meter = new FrameMeter();
         long previous = Stopwatch.GetTimestamp();
         int code = ExitOk;
 
         while (true)
         {
+            if (pacingChanged)
+            {
+                ApplyPacing();
+            }
             if (Raylib.WindowShouldClose() && (CloseRequested?.Invoke() ?? true))
             {
                 break;
@@ -157,7 +206,7 @@ public sealed class WindowHost : IGameHost
             long drawStart = GC.GetAllocatedBytesForCurrentThread();
             bool shot = false;
             Raylib.BeginDrawing();
-            renderer.Draw(world, width, height, showGizmos, showFps ? fps.Value : null);
+            renderer.Draw(world, width, height, showGizmos, showFps ? meter : null);
             var scene = renderer.Scene;
             LastFrame = (scene.DrawCalls, scene.Triangles, scene.Culled);
             while (nextShot < shots.Count && world.Time.unscaledTime >= shots[nextShot].Seconds)
@@ -176,7 +225,7 @@ public sealed class WindowHost : IGameHost
             long now = Stopwatch.GetTimestamp();
             double ms = Stopwatch.GetElapsedTime(previous, now).TotalMilliseconds;
             previous = now;
-            fps.Add(ms);
+            meter.Add(ms);
             if (warm)
             {
                 Stats.Add(ms);
@@ -204,24 +253,17 @@ public sealed class WindowHost : IGameHost
         return code;
     }
 
-    /// <summary>Frames per second over the last half second or so, for the F3 display.</summary>
-    private sealed class FpsMeter
+    private void ApplyPacing()
     {
-        private double elapsed;
-        private int frames;
-
-        public int Value { get; private set; }
-
-        public void Add(double ms)
+        pacingChanged = false;
+        Raylib.SetTargetFPS(FrameRateCap);
+        if (vsync)
         {
-            elapsed += ms;
-            frames++;
-            if (elapsed >= 500)
-            {
-                Value = (int)Math.Round(frames * 1000 / elapsed);
-                elapsed = 0;
-                frames = 0;
-            }
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
     }
 }

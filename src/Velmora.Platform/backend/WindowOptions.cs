@@ -23,8 +23,15 @@ public sealed record WindowOptions
 
     public string Title { get; init; } = "Velmora";
 
-    /// <summary>Frame-rate cap; 0 runs as fast as the machine allows (benchmarks).</summary>
-    public int TargetFps { get; init; } = 60;
+    /// <summary>
+    /// Frame-rate cap in frames per second: null caps at the display's refresh rate (60 when
+    /// the display does not say), 0 runs as fast as the machine allows (benchmarks).
+    /// <see cref="WindowHost.FrameRateLimit"/> changes it while the window runs.
+    /// </summary>
+    public int? FrameRateLimit { get; init; }
+
+    /// <summary>Waits for the display's refresh before showing a frame (no tearing). <see cref="WindowHost.VSync"/> changes it while running.</summary>
+    public bool VSync { get; init; } = true;
 
     /// <summary>Shows the frame-rate display from the start (F3 toggles it).</summary>
     public bool ShowFps { get; init; }
