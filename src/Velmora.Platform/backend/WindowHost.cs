@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Velmora.Platform.Backend.Audio;
@@ -95,6 +96,15 @@ public sealed class WindowHost : IGameHost
     /// <summary>The cap in force: frames per second, 0 for none.</summary>
     public int FrameRateCap => frameRateLimit ?? DisplayRefreshRate;
 
+    /// <summary>
+    /// False draws the world as it stands without stepping it: no input reaches the game, no
+    /// component runs, the clock holds. Benchmarks set it to time the drawing alone.
+    /// </summary>
+    public bool Simulate { get; set; } = true;
+
+    /// <summary>Called after each frame is presented (benchmarks time and count frames here).</summary>
+    public Action? FrameEnded { get; set; }
+
     /// <summary>Frame times after the warm-up second, always gathered (printed with <see cref="WindowOptions.FrameStats"/>).</summary>
     public FrameStats Stats { get; } = new();
 
@@ -103,6 +113,9 @@ public sealed class WindowHost : IGameHost
     /// not the world's step, not screenshots). Zero in a steady state.
     /// </summary>
     public long HostAllocatedBytes { get; private set; }
+
+    /// <summary>Milliseconds from the process's start to the first frame on screen (0 before it).</summary>
+    public double FirstFrameMs { get; private set; }
 
     /// <summary>Draw calls, triangles and culled meshes of the last frame.</summary>
     public (int DrawCalls, long Triangles, int Culled) LastFrame { get; private set; }
@@ -201,7 +214,10 @@ public sealed class WindowHost : IGameHost
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
             bool warm = world.Time.unscaledTime >= StatsWarmupSeconds;
-            world.Step(Raylib.GetFrameTime());
+            if (Simulate)
+            {
+                world.Step(Raylib.GetFrameTime());
+            }
 
             long drawStart = GC.GetAllocatedBytesForCurrentThread();
             bool shot = false;
@@ -216,6 +232,10 @@ public sealed class WindowHost : IGameHost
                 shot = true;
             }
             Raylib.EndDrawing();
+            if (FirstFrameMs == 0)
+            {
+                FirstFrameMs = ProcessFigures.SinceStartMs();
+            }
             allocated += GC.GetAllocatedBytesForCurrentThread() - drawStart;
             if (warm && !shot)
             {
@@ -231,6 +251,7 @@ public sealed class WindowHost : IGameHost
                 Stats.Add(ms);
             }
 
+            FrameEnded?.Invoke();
             if (lifetime.QuitRequested)
             {
                 break;
@@ -249,6 +270,8 @@ public sealed class WindowHost : IGameHost
         if (options.FrameStats)
         {
             error.WriteLine(Stats.Summary());
+            error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"frame-stats first_frame_ms={FirstFrameMs:0} peak_memory_mb={ProcessFigures.PeakMemoryMegabytes()}"));
         }
         return code;
     }
