@@ -42,6 +42,7 @@ public static class Program
 
         FileLogSink? logFile = null;
         JsonlAnalytics? analytics = null;
+        Task? first = null;
         try
         {
             var log = new DevLog();
@@ -78,8 +79,22 @@ public static class Program
             }
             GameScenes.Register(world, options);
             var host = CreateHost(options, Say);
-            GameScenes.Start(world, options);
-            started?.Invoke(world);
+            // The first scene is built on the thread pool while the window opens; nothing
+            // else touches the world until the host waits for it, before its first frame.
+            first = Task.Run(() => GameScenes.Start(world, options));
+            void Ready()
+            {
+                first.GetAwaiter().GetResult();
+                started?.Invoke(world);
+            }
+            if (host is WindowHost window)
+            {
+                window.Ready = Ready;
+            }
+            else
+            {
+                Ready();
+            }
             return host.Run(world);
         }
         catch (Exception e)
@@ -92,6 +107,12 @@ public static class Program
         }
         finally
         {
+            // A window that never opened never waited for the scene: let it finish before the
+            // data folder's files close under it.
+            if (first is { IsCompleted: false })
+            {
+                ((IAsyncResult)first).AsyncWaitHandle.WaitOne();
+            }
             analytics?.Dispose();
             logFile?.Dispose();
         }

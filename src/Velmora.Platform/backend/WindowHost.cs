@@ -102,6 +102,13 @@ public sealed class WindowHost : IGameHost
     /// </summary>
     public bool Simulate { get; set; } = true;
 
+    /// <summary>
+    /// Called on this thread once the window is open, before the host touches the world: a
+    /// program that builds its first scene while the window opens waits for it here (and
+    /// anything it throws ends the run as the world's own errors do).
+    /// </summary>
+    public Action? Ready { get; set; }
+
     /// <summary>Called after each frame is presented (benchmarks time and count frames here).</summary>
     public Action? FrameEnded { get; set; }
 
@@ -143,6 +150,7 @@ public sealed class WindowHost : IGameHost
         Renderer? renderer = null;
         try
         {
+            Ready?.Invoke();
             Raylib.SetExitKey(KeyboardKey.Null);
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             DisplayRefreshRate = refresh > 0 ? refresh : FallbackRefreshRate;
