@@ -103,7 +103,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float distance = Vector3.DistanceSquared(eye, (min + max) * 0.5f);
             items[count++] = new DrawItem(opaque ? distance : -distance, opaque, r, gpu, model);
         }
-        Array.Sort(items, 0, count, DrawOrder.Instance);
+        // A cached comparison: sorting a span with it allocates nothing.
+        items.AsSpan(0, count).Sort(DrawOrder);
 
         Rlgl.DisableColorBlend();
         bool blending = false;
@@ -190,12 +191,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly record struct DrawItem(float Order, bool Opaque, MeshRenderer Renderer, Raylib_cs.Mesh Gpu, Matrix4x4 Model);
 
     /// <summary>Opaque meshes nearest first, then translucent ones farthest first (their keys say so).</summary>
-    private sealed class DrawOrder : IComparer<DrawItem>
-    {
-        public static readonly DrawOrder Instance = new();
-
-        public int Compare(DrawItem x, DrawItem y) => x.Opaque != y.Opaque ? (x.Opaque ? -1 : 1) : x.Order.CompareTo(y.Order);
-    }
+    private static readonly Comparison<DrawItem> DrawOrder = static (x, y) =>
+        x.Opaque != y.Opaque ? (x.Opaque ? -1 : 1) : x.Order.CompareTo(y.Order);
 
     public void Dispose()
     {
