@@ -40,7 +40,7 @@ public class Menu : Component
     protected override void Awake()
     {
         var current = instance;
-        if (current is not null && !current.gameObject.destroyed && current.gameObject.engine == World)
+        if (current is not null && !current.gameObject.destroyed && current.gameObject.world == World)
         {
             // Off at once, so it never starts before the removal at the end of the frame.
             enabled = false;

@@ -8,7 +8,6 @@ using Velmora.Platform.Engine.UI;
 using Velmora.Platform.Vehicle;
 using Velmora.Race;
 using Velmora.Track;
-using CamBehaviours = Velmora.Camera;
 using EngineCamera = Velmora.Platform.Engine.Camera;
 
 namespace Velmora.Tests.Support;
@@ -163,7 +162,7 @@ public sealed class RaceFixture
     private static GameObject BuildTextTemplate()
     {
         var t = new GameObject("3DText");
-        var behaviour = t.AddComponent<CamBehaviours._3DText>();
+        var behaviour = t.AddComponent<_3DText>();
         behaviour.waitTime1 = 0.5f;
         behaviour.waitTime2 = 0.5f;
         behaviour.waitTime3 = 0.5f;
