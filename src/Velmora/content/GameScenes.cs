@@ -45,7 +45,7 @@ public static class GameScenes
     {
         if (!options.Headless && !options.Mute)
         {
-            Sounds.SoundLibrary.PreloadInBackground();
+            Generation.Sounds.SoundLibrary.PreloadInBackground();
         }
         UI.NoticeLayer.Create(world);
         if (options.HasRace)
