@@ -35,10 +35,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Culled = 0;
         meshes.BeginFrame();
         // Meshes of hidden renderers stay uploaded: a level root shown again must not stall.
+        // Those of active renderers are uploaded now, visible or not, so a mesh coming into
+        // view later in the race never stalls (nor allocates) a frame.
         var renderers = world.ComponentsOf<MeshRenderer>();
         for (int i = 0; i < renderers.Count; i++)
         {
-            if (((MeshRenderer)renderers[i]).mesh is { } m)
+            var r = (MeshRenderer)renderers[i];
+            if (r.mesh is not { } m)
+            {
+                continue;
+            }
+            if (r.isActiveAndEnabled)
+            {
+                meshes.TryGet(m, out _, out _);
+            }
+            else
             {
                 meshes.Touch(m);
             }
