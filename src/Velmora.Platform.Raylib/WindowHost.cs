@@ -13,10 +13,13 @@ namespace Velmora.Platform.Backend;
 /// <summary>
 /// Runs a world in a raylib window. Each frame: sample input → <see cref="World.Step"/> with the
 /// last frame's duration (the world clamps it) → draw (off-screen cameras, screen camera, UI)
-/// → due screenshots → present. F11 toggles a borderless full-screen window, F3 the frame figures
-/// (frames per second, mean frame time, 99th percentile), F4 the development lines; Escape reaches the game. The run ends when the window is
-/// closed (unless <see cref="CloseRequested"/> declines), when the game asks through
-/// <see cref="IApplicationLifetime"/>, or at <see cref="WindowOptions.MaxSeconds"/>.
+/// → due screenshots → present. F11 toggles a borderless full-screen window, F3 the frame
+/// figures (frames per second, mean frame time, 99th percentile), F4 the development lines;
+/// Escape reaches the game. The run ends when the window is closed (unless
+/// <see cref="CloseRequested"/> declines), when the game asks through
+/// <see cref="IApplicationLifetime"/>, or at <see cref="WindowOptions.MaxSeconds"/>. Frames are
+/// paced by <see cref="FrameRateLimit"/> and <see cref="VSync"/>, which a settings screen may
+/// change while the window runs.
 /// </summary>
 public sealed class WindowHost : IGameHost
 {
