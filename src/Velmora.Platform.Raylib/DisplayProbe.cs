@@ -66,9 +66,26 @@ public static partial class DisplayProbe
         }
     }
 
+    /// <summary>
+    /// The size in pixels of the display's default screen, or null where none can be reached or
+    /// the system does not say (Windows and macOS here).
+    /// </summary>
+    public static (int Width, int Height)? ScreenSize(string? displayName = null)
+    {
+        using var connection = Open(displayName, out _) as Connection;
+        if (connection is null || connection.Display == IntPtr.Zero)
+        {
+            return null;
+        }
+        int screen = XDefaultScreen(connection.Display);
+        return (XDisplayWidth(connection.Display, screen), XDisplayHeight(connection.Display, screen));
+    }
+
     private sealed class Connection(IntPtr display) : IDisposable
     {
         private IntPtr display = display;
+
+        public IntPtr Display => display;
 
         public void Dispose()
         {
@@ -85,4 +102,13 @@ public static partial class DisplayProbe
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
 }

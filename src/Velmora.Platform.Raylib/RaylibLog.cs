@@ -57,7 +57,7 @@ internal static unsafe partial class RaylibLog
         }
         var text = Marshal.PtrToStringUTF8((IntPtr)buffer, Math.Min(n, size - 1));
         var tag = level >= (int)TraceLogLevel.Error ? "error" : "warning";
-        Console.Error.WriteLine($"raylib {tag}: {text}");
+        Console.Error.WriteLine($"velmora: raylib {tag}: {text}");
     }
 
     [LibraryImport("libc")]

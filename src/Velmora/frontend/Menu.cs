@@ -54,7 +54,7 @@ public class Menu : Component
     {
         Time.timeScale = 1f;
         SoundManager.instance?.PlayAudioClip(Effects.MainMenu);
-        GameConstants.currentCar = PlayerPrefs.GetInt(PrefKeys.SelectedCar);
+        GameConstants.currentCar = Cars.SavedCar.Read(PlayerPrefs);
         scripts.GetComponent<LevelSelection>()!.enabled = false;
     }
 

@@ -51,13 +51,13 @@ public sealed class RaceFixture
 
     private readonly RaceSceneOptions options;
 
-    public RaceFixture(RaceSceneOptions? options = null)
+    public RaceFixture(RaceSceneOptions? options = null, PlayerPrefs? prefs = null)
     {
         this.options = options ?? new RaceSceneOptions();
         Log = new MemoryLogSink();
         var devLog = new DevLog();
         devLog.AddSink(Log);
-        World = new World(log: devLog);
+        World = new World(prefs, devLog);
         World.Services.Set<Velmora.Platform.Services.IAdvertising>(Ads);
         World.Services.Set<Velmora.Platform.Services.IAnalytics>(Analytics);
         AiTemplates = [.. this.options.AiModels.Select(m => CarTemplate(m, ai: true))];
