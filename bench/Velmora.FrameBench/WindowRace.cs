@@ -35,7 +35,7 @@ internal static class WindowRace
     public static FrameRun Run(RaceType mode, int level, int car, int seed, int width, int height, float seconds)
     {
         RaceRun.ResetProcessState();
-        var world = new World { Random = new Random(seed) };
+        var world = new World { Random = new SeededRandom(seed) };
         var options = new GameOptions { Mode = mode, Level = level, Car = car, Opponents = 4, Autopilot = true, Seed = seed, SeedGiven = true, NoAds = true, Mute = true };
         var lifetime = new AppLifetime();
         world.Services.Set<IApplicationLifetime>(lifetime);

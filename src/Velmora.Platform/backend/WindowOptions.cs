@@ -26,11 +26,11 @@ public sealed record WindowOptions
     /// <summary>
     /// Frame-rate cap in frames per second: null caps at the display's refresh rate (60 when
     /// the display does not say), 0 runs as fast as the machine allows (benchmarks).
-    /// <see cref="WindowHost.FrameRateLimit"/> changes it while the window runs.
+    /// <c>WindowHost.FrameRateLimit</c> changes it while the window runs.
     /// </summary>
     public int? FrameRateLimit { get; init; }
 
-    /// <summary>Waits for the display's refresh before showing a frame (no tearing). <see cref="WindowHost.VSync"/> changes it while running.</summary>
+    /// <summary>Waits for the display's refresh before showing a frame (no tearing). <c>WindowHost.VSync</c> changes it while running.</summary>
     public bool VSync { get; init; } = true;
 
     /// <summary>Shows the frame-rate display from the start (F3 toggles it).</summary>
