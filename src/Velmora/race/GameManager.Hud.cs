@@ -33,11 +33,11 @@ public partial class GameManager
         {
             return;
         }
-        if (isGameStarted && raceType is RaceType.Time or RaceType.ChampionLeague)
+        if (isGameStarted && State.Rules.RunsClock)
         {
             Timer();
         }
-        bool running = isGameStarted && !isGameOver;
+        bool running = phase == RacePhase.Racing;
         if (!running)
         {
             _miniMap?.SetActive(false);
@@ -88,15 +88,9 @@ public partial class GameManager
 
     private void Timer()
     {
-        float t = timeRemaining;
-        if (t > 0f)
+        if (timeRemaining <= 0f)
         {
-            timeRemaining = t - Time.deltaTime;
-            DisplayTime(timeRemaining, timerText);
-            t = timeRemaining;
-        }
-        else
-        {
+            // Only a clock that ran out after the player's finish gets here.
             if (!levelFail)
             {
                 Log("Time has run out!");
@@ -104,6 +98,15 @@ public partial class GameManager
             }
             return;
         }
+        bool timeUp = State.RunClock(Time.deltaTime);
+        // The clock shows whole seconds rounded up; a clock that has run out reads zero.
+        DisplayTime(timeUp ? -1f : timeRemaining, timerText);
+        if (timeUp)
+        {
+            TimeUp();
+            return;
+        }
+        float t = timeRemaining;
         if (timerText is null)
         {
             return;

@@ -8,12 +8,10 @@ using Velmora.State;
 namespace Velmora.Track;
 
 /// <summary>
-/// The finish line's trigger. Every counted crossing raises the race controller's
-/// <c>playerRank</c> (the crossing car's finishing place), stops the car's timer and fills that
-/// row of the five-row board. The player's crossing announces the place and ends the race: 4th
-/// or worse fails the level, 1st to 3rd completes it (in the checkpoint modes only once every
-/// checkpoint is collected; until then the race goes on). Once the level has failed,
-/// computer-driven cars are no longer counted.
+/// The finish line's trigger. Each crossing is reported to the race state, which counts it (the
+/// crossing car's finishing place) and decides what it means; this line stops the car's timer,
+/// fills that row of the five-row board, announces the player's place and switches to the
+/// result cameras when the race ends here.
 /// </summary>
 public class FinishScript : Component
 {
@@ -40,11 +38,11 @@ public class FinishScript : Component
         {
             return;
         }
-        if (!race.isGameOver)
+        if (race.phase is RacePhase.SetUp or RacePhase.Racing)
         {
             boardClock = race._t;
         }
-        else if (race.isGameStarted)
+        else
         {
             boardClock += Time.deltaTime;
         }
@@ -58,60 +56,55 @@ public class FinishScript : Component
             return;
         }
         string tag = other.tag;
-        if (tag == "Player" || (tag == "AICar" && !race.levelFail))
+        if (tag is not ("Player" or "AICar"))
         {
-            race.playerRank++;
-            var car = other.gameObject;
-            cardetails = car.transform.GetChild(0).name;
-            var timer = car.GetComponent<Timer>()
-                ?? throw new InvalidOperationException($"car '{car.name}' crossed the finish line without a Timer");
-            timer.timerIsRunning = false;
-            details();
+            return;
         }
-        if (tag != "Player" || race.levelFail)
+        bool player = tag == "Player";
+        bool failedBefore = race.levelFail;
+        var crossing = race.State.CarCrossed(player);
+        if (crossing == Crossing.Ignored)
+        {
+            return;
+        }
+        var car = other.gameObject;
+        cardetails = car.transform.GetChild(0).name;
+        var timer = car.GetComponent<Timer>()
+            ?? throw new InvalidOperationException($"car '{car.name}' crossed the finish line without a Timer");
+        timer.timerIsRunning = false;
+        details();
+        if (!player || failedBefore)
         {
             return;
         }
         AnnouncePlace(race);
-        if (race.playerRank > 3)
+        switch (crossing)
         {
-            finishCam?.SetActive(true);
-            HideChaseCamera(race);
-            ShowCineCam(race);
-            race.LevelFail();
-            return;
-        }
-        switch (race.raceType)
-        {
-            case RaceType.Race:
-                finishCam?.SetActive(true);
-                Log("Race Mode");
-                Complete(race);
+            case Crossing.PlayerFailed:
+                ShowResultCameras();
+                race.LevelFail();
                 break;
-            case RaceType.Time:
-                Log("Time Mode Level complete");
-                finishCam?.SetActive(true);
-                Complete(race);
+            case Crossing.PlayerGoesOn:
+                RaceGoesOn();
                 break;
-            case RaceType.CheckPoint:
-                if (!race.checkPointsCollected)
+            case Crossing.PlayerComplete:
+                if (CompleteLogLine(race.raceType) is { } line)
                 {
-                    RaceGoesOn();
-                    return;
+                    Log(line);
                 }
-                Log("checkPoints");
-                CompleteAfterCheckPoints(race);
-                break;
-            case RaceType.ChampionLeague:
-                if (!race.checkPointsCollected)
-                {
-                    RaceGoesOn();
-                    return;
-                }
-                CompleteAfterCheckPoints(race);
+                ShowResultCameras();
+                race.LevelComplete();
                 break;
         }
     }
+
+    private static string? CompleteLogLine(RaceType mode) => mode switch
+    {
+        RaceType.Race => "Race Mode",
+        RaceType.Time => "Time Mode Level complete",
+        RaceType.CheckPoint => "checkPoints",
+        _ => null,
+    };
 
     /// <summary>Seconds the place stays up after a crossing that does not end the race.</summary>
     public const float EarlyPlaceSeconds = 3f;
@@ -165,25 +158,15 @@ public class FinishScript : Component
         }
     }
 
-    private static void Complete(GameManager race)
-    {
-        ShowCineCam(race);
-        HideChaseCamera(race);
-        race.isGameOver = true;
-        race.LevelComplete();
-    }
-
-    private void CompleteAfterCheckPoints(GameManager race)
+    /// <summary>The end of the race on screen: the finish camera and the result camera in place of the chase view.</summary>
+    public void ShowResultCameras()
     {
         finishCam?.SetActive(true);
+        if (GameManager.instance is not { } race)
+        {
+            return;
+        }
         HideChaseCamera(race);
-        ShowCineCam(race);
-        race.isGameOver = true;
-        race.LevelComplete();
-    }
-
-    private static void ShowCineCam(GameManager race)
-    {
         if (race.cineCam is null)
         {
             return;
@@ -230,7 +213,7 @@ public class FinishScript : Component
         var (driver, carName, time) = Row(k);
         SetText(driver, ranking.playername);
         SetText(carName, ranking.carname);
-        SetText(time, (race.isGameOver ? boardClock : race._t).ToString(CultureInfo.InvariantCulture));
+        SetText(time, (race.phase is RacePhase.SetUp or RacePhase.Racing ? race._t : boardClock).ToString(CultureInfo.InvariantCulture));
     }
 
     private static GameObject? Template(GameManager race, int i) => i < race.car_AI.Length ? race.car_AI[i] : null;

@@ -68,9 +68,6 @@ public class FinishLineTests : GameStateTest
         f.Cross(second);
         Assert.False(first.GetComponent<Timer>()!.timerIsRunning);
         Assert.True(f.Race.playerCar_inScene!.GetComponent<Timer>()!.timerIsRunning);
-        // Hold the race clock so the row shows a known time.
-        f.Race.isGameStarted = false;
-        f.Race._t = 71.4f;
         f.Cross(f.Race.playerCar_inScene);
         var race = f.Race;
         Assert.Equal(3, race.playerRank);
@@ -79,7 +76,8 @@ public class FinishLineTests : GameStateTest
         Assert.Equal(["Driver Mustang", "Mustang car"], Row(line, 1));
         Assert.Equal(["Driver Nissan", "Nissan car"], Row(line, 2));
         Assert.Equal(["You", "Player car"], Row(line, 3));
-        Assert.Equal("71.4", line.time3!.text);
+        // The row shows the race clock at the crossing, where it stopped.
+        Assert.Equal(race._t.ToString(System.Globalization.CultureInfo.InvariantCulture), line.time3!.text);
         Assert.True(race.isGameOver);
         Assert.Equal(RacePhase.Complete, race.phase);
         Assert.True(race.levelComplete_UI!.activeSelf);

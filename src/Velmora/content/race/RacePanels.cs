@@ -84,7 +84,8 @@ internal static class RacePanels
     {
         var panel = FramedPanel(canvas, "LevelFailUI", Center, ResultPanelAt, ResultSize, UiColors.PanelSolid, catchesPointer: true);
         Label(panel, "Title", "LEVEL FAILED", TopCenter, new Vector2(0f, 18f), new Vector2(480f, 48f), 38, UiColors.Bad, bold: true);
-        Label(panel, "Hint", "Finish in the top three to win the level.", TopCenter, new Vector2(0f, 96f), new Vector2(460f, 60f), 22, UiColors.Muted);
+        race.failReasonText = Label(panel, "Reason", "", TopCenter, new Vector2(0f, 76f), new Vector2(460f, 44f), 30, UiColors.Text, bold: true);
+        Label(panel, "Hint", "Finish in the top three to win the level.", TopCenter, new Vector2(0f, 124f), new Vector2(460f, 50f), 20, UiColors.Muted);
         race.LosePanelCash = Stat(panel, "LosePanelCash", "CASH", 190f);
         Button(panel, "Restart", "RESTART", TopLeft, new Vector2(28f, 300f), new Vector2(220f, 70f), UiColors.Accent, race.RestartGame, 28);
         Button(panel, "Home", "HOME", TopRight, new Vector2(-28f, 300f), new Vector2(220f, 70f), UiColors.Neutral, race.Home, 28);

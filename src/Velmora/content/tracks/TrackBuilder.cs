@@ -57,7 +57,7 @@ public static class TrackBuilder
         var reference = RacingLine.Speeds(samples, line0, DrivingStyle.Reference, out var steps);
         float referenceLap = RacingLine.LapSeconds(reference, steps);
 
-        var checkpoints = Checkpoints(samples, length, 2f * barrier);
+        var checkpoints = Checkpoints(samples, length, 2f * barrier, definition.CheckPoints);
         var pickups = Pickups(samples, length, line0, chainStart);
         var stand = PlaceGrandstand(samples, length, barrier, surface);
         var crowd = CrowdZones(samples, length, barrier, stand);
@@ -213,9 +213,9 @@ public static class TrackBuilder
     /// <summary>Checkpoints keep this far from the finish line, along the road and as the crow flies.</summary>
     public const float CheckpointFinishClearance = 60f;
 
-    private static Gate[] Checkpoints(IReadOnlyList<CenterlineSample> samples, float length, float width)
+    private static Gate[] Checkpoints(IReadOnlyList<CenterlineSample> samples, float length, float width, int wanted)
     {
-        int count = Math.Clamp((int)MathF.Round(length / 300f), 4, 8);
+        int count = wanted > 0 ? Math.Min(wanted, TrackDefinition.MaxCheckPoints) : Math.Clamp((int)MathF.Round(length / 300f), 4, 8);
         float gap = length / (count + 1);
         var finish = samples[0].Position;
         var gates = new Gate[count];
