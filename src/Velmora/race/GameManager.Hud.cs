@@ -33,6 +33,7 @@ public partial class GameManager
         {
             return;
         }
+        HoldWhileModal();
         if (isGameStarted && State.Rules.RunsClock)
         {
             Timer();

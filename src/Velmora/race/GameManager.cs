@@ -224,7 +224,8 @@ public partial class GameManager : Component
             // A second controller that removed itself runs no race.
             return;
         }
-        Time.timeScale = 1f;
+        HoldWhileModal();
+        ApplyTimeScale();
         SetAnalyticsLevelStart();
         Invoke(ChaseCameraEnable, ChaseCameraDelay);
         // A one-off release of what the previous scene left behind.
