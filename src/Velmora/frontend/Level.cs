@@ -40,6 +40,7 @@ public class Level : Component
         SoundManager.instance?.stopmusic(Effects.MainMenu);
         GameConstants.raceType = raceType;
         GameConstants.currentLevel = indx;
+        GameConstants.levelChosen = true;
         World.Services.Get<IAdvertising>()?.ShowInterstitial();
     }
 

@@ -92,7 +92,7 @@ public class LevelSelection : Component
         OpenMode(GameConstants.raceType);
         levelSelection.SetActive(true);
         ModeSelection.SetActive(false);
-        GameConstants.TotalAi_Cars = 4;
+        GameConstants.TotalAi_Cars = GameConstants.FullField;
     }
 
     /// <summary>Shows the level panel of one mode and hides the other three.</summary>

@@ -51,6 +51,7 @@ public class LevelTests
         Assert.Equal(RaceType.Time, GameConstants.raceType);
         Assert.Equal(3, GameConstants.currentLevel);
         Assert.Equal(2, GameConstants.currentMode);
+        Assert.True(GameConstants.levelChosen);
         Assert.False(m.bg_audio.isPlaying);
         Assert.Equal(withAds ? 1 : 0, ads?.Interstitials ?? 0);
     }
