@@ -10,7 +10,9 @@ namespace Velmora.Race;
 /// Fills the start grid of the shown level root (its child "Transforms"): one computer-driven
 /// car per opponent on positions 0, 1, …, each a random pick among the AI templates, then the
 /// player's chosen car on the grid's last position. Cars are named "Player 1", "Player 2", …
-/// in spawn order, the player's last; that name is each car's identity in the standings.
+/// in spawn order, the player's last; that name is each car's identity in the standings. Two
+/// opponents from the same template would share a driver: the second takes the first unused
+/// name of <see cref="spareDriverNames"/>, so no driver appears twice in one race.
 /// </summary>
 public class CarSpawner : Component
 {
@@ -21,6 +23,14 @@ public class CarSpawner : Component
     private Transform? playerPos;
     private Transform? temp;
     private int x = 1;
+
+    /// <summary>Driver names for opponents whose template's driver is already in the race.</summary>
+    public string[] spareDriverNames = [];
+
+    private readonly Dictionary<GameObject, string> spareDrivers = [];
+
+    /// <summary>The spare driver name <paramref name="car"/> races under, or null when it keeps its template's.</summary>
+    public string? SpareDriver(GameObject car) => spareDrivers.GetValueOrDefault(car);
 
     public void Go()
     {
@@ -33,6 +43,7 @@ public class CarSpawner : Component
         ai_Pos = new Transform[race.totalAiCars];
         playerPos = temp.GetChild(temp.childCount - 1);
         race.ai_CarsIn_Scene = new GameObject[ai_Pos.Length];
+        var drivers = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < race.totalAiCars; i++)
         {
             ai_Pos[i] = temp.GetChild(i);
@@ -42,6 +53,7 @@ public class CarSpawner : Component
                 ?? throw new InvalidOperationException($"AI car template '{template.name}' has no Timer");
             timer.carindex = x - 1;
             car.name = CarName(x);
+            KeepDriverUnique(car, drivers);
             race.ai_CarsIn_Scene[i] = car;
             race.allCarsInScene.Add(car);
             x++;
@@ -57,6 +69,27 @@ public class CarSpawner : Component
         race.miniMap?.Follow(player.transform);
         race.allCarsInScene.Add(player);
         ConnectToKit(race, player);
+    }
+
+    private void KeepDriverUnique(GameObject car, HashSet<string> drivers)
+    {
+        if (car.GetComponent<Track.Ranking>() is not { } ranking)
+        {
+            return;
+        }
+        if (drivers.Contains(ranking.playername))
+        {
+            foreach (var spare in spareDriverNames)
+            {
+                if (!drivers.Contains(spare))
+                {
+                    ranking.playername = spare;
+                    spareDrivers[car] = spare;
+                    break;
+                }
+            }
+        }
+        drivers.Add(ranking.playername);
     }
 
     /// <summary>"Player " and the car's number.</summary>

@@ -23,6 +23,12 @@ public class FinishScript : Component
     public Text? p5name, car5name, time5;
 
     private string? cardetails;
+    private GameObject? lastCar;
+
+    /// <summary>Colour of a board row's texts; the player's row is drawn in <see cref="playerRowColor"/>.</summary>
+    public Color rowColor = Color.white;
+
+    public Color playerRowColor = new(1f, 0.82f, 0.22f);
 
     // The race clock stops when the player finishes; cars that cross later are timed by this
     // copy of it, which runs on, so their rows do not all repeat the player's time.
@@ -68,6 +74,7 @@ public class FinishScript : Component
             return;
         }
         var car = other.gameObject;
+        lastCar = car;
         cardetails = car.transform.GetChild(0).name;
         var timer = car.GetComponent<Timer>()
             ?? throw new InvalidOperationException($"car '{car.name}' crossed the finish line without a Timer");
@@ -208,12 +215,23 @@ public class FinishScript : Component
         {
             return;
         }
+        bool isPlayer = cardetails == "Player";
         var ranking = source.GetComponent<Ranking>()
             ?? throw new InvalidOperationException($"car '{source.name}' has no Ranking for the results board");
+        // A second car of a model races under a spare driver's name, so no driver shows twice.
+        string? spare = isPlayer || lastCar is null ? null : race.carSpawner?.SpareDriver(lastCar);
         var (driver, carName, time) = Row(k);
-        SetText(driver, ranking.playername);
-        SetText(carName, ranking.carname);
-        SetText(time, (race.phase is RacePhase.SetUp or RacePhase.Racing ? race._t : boardClock).ToString(CultureInfo.InvariantCulture));
+        SetText(driver, spare ?? ranking.playername, isPlayer);
+        SetText(carName, ranking.carname, isPlayer);
+        SetText(time, TimeText(race.phase is RacePhase.SetUp or RacePhase.Racing ? race._t : boardClock), isPlayer);
+    }
+
+    /// <summary>A board time as the race clock reads, to the hundredth: "01:01.48".</summary>
+    public static string TimeText(float seconds)
+    {
+        int hundredths = (int)MathF.Round(MathF.Max(0f, seconds) * 100f, MidpointRounding.AwayFromZero);
+        int whole = hundredths / 100;
+        return RaceClockLabel.Format(whole) + "." + (hundredths % 100).ToString("00", CultureInfo.InvariantCulture);
     }
 
     private static GameObject? Template(GameManager race, int i) => i < race.car_AI.Length ? race.car_AI[i] : null;
@@ -227,11 +245,12 @@ public class FinishScript : Component
         _ => (p5name, car5name, time5),
     };
 
-    private static void SetText(Text? label, string? value)
+    private void SetText(Text? label, string? value, bool isPlayer)
     {
         if (label is not null)
         {
             label.text = value ?? "";
+            label.color = isPlayer ? playerRowColor : rowColor;
         }
     }
 }

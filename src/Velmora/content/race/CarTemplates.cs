@@ -41,6 +41,9 @@ public static class CarTemplates
         new("Nissan turbo", "Yuki Tanaka", "Nissan Turbo", CarStyle.Tuner, new Color(0.55f, 0.2f, 0.75f), new Color(0.1f, 0.95f, 0.8f), 226f, 1180f, 5000f, 35000f, 0.96f),
     ];
 
+    /// <summary>Drivers for a second car of a rival's model in one race.</summary>
+    public static readonly string[] SpareDrivers = ["Marta Silva", "Omar Haddad", "Freya Lind", "Diego Ruiz"];
+
     /// <summary>The player's cars in garage order; with <paramref name="autopilot"/> the AI drives them.</summary>
     public static GameObject[] PlayerCars(bool autopilot)
     {

@@ -35,6 +35,7 @@ public static class GamePlayScene
         var race = controller.AddComponent<GameManager>();
         controller.AddComponent<PauseKey>();
         race.carSpawner = scene.CreateObject("CarSpawner").AddComponent<CarSpawner>();
+        race.carSpawner.spareDriverNames = CarTemplates.SpareDrivers;
         race.scoreScript = BuildScoreTable(scene);
         race.countDown = scene.CreateObject("CountDown").AddComponent<CountDown_Timer>();
 

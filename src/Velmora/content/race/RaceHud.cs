@@ -32,9 +32,11 @@ internal static class RaceHud
         var standings = FramedPanel(hud, "Standings", TopLeft, new Vector2(24f, 94f), new Vector2(300f, 24f + RankLines * 34f), UiColors.Panel);
         var ranks = standings.AddComponent<RankManager>();
         ranks.txtRanks = new Text[RankLines];
+        ranks.lineColor = UiColors.Text;
+        ranks.playerColor = UiColors.Gold;
         for (int i = 0; i < RankLines; i++)
         {
-            var line = Label(standings, "Rank " + (i + 1), "", TopLeft, new Vector2(22f, 12f + i * 34f), new Vector2(260f, 34f), 22, i == 0 ? UiColors.Gold : UiColors.Text, TextAnchor.MiddleLeft, bold: i == 0);
+            var line = Label(standings, "Rank " + (i + 1), "", TopLeft, new Vector2(22f, 12f + i * 34f), new Vector2(260f, 34f), 22, UiColors.Text, TextAnchor.MiddleLeft, bold: true);
             line.gameObject.SetActive(false);
             ranks.txtRanks[i] = line;
         }

@@ -52,8 +52,8 @@ internal static class RacePanels
             float y = 112f + i * 52f;
             var row = Element(panel, "Row " + (i + 1), TopLeft, new Vector2(12f, y), new Vector2(496f, 46f));
             Panel(row, i % 2 == 0 ? new Color(1f, 1f, 1f, 0.06f) : new Color(1f, 1f, 1f, 0.02f), 10f, catchesPointer: false);
-            var placeColor = i == 0 ? UiColors.Gold : UiColors.Text;
-            Label(row, "Pos", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), TopLeft, new Vector2(8f, 0f), new Vector2(50f, 46f), 24, placeColor, TextAnchor.MiddleLeft, bold: true);
+            // Gold is the player's row (the finish line colours it); the places stay plain.
+            Label(row, "Pos", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), TopLeft, new Vector2(8f, 0f), new Vector2(50f, 46f), 24, UiColors.Text, TextAnchor.MiddleLeft, bold: true);
             drivers[i] = Label(row, "Driver", "-", TopLeft, new Vector2(64f, 0f), new Vector2(170f, 46f), 20, UiColors.Text, TextAnchor.MiddleLeft);
             cars[i] = Label(row, "Car", "-", TopLeft, new Vector2(238f, 0f), new Vector2(150f, 46f), 20, UiColors.Muted, TextAnchor.MiddleLeft);
             times[i] = Label(row, "Time", "-", TopLeft, new Vector2(392f, 0f), new Vector2(100f, 46f), 20, UiColors.Text, TextAnchor.MiddleLeft);
