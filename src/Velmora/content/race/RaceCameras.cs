@@ -19,8 +19,8 @@ internal static class RaceCameras
     /// <summary>Length of the intro; its end releases the cars.</summary>
     public const float IntroSeconds = 5.5f;
 
-    /// <summary>Times of the countdown marks 3, 2, 1 and go.</summary>
-    public static readonly float[] CountdownMarks = [2f, 3f, 4f, 5f];
+    /// <summary>Times of the countdown marks 3, 2, 1 and go; the go is the release.</summary>
+    public static readonly float[] CountdownMarks = [2.5f, 3.5f, 4.5f, IntroSeconds];
 
     /// <summary>Start times of the three intro shots.</summary>
     public static readonly float[] ShotStarts = [0f, 1.8f, 3.6f];

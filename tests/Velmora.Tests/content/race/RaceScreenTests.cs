@@ -35,11 +35,25 @@ public class RaceScreenTests : GameStateTest
         var effects = new List<(float Time, AudioClip? Clip)>();
         EngineCamera? lastScreen = null;
         float started = -1f;
+        var wordShown = new Dictionary<string, float>();
         for (int frame = 0; frame < 8 * 60; frame++)
         {
             r.Step();
+            foreach (var word in r.World.ComponentsOf<Velmora.Camera._3DText>().Cast<Velmora.Camera._3DText>().SelectMany(m => new[] { m.text1!, m.text2!, m.text3! }))
+            {
+                if (word.activeInHierarchy && !wordShown.ContainsKey(word.name))
+                {
+                    wordShown[word.name] = r.World.Time.time;
+                }
+            }
             var sm = SoundManager.instance!;
-            if (!r.Race.isGameStarted && sm.audio!.isPlaying && sm.audio.time < GameRace.Dt * 1.5f)
+            if (started < 0f && r.Race.isGameStarted)
+            {
+                started = r.World.Time.time;
+            }
+            // Up to the release, whose frame plays the go.
+            bool intro = started < 0f || r.World.Time.time == started;
+            if (intro && sm.audio!.isPlaying && sm.audio.time < GameRace.Dt * 1.5f)
             {
                 effects.Add((r.World.Time.time, sm.audio.clip));
             }
@@ -47,15 +61,15 @@ public class RaceScreenTests : GameStateTest
             Assert.True(screen is not null, $"no screen camera at {r.World.Time.time:F2} s");
             Assert.Equal(Velmora.Content.Layers.WorldMask, screen!.cullingMask);
             lastScreen = screen;
-            if (started < 0f && r.Race.isGameStarted)
-            {
-                started = r.World.Time.time;
-            }
         }
         var sounds = SoundManager.instance!;
         Assert.Equal([sounds._3, sounds._2, sounds._1, sounds._G0], effects.Select(e => e.Clip));
-        Assert.Equal(RaceCameras.CountdownMarks, effects.Select(e => MathF.Round(e.Time)));
+        Assert.All(effects.Zip(RaceCameras.CountdownMarks), e => Assert.InRange(e.First.Time, e.Second - 0.05f, e.Second + 0.05f));
         Assert.InRange(started, RaceCameras.IntroSeconds - 0.05f, RaceCameras.IntroSeconds + 0.05f);
+        // The words come with the sounds: READY with the 3, STEADY with the 2, GO! with the go and the release.
+        Assert.InRange(wordShown["Ready"], effects[0].Time - 0.05f, effects[0].Time + 0.05f);
+        Assert.InRange(wordShown["Steady"], effects[1].Time - 0.05f, effects[1].Time + 0.05f);
+        Assert.InRange(wordShown["Go"], started - 0.05f, started + 0.05f);
         Assert.Same(r.Race.chaseCamera, lastScreen);
         Assert.True(r.Race.chaseCamera!.enabled);
         Assert.False(r.Race.cam!.activeSelf);
