@@ -47,7 +47,8 @@ public partial class GameManager
         }
         _t += Time.deltaTime;
         ShowPosition();
-        _miniMap?.SetActive(true);
+        // Under the pause panel or an advert the map goes with the rest of the HUD.
+        _miniMap?.SetActive(!paused && !heldByModal);
         Nos();
     }
 

@@ -116,6 +116,14 @@ public class HudTests : GameStateTest
         f.StepSeconds(2f);
         Assert.InRange(race._t, 1.9f, 2.1f);
 
+        // The pause panel's dimming covers the whole race screen, the map included.
+        race.Pause(true);
+        f.Step();
+        Assert.False(race._miniMap.activeSelf);
+        race.Pause(false);
+        f.Step();
+        Assert.True(race._miniMap.activeSelf);
+
         race.isGameOver = true;
         float t = race._t;
         f.Step(10);

@@ -48,6 +48,7 @@ public class ModalHoldTests : GameStateTest
         Assert.Equal(clock, r.Race.timeRemaining);
         Assert.Equal(at, car.transform.position);
         Assert.Equal(RacePhase.Racing, r.Race.phase);
+        Assert.False(r.Race._miniMap!.activeSelf);
 
         ads.IsShowing = false;
         r.StepSeconds(1f);

@@ -12,7 +12,8 @@ internal static class MenuPanels
 {
     public static GameObject Settings(GameObject canvas, Menu menu)
     {
-        var root = MenuWidgets.Modal(canvas, "Settings", "SETTINGS", 640, 520, out var panel);
+        // Tall enough that CLOSE sits clear of the controls row.
+        var root = MenuWidgets.Modal(canvas, "Settings", "SETTINGS", 640, 570, out var panel);
 
         UiBuilder.Label(panel, "SoundCaption", "SOUND", UiRect.At(0f, 0f, 60, 110, 200, 60), UiTheme.Body, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         var sound = UiBuilder.Button(panel, "SoundSwitch", "", UiRect.At(1f, 0f, -60, 110, 120, 60), UiTheme.PanelLight, menu.Sound);
@@ -47,7 +48,7 @@ internal static class MenuPanels
         var highlight = panel.AddComponent<ControlSchemeHighlight>();
         highlight.buttons = schemeImages;
 
-        UiBuilder.Button(panel, "Close", "CLOSE", UiRect.At(0.5f, 1f, 0, -18, 200, 50), UiTheme.Primary, () => menu.Setting(false));
+        UiBuilder.Button(panel, "Close", "CLOSE", UiRect.At(0.5f, 1f, 0, -24, 200, 50), UiTheme.Primary, () => menu.Setting(false));
 
         var switches = panel.AddComponent<SoundButton>();
         switches.sound_on = soundOn.gameObject;
