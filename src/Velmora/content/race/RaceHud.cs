@@ -18,6 +18,9 @@ internal static class RaceHud
     /// <summary>Standings lines: one per car of the largest field.</summary>
     public const int RankLines = 5;
 
+    /// <summary>Width of the boost bar, in canvas units.</summary>
+    public const float BoostBarWidth = 220f;
+
     /// <summary>Seconds the "+5 SEC" notice stays before it hides itself.</summary>
     public const float BonusNoticeSeconds = 1.5f;
 
@@ -125,14 +128,15 @@ internal static class RaceHud
 
     private static void BuildBoost(GameObject hud, GameManager race)
     {
-        var bar = FramedPanel(hud, "BoostBar", BottomRight, new Vector2(-168f, -46f), new Vector2(300f, 34f), UiColors.BoostDark, 10f);
+        // Narrow enough to clear the steering buttons on a 4:3 window (a 960-unit-wide canvas).
+        var bar = FramedPanel(hud, "BoostBar", BottomRight, new Vector2(-168f, -46f), new Vector2(BoostBarWidth, 34f), UiColors.BoostDark, 10f);
         var fill = Fill(bar, "Fill", 5f);
         var image = Panel(fill, UiColors.Boost, 6f, catchesPointer: false);
         image.type = ImageType.Filled;
         image.fillMethod = FillMethod.Horizontal;
         image.fillAmount = 0.5f;
         race.nosFillBar = image;
-        Label(hud, "BoostCaption", "BOOST", BottomRight, new Vector2(-168f, -84f), new Vector2(300f, 28f), 20, UiColors.Boost, TextAnchor.MiddleLeft, bold: true, outline: true);
+        Label(hud, "BoostCaption", "BOOST", BottomRight, new Vector2(-168f, -84f), new Vector2(BoostBarWidth, 28f), 20, UiColors.Boost, TextAnchor.MiddleLeft, bold: true, outline: true);
 
         var button = Element(hud, "BoostButton", BottomRight, new Vector2(-24f, -24f), new Vector2(128f, 128f));
         Panel(button, UiColors.Accent, 64f);

@@ -193,4 +193,28 @@ public class RaceScreenTests : GameStateTest
         float d = Vector3.Distance(race.cineCam.transform.position, race.playerCar_inScene!.transform.position);
         Assert.InRange(d, 5f, 15f);
     }
+
+    [Theory]
+    [InlineData(960f)]
+    [InlineData(1152f)]
+    [InlineData(1280f)]
+    public void The_HUDs_corner_clusters_stay_apart_on_narrow_and_wide_windows(float canvasWidth)
+    {
+        var r = GameRace.Start(RaceType.Race, 0, autopilot: false);
+        r.Step();
+        r.World.CanvasSize = new System.Numerics.Vector2(canvasWidth, 720f);
+        Velmora.Platform.Engine.UI.Rect At(string name) =>
+            r.World.ComponentsOf<RectTransform>().Cast<RectTransform>().First(t => t.gameObject.name == name).WorldRect;
+        string[] left = ["Left", "Right", "Wheel", "Border"];
+        string[] right = ["BoostBar", "BoostCaption", "BoostButton", "Throttle", "Brake"];
+        foreach (var a in left)
+        {
+            foreach (var b in right)
+            {
+                var (p, q) = (At(a), At(b));
+                bool overlap = p.x < q.x + q.width && q.x < p.x + p.width && p.y < q.y + q.height && q.y < p.y + p.height;
+                Assert.False(overlap, $"{a} {p} overlaps {b} {q} on a {canvasWidth}-wide canvas");
+            }
+        }
+    }
 }
