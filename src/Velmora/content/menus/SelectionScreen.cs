@@ -80,11 +80,14 @@ internal static class SelectionScreen
         UiBuilder.Label(button.gameObject, "Number", number, UiRect.Fill(0, 16, 0, 48), 56, UiTheme.Text, bold: true);
         UiBuilder.Label(button.gameObject, "Caption", "LEVEL", UiRect.At(0.5f, 1f, 0, -14, w, 30), 20, UiTheme.TextDim);
         var padlock = UiBuilder.Picture(button.gameObject, "Locked", MenuSprites.Padlock, UiRect.At(1f, 0f, -8, 8, 36, 36), UiTheme.Gold);
+        var tick = UiBuilder.Picture(button.gameObject, "Completed", MenuSprites.Tick, UiRect.At(0f, 0f, 8, 8, 36, 36), UiTheme.Good);
+        tick.gameObject.SetActive(false);
 
         var level = button.gameObject.AddComponent<Level>();
         level.raceType = mode;
         level.indx = index;
         level.lockedImg = padlock.gameObject;
+        level.completedImg = tick.gameObject;
         // A level choice goes on to the garage, whose play button starts the race.
         button.onClick.AddListener(level.SelectLevel_Play);
         button.onClick.AddListener(menu.CarSelection);

@@ -21,6 +21,7 @@ public static class MenuSprites
     private static readonly Lazy<Sprite> star = new(() => Draw("star", StarShape));
     private static readonly Lazy<Sprite> car = new(() => Draw("car", CarShape));
     private static readonly Lazy<Sprite> coin = new(() => DrawCoin());
+    private static readonly Lazy<Sprite> tick = new(() => Draw("tick", p => MathF.Max(Line(p, new Vector2(12, 34), new Vector2(26, 48), 5f), Line(p, new Vector2(26, 48), new Vector2(52, 16), 5f))));
 
     public static Sprite Padlock => padlock.Value;
     public static Sprite SoundOn => soundOn.Value;
@@ -30,6 +31,7 @@ public static class MenuSprites
     public static Sprite Star => star.Value;
     public static Sprite Car => car.Value;
     public static Sprite Coin => coin.Value;
+    public static Sprite Tick => tick.Value;
 
     private static Sprite Draw(string name, Func<Vector2, float> coverage) =>
         Sprite.Create(name, Size, Size, (x, y) =>
