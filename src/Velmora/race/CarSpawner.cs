@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.Cars;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Vehicle;
 using Velmora.State;
@@ -12,7 +13,9 @@ namespace Velmora.Race;
 /// player's chosen car on the grid's last position. Cars are named "Player 1", "Player 2", …
 /// in spawn order, the player's last; that name is each car's identity in the standings. Two
 /// opponents from the same template would share a driver: the second takes the first unused
-/// name of <see cref="spareDriverNames"/>, so no driver appears twice in one race.
+/// name of <see cref="spareDriverNames"/>, so no driver appears twice in one race. An opponent
+/// painted close to the player's colour is repainted from <see cref="sparePaints"/>, so the
+/// player's car stands out at a glance.
 /// </summary>
 public class CarSpawner : Component
 {
@@ -28,6 +31,12 @@ public class CarSpawner : Component
     public string[] spareDriverNames = [];
 
     private readonly Dictionary<GameObject, string> spareDrivers = [];
+
+    /// <summary>Colours for an opponent whose own is too close to the player's.</summary>
+    public Color[] sparePaints = [];
+
+    /// <summary>How far apart (red, green, blue distance) an opponent's colour keeps from the player's.</summary>
+    public const float PaintDistance = 0.35f;
 
     /// <summary>The spare driver name <paramref name="car"/> races under, or null when it keeps its template's.</summary>
     public string? SpareDriver(GameObject car) => spareDrivers.GetValueOrDefault(car);
@@ -66,9 +75,45 @@ public class CarSpawner : Component
         {
             Instantiate(race._3dText, playerPos.position, playerPos.rotation);
         }
+        KeepPaintApart(race, player);
         race.miniMap?.Follow(player.transform);
         race.allCarsInScene.Add(player);
         ConnectToKit(race, player);
+    }
+
+    private void KeepPaintApart(GameManager race, GameObject player)
+    {
+        if (player.GetComponent<CarPaint>() is not { } own)
+        {
+            return;
+        }
+        foreach (var car in race.ai_CarsIn_Scene)
+        {
+            if (car.GetComponent<CarPaint>() is not { } paint || CarPaint.Distance(paint.paint, own.paint) >= PaintDistance)
+            {
+                continue;
+            }
+            foreach (var spare in sparePaints)
+            {
+                if (CarPaint.Distance(spare, own.paint) >= PaintDistance && !TakenByAnother(race, car, spare))
+                {
+                    paint.Repaint(spare);
+                    break;
+                }
+            }
+        }
+    }
+
+    private static bool TakenByAnother(GameManager race, GameObject car, Color colour)
+    {
+        foreach (var other in race.ai_CarsIn_Scene)
+        {
+            if (other != car && other.GetComponent<CarPaint>() is { } p && CarPaint.Distance(p.paint, colour) < 0.05f)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void KeepDriverUnique(GameObject car, HashSet<string> drivers)

@@ -45,4 +45,31 @@ public class FieldTests : GameStateTest
         Assert.All(rows.Where(t => t != you), t => Assert.Equal(line.rowColor, t.color));
         Assert.All(new[] { line.time1!, line.time2!, line.time3!, line.time4!, line.time5! }, t => Assert.Matches(@"^\d\d:\d\d\.\d\d$", t.text));
     }
+
+    [Fact]
+    public void No_opponent_wears_the_players_colour_whichever_car_the_player_drives()
+    {
+        int repainted = 0;
+        for (int car = 0; car < Velmora.Content.GameLimits.CarCount; car++)
+        {
+            GameStatics.Reset();
+            var r = GameRace.Start(RaceType.Race, 0, car: car, seed: car + 1);
+            r.Step();
+            var own = r.Race.playerCar_inScene!.GetComponent<Velmora.Cars.CarPaint>()!;
+            foreach (var ai in r.Race.ai_CarsIn_Scene)
+            {
+                var paint = ai.GetComponent<Velmora.Cars.CarPaint>()!;
+                Assert.True(Velmora.Cars.CarPaint.Distance(paint.paint, own.paint) >= CarSpawner.PaintDistance, $"car {car}: {ai.name} is {paint.paint}, the player {own.paint}");
+                // What is drawn is the colour recorded.
+                Assert.Same(paint.bodyIn!(paint.paint), paint.body!.mesh);
+                Assert.Same(ai.transform.GetChild(0).Find("Body")!.gameObject.GetComponent<Velmora.Platform.Engine.MeshRenderer>(), paint.body);
+                var template = r.Race.car_AI.Single(t => t.transform.GetChild(0).name == ai.transform.GetChild(0).name);
+                if (template.GetComponent<Velmora.Cars.CarPaint>()!.paint != paint.paint)
+                {
+                    repainted++;
+                }
+            }
+        }
+        Assert.True(repainted > 0);
+    }
 }
