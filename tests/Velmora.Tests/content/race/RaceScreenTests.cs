@@ -217,4 +217,27 @@ public class RaceScreenTests : GameStateTest
             }
         }
     }
+
+    [Fact]
+    public void After_the_finish_shot_the_result_camera_circles_the_finish_line_from_high_and_wide()
+    {
+        var r = GameRace.Start(RaceType.Race, 2, seed: 3);
+        r.RunToResult();
+        var line = r.ShownRoot.GetComponentInChildren<Velmora.Track.FinishScript>()!.transform.position;
+        r.StepSeconds(LevelRootBuilder.FinishShotSeconds + 0.5f);
+        var first = EngineCamera.ScreenCamera(r.World)!;
+        Assert.Same(r.Race.cineCam, first.gameObject);
+        var start = first.transform.position;
+        for (int i = 0; i < 3; i++)
+        {
+            var at = first.transform.position;
+            var flat = new System.Numerics.Vector2(at.X - line.X, at.Z - line.Z).Length();
+            Assert.InRange(flat, RaceCameras.ResultOrbitRadius - 0.5f, RaceCameras.ResultOrbitRadius + 0.5f);
+            Assert.True(at.Y - line.Y > 12f, $"the result camera is {at.Y - line.Y} m above the line");
+            var toLine = System.Numerics.Vector3.Normalize(line - at);
+            Assert.True(System.Numerics.Vector3.Dot(first.transform.forward, toLine) > 0.99f, "the result camera looks away from the line");
+            r.StepSeconds(2f);
+        }
+        Assert.NotEqual(start, first.transform.position);
+    }
 }
