@@ -1,3 +1,4 @@
+using Velmora.Content.UI;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 using Velmora.Track;

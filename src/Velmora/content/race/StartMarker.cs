@@ -1,8 +1,8 @@
 using System.Numerics;
-using Velmora.Camera;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
-using static Velmora.Content.Race.UiKit;
+using Velmora.Race;
+using static Velmora.Content.UI.UiKit;
 
 namespace Velmora.Content.Race;
 

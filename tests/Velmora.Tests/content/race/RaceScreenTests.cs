@@ -39,7 +39,7 @@ public class RaceScreenTests : GameStateTest
         for (int frame = 0; frame < 8 * 60; frame++)
         {
             r.Step();
-            foreach (var word in r.World.ComponentsOf<Velmora.Camera._3DText>().Cast<Velmora.Camera._3DText>().SelectMany(m => new[] { m.text1!, m.text2!, m.text3! }))
+            foreach (var word in r.World.ComponentsOf<Velmora.Race._3DText>().Cast<Velmora.Race._3DText>().SelectMany(m => new[] { m.text1!, m.text2!, m.text3! }))
             {
                 if (word.activeInHierarchy && !wordShown.ContainsKey(word.name))
                 {
