@@ -204,7 +204,7 @@ public class CarSelection : Component
         GameConstants.raceType = RaceType.Race;
         GameConstants.currentMode = (int)RaceType.Race;
         GameConstants.currentLevel = level;
-        GameConstants.TotalAi_Cars = GameConstants.FullField;
+        GameConstants.TotalAi_Cars = LevelSelection.FullField;
     }
 
     /// <summary>Reward of the car advert: the car on the stand becomes owned and chosen.</summary>

@@ -38,9 +38,6 @@ public class GameConstants : Component
     /// </summary>
     public static bool levelChosen;
 
-    /// <summary>Opponents in a race chosen from a mode card or straight from the garage.</summary>
-    public const int FullField = 4;
-
     /// <summary>Back to the values of a fresh process (tests and a fresh start).</summary>
     public static void ResetForNewProcess()
     {

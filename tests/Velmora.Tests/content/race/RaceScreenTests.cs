@@ -185,13 +185,14 @@ public class RaceScreenTests : GameStateTest
         var rows = board!.GetComponentsInChildren<Text>().Where(t => t.gameObject.name == "Driver").Select(t => t.text).ToList();
         Assert.Equal("YOU", rows[result.Place - 1]);
         Assert.All(rows.Take(result.Place - 1), t => Assert.NotEqual("-", t));
-        // The finish shot first, then the camera circling the player's car.
+        // The finish shot first, then the camera circling the finish line.
         Assert.Same(race.levelManager!.level[race.temp_Level].transform.Find("FinishCam")!.gameObject.GetComponent<EngineCamera>(), EngineCamera.ScreenCamera(r.World));
         r.StepSeconds(3.5f);
         Assert.Same(race.cineCam!.GetComponent<EngineCamera>(), EngineCamera.ScreenCamera(r.World));
         Assert.True(race.cineCam.GetComponent<AudioListener>()!.enabled);
-        float d = Vector3.Distance(race.cineCam.transform.position, race.playerCar_inScene!.transform.position);
-        Assert.InRange(d, 5f, 15f);
+        var line = race.levelManager.level[race.temp_Level].GetComponentInChildren<Velmora.Track.FinishScript>()!.transform.position;
+        float d = Vector3.Distance(race.cineCam.transform.position, line);
+        Assert.InRange(d, RaceCameras.ResultOrbitRadius, RaceCameras.ResultOrbitRadius + RaceCameras.ResultOrbitHeight);
     }
 
     [Theory]
