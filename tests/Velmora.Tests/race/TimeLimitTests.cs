@@ -14,7 +14,7 @@ public class TimeLimitTests : GameStateTest
     [InlineData(RaceType.Time, 2, 64f)]
     [InlineData(RaceType.Time, 3, 83f)]
     [InlineData(RaceType.Time, 4, 63f)]
-    [InlineData(RaceType.Time, 5, 45f)]
+    [InlineData(RaceType.Time, 5, 44f)]
     [InlineData(RaceType.Time, 6, 68f)]
     [InlineData(RaceType.ChampionLeague, 0, 55f)]
     [InlineData(RaceType.ChampionLeague, 1, 70f)]
@@ -69,4 +69,23 @@ public class TimeLimitTests : GameStateTest
         Assert.True(race.cineCam!.activeSelf);
         Assert.False(race.chaseCamera!.gameObject.activeSelf);
     }
+
+    [Theory]
+    [InlineData(RaceType.Time, 0)]
+    [InlineData(RaceType.Time, 3)]
+    [InlineData(RaceType.Time, 5)]
+    [InlineData(RaceType.ChampionLeague, 0)]
+    [InlineData(RaceType.ChampionLeague, 1)]
+    public void A_loose_lap_runs_out_of_time(RaceType mode, int level)
+    {
+        var r = GameRace.Start(mode, level, seed: level + 3);
+        r.Step();
+        // The same driver, 15 % off its pace everywhere: what a loose keyboard lap gives away.
+        r.Race.playerCar_inScene!.GetComponent<Velmora.Platform.Vehicle.AIDriver>()!.pace = LoosePace;
+        var result = r.RunToResult();
+        Assert.True(r.Race.State.FailReason == FailReason.TimeUp, result.ToJson());
+    }
+
+    /// <summary>Share of the driver's pace a loose lap keeps.</summary>
+    private const float LoosePace = 0.85f;
 }

@@ -13,7 +13,7 @@ public static class TrackCatalog
         new("Dune Sea Speedway", TrackShapes.Dunes, 14f, SceneryTheme.Desert, TimeOfDay.Noon, 64f),
         new("Harbour Lights", TrackShapes.Harbour, 12f, SceneryTheme.City, TimeOfDay.Night, 83f),
         new("Lakeside Loop", TrackShapes.Lakeside, 13f, SceneryTheme.Autumn, TimeOfDay.Afternoon, 63f),
-        new("Quarry Sprint", TrackShapes.Quarry, 11f, SceneryTheme.Desert, TimeOfDay.Afternoon, 45f),
+        new("Quarry Sprint", TrackShapes.Quarry, 11f, SceneryTheme.Desert, TimeOfDay.Afternoon, 44f),
         new("Clifftop Coast", TrackShapes.Clifftop, 13f, SceneryTheme.Coast, TimeOfDay.Morning, 68f),
         new("Frozen Pines", TrackShapes.Pinewood.Mirrored(), 13f, SceneryTheme.Snow, TimeOfDay.Overcast, 70f, CheckPoints: 10),
         new("Frostpeak Switchbacks", TrackShapes.Switchback, 12f, SceneryTheme.Snow, TimeOfDay.Morning, 62f),
