@@ -3,7 +3,6 @@ using Velmora.Cars;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 using Velmora.Platform.Vehicle;
-using Velmora.State;
 
 namespace Velmora.Race;
 

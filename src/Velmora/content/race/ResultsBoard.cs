@@ -32,8 +32,8 @@ public sealed class ResultsBoard
     /// <summary>Points a finish line's rows at this board.</summary>
     public void BindTo(FinishScript line)
     {
-        line.rowColor = UiColors.Text;
-        line.playerRowColor = UiColors.Gold;
+        line.rowColor = UiTheme.Text;
+        line.playerRowColor = UiTheme.Hud.Gold;
         (line.p1name, line.car1name, line.time1) = (Drivers[0], Cars[0], Times[0]);
         (line.p2name, line.car2name, line.time2) = (Drivers[1], Cars[1], Times[1]);
         (line.p3name, line.car3name, line.time3) = (Drivers[2], Cars[2], Times[2]);

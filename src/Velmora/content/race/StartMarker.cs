@@ -2,7 +2,7 @@ using System.Numerics;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 using Velmora.Race;
-using static Velmora.Content.UI.UiKit;
+using static Velmora.Content.UI.UiBuilder;
 
 namespace Velmora.Content.Race;
 
