@@ -36,6 +36,7 @@ public static class GamePlayScene
         var controller = scene.CreateObject(RaceControllerName);
         var race = controller.AddComponent<GameManager>();
         controller.AddComponent<PauseKey>();
+        controller.AddComponent<FocusPause>();
         race.carSpawner = scene.CreateObject("CarSpawner").AddComponent<CarSpawner>();
         race.carSpawner.spareDriverNames = CarTemplates.SpareDrivers;
         race.carSpawner.sparePaints = CarTemplates.SparePaints;
