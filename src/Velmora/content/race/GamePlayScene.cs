@@ -36,6 +36,8 @@ public static class GamePlayScene
         controller.AddComponent<PauseKey>();
         controller.AddComponent<FocusPause>();
         race.carSpawner = scene.CreateObject("CarSpawner").AddComponent<CarSpawner>();
+        race.carSpawner.spareDriverNames = CarTemplates.SpareDrivers;
+        race.carSpawner.sparePaints = CarTemplates.SparePaints;
         race.scoreScript = BuildScoreTable(scene);
         race.countDown = scene.CreateObject("CountDown").AddComponent<CountDown_Timer>();
 
