@@ -1,7 +1,6 @@
 using System.Globalization;
 using Velmora.Content.Sounds;
 using Velmora.Content.UI;
-using Velmora.Generation.Sounds;
 using Velmora.Generation.Tracks;
 using Velmora.Platform.Engine;
 using Velmora.Race;
@@ -31,17 +30,18 @@ public static class GamePlayScene
         var quick = scene.World.Services.Get<QuickRaceSelection>()?.Take();
         var replay = scene.World.Services.Get<Replay.ReplaySession>();
         replay?.BeginRace(options, quick);
-        // The slow data (sound synthesis, the raced track) is made on the thread pool while
-        // the objects are put together; the steps that need it wait for it at the end.
+        // The raced track is made on the thread pool while the objects are put together; the
+        // cameras, which need it, wait for it at the end.
         int raced = RacedRoot();
         var track = Task.Run(() => TrackCatalog.Build(raced));
-        SoundLibrary.PreloadInBackground();
 
         var controller = scene.CreateObject(RaceControllerName);
         var race = controller.AddComponent<GameManager>();
         controller.AddComponent<PauseKey>();
         controller.AddComponent<FocusPause>();
         race.carSpawner = scene.CreateObject("CarSpawner").AddComponent<CarSpawner>();
+        race.carSpawner.spareDriverNames = CarTemplates.SpareDrivers;
+        race.carSpawner.sparePaints = CarTemplates.SparePaints;
         race.scoreScript = BuildScoreTable(scene);
         race.countDown = scene.CreateObject("CountDown").AddComponent<CountDown_Timer>();
 
@@ -75,7 +75,6 @@ public static class GamePlayScene
         {
             GhostParts.Build(scene, GameConstants.currentCar, ghost);
         }
-        // Last, as it waits for the clips; it still wakes before anything starts.
         SoundManagerRig.EnsureIn(scene);
     }
 
