@@ -31,7 +31,8 @@ public sealed class QuickRaceTests : GameStateTest
             }
             // The standings as shown: finished cars first in their order, then by laps and distance.
             var expected = rules.Entries.OrderBy(e => e.Place > 0 ? e.Place : int.MaxValue).ThenByDescending(e => e.Laps.Progress).Select(e => e.Car.name).ToList();
-            var shown = RankManager.instance!.txtRanks.Take(expected.Count).Select(t => t.text[(t.text.IndexOf(". ", StringComparison.Ordinal) + 2)..]).ToList();
+            var shown = RankManager.instance!.txtRanks.Take(expected.Count)
+                .Select(t => t.text[(t.text.IndexOf(". ", StringComparison.Ordinal) + 2)..].Replace(RankManager.YouMark, "", StringComparison.Ordinal)).ToList();
             Assert.Equal(expected, shown);
             Assert.Equal(rules.PlaceOf(player), race.Race.playerCar_inScene!.GetComponent<Velmora.Cars.PlayerScript>()!.position);
             // A car a lap ahead yet nearer the line than one still on its first lap: only the laps can order them.
