@@ -15,9 +15,21 @@ internal static class CarContacts
     private const float WallRestitution = 0.15f;
     private const float WallFriction = 0.3f;
     private const float WallAlignRate = 2f;
+
+    /// <summary>Steepest heading into a wall a car keeps while pressed against it, in radians.</summary>
+    private const float ScrapeAngle = 0.26f;
+
+    /// <summary>How fast the wall turns a steeper nose back to <see cref="ScrapeAngle"/>, radians per second.</summary>
+    private const float ScrapeTurnRate = 6f;
+
+    /// <summary>Beyond this share of the heading into the wall (about 80°) the car is square on and just stops.</summary>
+    private const float HeadOn = 0.985f;
     private const float CarRestitution = 0.1f;
     private const float CarFriction = 0.1f;
     private const float Skin = 0.02f;
+
+    /// <summary>How near the wall, in metres, a car counts as pressed against it.</summary>
+    private const float Reach = 0.25f;
 
     /// <summary>The surface under a point; with no track registered, level tarmac at the point's own height.</summary>
     public static SurfaceSample Sample(ITrackSurface? surface, Vector3 position) =>
@@ -213,20 +225,43 @@ internal static class CarContacts
             }
         }
 
-        // Nose into the wall: turn it along the wall so the car slides off instead of sticking.
-        if (touched && Vector3.Dot(fwd, wallNormal) < -0.05f)
+        // Pressed against the wall, or about to be: the bounce leaves the car a hair off the
+        // face, so look a little wider than the footprint.
+        if (touched || Deepest(surface, pos + v * dt, fwd, right, hl + Reach, hw + Reach, out wallNormal, out _))
         {
-            var tangent = new Vector3(wallNormal.Z, 0f, -wallNormal.X);
-            if (Vector3.Dot(tangent, fwd) < 0f)
-            {
-                tangent = -tangent;
-            }
-            float target = MathF.Atan2(tangent.X, tangent.Z);
-            float delta = CarHandling.WrapPi(target - car.yaw);
-            float speedShare = Math.Clamp(v.Length() / 10f, 0.2f, 1f);
-            float turn = Math.Clamp(delta, -WallAlignRate * dt * speedShare, WallAlignRate * dt * speedShare);
-            car.yaw = CarHandling.WrapPi(car.yaw + turn);
+            ScrapeAlong(car, wallNormal, v.Length(), dt);
         }
+    }
+
+    /// <summary>
+    /// Nose into the wall: the wall turns it along itself, so the car scrapes on instead of
+    /// sticking, even with the wheel held into the wall (the wall wins over the steering past
+    /// a shallow angle). A car square on to the wall is left to stop there.
+    /// </summary>
+    private static void ScrapeAlong(CarController car, Vector3 wallNormal, float speed, float dt)
+    {
+        var fwd = car.Forward;
+        float into = -Vector3.Dot(fwd, wallNormal);
+        if (into < 0.05f || into > HeadOn)
+        {
+            return;
+        }
+        var tangent = new Vector3(wallNormal.Z, 0f, -wallNormal.X);
+        if (Vector3.Dot(tangent, fwd) < 0f)
+        {
+            tangent = -tangent;
+        }
+        float target = MathF.Atan2(tangent.X, tangent.Z);
+        float delta = CarHandling.WrapPi(target - car.yaw);
+        float speedShare = Math.Clamp(speed / 10f, 0.2f, 1f);
+        float turn = Math.Clamp(delta, -WallAlignRate * dt * speedShare, WallAlignRate * dt * speedShare);
+        // Past the scrape angle the wall pushes the nose round at once.
+        float excess = MathF.Abs(delta) - ScrapeAngle;
+        if (excess > 0f)
+        {
+            turn = MathF.Sign(delta) * MathF.Max(MathF.Abs(turn), MathF.Min(excess, ScrapeTurnRate * dt));
+        }
+        car.yaw = CarHandling.WrapPi(car.yaw + turn);
     }
 
     /// <summary>The deepest of the footprint's corners and centre inside a barrier.</summary>
