@@ -28,6 +28,9 @@ internal static class CarContacts
     private const float CarFriction = 0.1f;
     private const float Skin = 0.02f;
 
+    /// <summary>Height of a car's body for meeting obstacles, metres (a low kerb-side rock is still met).</summary>
+    private const float CarHeight = 1.3f;
+
     /// <summary>How near the wall, in metres, a car counts as pressed against it.</summary>
     private const float Reach = 0.25f;
 
@@ -43,6 +46,10 @@ internal static class CarContacts
         float impact = 0f;
 
         CarPairs(car, ref pos, ref v, ref impact, dt);
+        if (car.gameObject.scene?.GetService<TrackObstacles>() is { } obstacles)
+        {
+            Obstacles(car, obstacles.Solid, ref pos, ref v, ref impact, dt);
+        }
         if (surface is not null)
         {
             Barriers(car, surface, ref pos, ref v, ref impact, dt);
@@ -175,6 +182,70 @@ internal static class CarContacts
             }
         }
         return deepest;
+    }
+
+    /// <summary>
+    /// Trunks, posts and stands: the footprint as three circles along the car, looked at along
+    /// the step (a thin post between two steps is still met), pushed out and bounced like a wall.
+    /// </summary>
+    private static void Obstacles(CarController car, StaticObstacles obstacles, ref Vector3 pos, ref Vector3 v, ref float impact, float dt)
+    {
+        var fwd = car.Forward;
+        float offset = MathF.Max(0f, car.halfLength - car.halfWidth);
+        float r = car.halfWidth;
+        bool touched = false;
+        var face = Vector3.Zero;
+        for (int iteration = 0; iteration < 2; iteration++)
+        {
+            if (!Touching(obstacles, pos, fwd, offset, r, out var n, out float depth))
+            {
+                break;
+            }
+            pos += n * (depth + Skin);
+            Bounce(ref v, n, ref impact);
+            touched = true;
+            face = n;
+        }
+        var step = v * dt;
+        int samples = Math.Clamp((int)MathF.Ceiling(step.Length() / (r * 0.8f)), 1, 12);
+        for (int s = 1; s <= samples; s++)
+        {
+            float t = (float)s / samples;
+            if (Touching(obstacles, pos + step * t, fwd, offset, r, out var n, out float depth) && Vector3.Dot(v, n) < 0f)
+            {
+                // Go as far as the face, then bounce.
+                pos += step * ((float)(s - 1) / samples);
+                Bounce(ref v, n, ref impact);
+                if (Touching(obstacles, pos + v * dt, fwd, offset, r, out var after, out float left))
+                {
+                    pos += after * (left + Skin);
+                }
+                touched = true;
+                face = n;
+                break;
+            }
+        }
+        if (touched || Touching(obstacles, pos + v * dt, fwd, offset, r + Reach, out face, out _))
+        {
+            ScrapeAlong(car, face, v.Length(), dt);
+        }
+    }
+
+    private static bool Touching(StaticObstacles obstacles, Vector3 pos, Vector3 fwd, float offset, float r, out Vector3 normal, out float depth)
+    {
+        normal = Vector3.Zero;
+        depth = 0f;
+        bool found = false;
+        for (int k = -1; k <= 1; k++)
+        {
+            if (obstacles.Deepest(pos + fwd * (k * offset), r, CarHeight, out var n, out float d) && d > depth)
+            {
+                found = true;
+                depth = d;
+                normal = n;
+            }
+        }
+        return found;
     }
 
     private static void Barriers(CarController car, ITrackSurface surface, ref Vector3 pos, ref Vector3 v, ref float impact, float dt)

@@ -8,7 +8,8 @@ namespace Velmora.Platform.Vehicle;
 /// carries the race's main <see cref="Camera"/>. The view swings round behind the car with a
 /// little lag (so a corner shows the car's flank), pulls back and widens with speed and more
 /// while boosting, and never comes closer than <see cref="minDistance"/> to the car nor below
-/// the ground. Its base distance is the car's own camera distance once the car has taken one
+/// the ground, except that scenery between car and camera (the scene's <see cref="TrackObstacles"/>)
+/// pulls it in front of that scenery. Its base distance is the car's own camera distance once the car has taken one
 /// (<see cref="CarController.SetCameraDistance"/>), else <see cref="distance"/>. With no target
 /// it follows the car the player drives. Paused (time scale 0), it holds still.
 /// </summary>
@@ -48,6 +49,15 @@ public sealed class ChaseCamera : Component
     private float camHeight;
     private float baseFov = -1f;
     private bool snap = true;
+    private bool blocked;
+
+    /// <summary>How much room the camera keeps from scenery, and the closest it comes when scenery is behind the car.</summary>
+    private const float SightRadius = 0.35f;
+
+    private const float BlockedMinimum = 1.6f;
+
+    /// <summary>Scenery stood between the car and where the camera wanted to be this frame.</summary>
+    public bool isBlocked => blocked;
 
     protected override void OnEnable() => snap = true;
 
@@ -132,7 +142,11 @@ public sealed class ChaseCamera : Component
             camHeight += (wantHeight - camHeight) * (1f - MathF.Exp(-8f * dt));
             currentDistance += (wantDistance - currentDistance) * (1f - MathF.Exp(-3f * dt));
         }
-        currentDistance = MathF.Max(currentDistance, minDistance);
+        // After scenery pulled it in, the smoothing above eases it back out.
+        if (!blocked && currentDistance < minDistance)
+        {
+            currentDistance = MathF.Min(minDistance, currentDistance + 6f * dt);
+        }
 
         var back = new Vector3(MathF.Sin(camYaw), 0f, MathF.Cos(camYaw));
         var pos = t.position - back * currentDistance;
@@ -141,6 +155,24 @@ public sealed class ChaseCamera : Component
         if (surface is not null)
         {
             pos.Y = MathF.Max(pos.Y, surface.Sample(pos).GroundHeight + 0.6f);
+        }
+        if (gameObject.scene?.GetService<TrackObstacles>() is { } obstacles)
+        {
+            // Scenery between the car and the camera: come in in front of it at once, ease out later.
+            var pivot = t.position + Vector3.UnitY * lookHeight;
+            float clear = obstacles.Sight.Cast(pivot, pos, SightRadius);
+            if (clear < 1f)
+            {
+                float boom = Vector3.Distance(pivot, pos);
+                float reach = MathF.Max(BlockedMinimum, clear * boom - SightRadius);
+                pos = pivot + (pos - pivot) * (reach / MathF.Max(boom, 1e-3f));
+                currentDistance = MathF.Min(currentDistance, MathF.Max(BlockedMinimum, reach));
+                blocked = true;
+            }
+            else
+            {
+                blocked = false;
+            }
         }
         transform.position = pos;
         // Look a little ahead of the car at speed.

@@ -92,4 +92,27 @@ public class ChaseCameraTests
         Rig.Run(w, 1f);
         Assert.Equal(held, cam.transform.position);
     }
+
+    [Fact]
+    public void Comes_in_front_of_scenery_behind_the_car_and_goes_back_out_once_past_it()
+    {
+        var (w, car, d, cam) = Rigged();
+        var sight = new Velmora.Platform.Engine.Physics.StaticObstacles();
+        // A wide tree crown 5 m behind the car's start.
+        sight.AddCircle(new Vector3(0f, 0f, -5f), 2f, 8f);
+        w.ActiveScene.SetService(new TrackObstacles(new Velmora.Platform.Engine.Physics.StaticObstacles(), sight));
+        float closest = float.MaxValue;
+        Rig.Run(w, 1f, () =>
+        {
+            var p = cam.transform.position;
+            Assert.False(sight.Deepest(p - Vector3.UnitY * 0.2f, 0.2f, 0.4f, out _, out _), $"camera inside the crown at {p}");
+            closest = MathF.Min(closest, Behind(cam, car));
+        });
+        Assert.True(cam.isBlocked);
+        Assert.InRange(closest, 1.5f, 3.2f);
+        d.Controls.Throttle = 1f;
+        Rig.Run(w, 6f);
+        Assert.False(cam.isBlocked);
+        Assert.True(Behind(cam, car) > cam.distance - 0.5f, $"still pulled in to {Behind(cam, car)} m");
+    }
 }

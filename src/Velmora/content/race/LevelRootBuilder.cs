@@ -79,6 +79,11 @@ internal static class LevelRootBuilder
             {
                 continue;
             }
+            if (i == 0 && root.GetComponentInChildren<TrackSurfaceProvider>(true) is { } provider)
+            {
+                // Shown gates have posts a car can hit.
+                provider.obstacles = SceneryColliders.WithGates(layout.Obstacles, gates, (layout.RoadWidth + 3f) / 2f);
+            }
             var look = gate.CreateChild("Arch");
             var renderer = look.AddComponent<MeshRenderer>();
             renderer.mesh = PropMeshes.CheckpointGate(layout.RoadWidth + 3f);

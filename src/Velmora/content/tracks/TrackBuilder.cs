@@ -96,6 +96,7 @@ public static class TrackBuilder
             CrowdZones = crowd,
             Meshes = meshes,
             Surface = surface,
+            Obstacles = SceneryColliders.Build(placer.Instances, stand.Grandstand, boxes, finish, barrier, definition.RoadWidth),
             MinimapOutline = Outline(samples, 1.5f),
             BoundsMin = min,
             BoundsMax = max,
