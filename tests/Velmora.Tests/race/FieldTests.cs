@@ -11,7 +11,7 @@ namespace Velmora.Tests.Race;
 /// <summary>
 /// Whole fields raced to the line with the player's car on autopilot. A few seeds run in the
 /// suite; <c>VELMORA_FIELD_SEEDS=6 dotnet test --filter Field_table</c> races that many seeds on
-/// every reachable track and prints the table (also to the file in <c>VELMORA_FIELD_TABLE</c>).
+/// every reachable track (with the car in <c>VELMORA_FIELD_CAR</c>, else car 7) and prints the table (also to the file in <c>VELMORA_FIELD_TABLE</c>).
 /// </summary>
 public class FieldTests(ITestOutputHelper output) : GameStateTest
 {
@@ -25,11 +25,11 @@ public class FieldTests(ITestOutputHelper output) : GameStateTest
 
     public const int Car = 7;
 
-    private static FieldWatch Field(int entry, int seed)
+    private static FieldWatch Field(int entry, int seed, int car = Car)
     {
         GameStatics.Reset();
         var (mode, level, root) = Reachable[entry];
-        var race = GameRace.Start(mode, level, car: Car, seed: seed);
+        var race = GameRace.Start(mode, level, car: car, seed: seed);
         return FieldWatch.Run(race, root);
     }
 
@@ -42,13 +42,54 @@ public class FieldTests(ITestOutputHelper output) : GameStateTest
     {
         var w = Field(entry, seed);
         Assert.True(w.AllFinished, $"finish times {string.Join(", ", w.Finish)}");
-        Assert.InRange(w.Spread, 1.5f, 20f);
+        Assert.InRange(w.Spread, 2f, 15f);
         for (int i = 0; i < w.Finish.Count; i++)
         {
             Assert.True(w.LongestStuck[i] <= 5f, $"car {i} stood still for {w.LongestStuck[i]:F1} s");
             Assert.False(w.LeftWorld[i], $"car {i} left the world");
         }
     }
+
+    private static string Tuning(int seed, int car)
+    {
+        GameStatics.Reset();
+        var race = GameRace.Start(RaceType.Race, 2, car: car, seed: seed);
+        race.Step(2);
+        return string.Join(" | ", race.Race.ai_CarsIn_Scene.Select(o =>
+        {
+            var c = o.GetComponent<Velmora.Platform.Vehicle.CarController>()!;
+            var ai = o.GetComponent<Velmora.Platform.Vehicle.AIDriver>()!;
+            return string.Create(CultureInfo.InvariantCulture, $"{c.maxSpeed:F1} {c.lateralGrip:F2} {ai.pace:F3} {ai.skill:F2} {ai.lineOffset:F2} {ai.mistakeSeed}");
+        }));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    public void The_field_is_drawn_from_the_seed_round_the_players_own_car_with_drivers_that_differ(int car)
+    {
+        Assert.Equal(Tuning(4, car), Tuning(4, car));
+        Assert.NotEqual(Tuning(4, car), Tuning(5, car));
+        float own = Velmora.Content.Cars.CarCatalog.Cars[car].Speed;
+        for (int seed = 1; seed <= 4; seed++)
+        {
+            var rows = Tuning(seed, car).Split(" | ").Select(r => r.Split(' ').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray()).ToArray();
+            Assert.Equal(4, rows.Length);
+            Assert.All(rows, r => Assert.InRange(r[0], own * 0.75f, own * 1.25f));
+            // Every race has quick and slow drivers, not four of a kind.
+            Assert.True(rows.Max(r => r[2]) - rows.Min(r => r[2]) > 0.04f, $"paces {string.Join(", ", rows.Select(r => r[2]))}");
+            Assert.True(rows.Select(r => r[3]).Distinct().Count() == 4);
+        }
+    }
+
+    [Fact]
+    public void The_autopilot_player_does_not_finish_in_the_same_place_every_race()
+    {
+        var places = Enumerable.Range(0, 6).Select(k => Field(5, 40 + k).PlayerPlace).ToArray();
+        Assert.True(places.Distinct().Count() >= 3, $"places {string.Join(", ", places)}");
+    }
+
+    private static int SeedOf(int entry, int k) => 1 + 100 * entry + k;
 
     [Fact]
     public void Field_table()
@@ -58,9 +99,10 @@ public class FieldTests(ITestOutputHelper output) : GameStateTest
             output.WriteLine("set VELMORA_FIELD_SEEDS to race the table");
             return;
         }
+        int car = int.TryParse(Environment.GetEnvironmentVariable("VELMORA_FIELD_CAR"), out int c) ? c : Car;
         var text = new StringBuilder();
         var places = new int[6];
-        text.AppendLine(CultureInfo.InvariantCulture, $"car {Car}, {seeds} seeds per track (seeds 1..{seeds})");
+        text.AppendLine(CultureInfo.InvariantCulture, $"car {car}, {seeds} seeds per track (track e: seeds 1 + 100 e + k)");
         text.AppendLine("root track                   places 1 2 3 4 5   spread min/median/max s   stuck max s   left  unfinished");
         for (int e = 0; e < Reachable.Length; e++)
         {
@@ -69,9 +111,9 @@ public class FieldTests(ITestOutputHelper output) : GameStateTest
             var spreads = new List<float>();
             float stuck = 0f;
             int left = 0, unfinished = 0;
-            for (int seed = 1; seed <= seeds; seed++)
+            for (int k = 0; k < seeds; k++)
             {
-                var w = Field(e, seed);
+                var w = Field(e, SeedOf(e, k), car);
                 p[Math.Min(5, w.PlayerPlace)]++;
                 places[Math.Min(5, w.PlayerPlace)]++;
                 spreads.Add(w.Spread);
