@@ -43,7 +43,7 @@ internal static class CarContacts
         var pos = car.transform.position;
         var v = body.velocity;
         v.Y = 0f;
-        float impact = 0f;
+        var impact = default(Hit);
 
         CarPairs(car, ref pos, ref v, ref impact, dt);
         if (car.gameObject.scene?.GetService<TrackObstacles>() is { } obstacles)
@@ -68,10 +68,11 @@ internal static class CarContacts
             car.groundUp = Vector3.Normalize(Vector3.Lerp(car.groundUp, Vector3.Normalize(n), 1f - MathF.Exp(-12f * dt)));
         }
         car.surfaceGrip = ground.Grip;
-        if (impact > 0.5f)
+        if (impact.Speed > 0.5f)
         {
             car.impactCount++;
-            car.lastImpactSpeed = impact;
+            car.lastImpactSpeed = impact.Speed;
+            car.lastImpactNormal = impact.Normal;
         }
         car.transform.position = pos;
         body.velocity = v;
@@ -79,7 +80,7 @@ internal static class CarContacts
     }
 
     /// <summary>Pairs are settled once per step, by the earlier of the two cars in creation order.</summary>
-    private static void CarPairs(CarController car, ref Vector3 pos, ref Vector3 v, ref float impact, float dt)
+    private static void CarPairs(CarController car, ref Vector3 pos, ref Vector3 v, ref Hit impact, float dt)
     {
         var world = car.gameObject.engine;
         if (world is null)
@@ -150,9 +151,10 @@ internal static class CarContacts
                 var rub = tl > 1e-4f ? tangent / tl * MathF.Min(tl * 0.5f, CarFriction * j2) : Vector3.Zero;
                 v += normal * j2 - rub;
                 ov += rub - normal * j2;
-                impact = MathF.Max(impact, -vn);
+                impact.Take(-vn, normal);
                 other.impactCount++;
                 other.lastImpactSpeed = -vn;
+                other.lastImpactNormal = -normal;
             }
             ov.Y = ovY;
             otherBody.velocity = ov;
@@ -188,7 +190,7 @@ internal static class CarContacts
     /// Trunks, posts and stands: the footprint as three circles along the car, looked at along
     /// the step (a thin post between two steps is still met), pushed out and bounced like a wall.
     /// </summary>
-    private static void Obstacles(CarController car, StaticObstacles obstacles, ref Vector3 pos, ref Vector3 v, ref float impact, float dt)
+    private static void Obstacles(CarController car, StaticObstacles obstacles, ref Vector3 pos, ref Vector3 v, ref Hit impact, float dt)
     {
         var fwd = car.Forward;
         float offset = MathF.Max(0f, car.halfLength - car.halfWidth);
@@ -248,7 +250,7 @@ internal static class CarContacts
         return found;
     }
 
-    private static void Barriers(CarController car, ITrackSurface surface, ref Vector3 pos, ref Vector3 v, ref float impact, float dt)
+    private static void Barriers(CarController car, ITrackSurface surface, ref Vector3 pos, ref Vector3 v, ref Hit impact, float dt)
     {
         var fwd = car.Forward;
         var right = car.Right;
@@ -368,7 +370,7 @@ internal static class CarContacts
     }
 
     /// <summary>Takes the speed into a wall: a small bounce, and rubbing along it costs a share of the pace.</summary>
-    private static void Bounce(ref Vector3 v, Vector3 n, ref float impact)
+    private static void Bounce(ref Vector3 v, Vector3 n, ref Hit impact)
     {
         float vn = Vector3.Dot(v, n);
         if (vn >= 0f)
@@ -383,7 +385,23 @@ internal static class CarContacts
             vt *= (tl - loss) / tl;
         }
         v = vt - n * (vn * WallRestitution);
-        impact = MathF.Max(impact, -vn);
+        impact.Take(-vn, n);
+    }
+
+    /// <summary>The hardest contact of a step: the speed into it and the direction it pushed.</summary>
+    private struct Hit
+    {
+        public float Speed;
+        public Vector3 Normal;
+
+        public void Take(float speed, Vector3 normal)
+        {
+            if (speed > Speed)
+            {
+                Speed = speed;
+                Normal = normal;
+            }
+        }
     }
 
     private static Vector3 Horizontal(Vector3 n)

@@ -96,6 +96,10 @@ public static class CarTemplates
         }
         var script = RaceParts.AddRaceCarParts(car, ai, ContactBox, driver, carName, aiDriven);
         script.AI = ai;
+        var (brakeLights, flame) = CarModels.AddDrivingLights(model, look.Style);
+        var effects = car.AddComponent<CarEffects>();
+        effects.brakeLights = brakeLights;
+        effects.boostFlame = flame;
 
         var icon = car.AddComponent<MiniMapComponent>();
         icon.icon = ai ? UiSprites.OpponentIcon : UiSprites.PlayerIcon;

@@ -67,6 +67,7 @@ internal static class RaceHud
         Button(hud, "PauseButton", "II", TopRight, new Vector2(-24f, 20f), new Vector2(64f, 64f), UiColors.Neutral, () => race.Pause(true), 30);
 
         BuildBoost(hud, race);
+        BuildSpeedometer(hud);
         var controls = hud.CreateChild("DrivingControls");
         controls.AddComponent<DrivingControls>().boostButton = race.nosButton;
         BuildOnScreenControls(hud);
@@ -119,6 +120,26 @@ internal static class RaceHud
         Panel(button, color.WithAlpha(0.8f), 55f);
         button.AddComponent<TouchDriveButton>().action = action;
         Label(button, "Label", caption, Center, Vector2.Zero, new Vector2(110f, 110f), 30, UiColors.Text, bold: true).raycastTarget = false;
+    }
+
+    // Bottom centre, between the steering controls and the pedals.
+    private static void BuildSpeedometer(GameObject hud)
+    {
+        var panel = FramedPanel(hud, "Speedometer", BottomCenter, new Vector2(0f, -20f), new Vector2(230f, 92f), UiColors.Panel);
+        var meter = panel.AddComponent<Speedometer>();
+        meter.speedText = Label(panel, "Speed", "0", TopLeft, new Vector2(14f, 4f), new Vector2(120f, 56f), 46, UiColors.Text, TextAnchor.MiddleRight, bold: true);
+        meter.unitText = Label(panel, "Units", "KM/H", TopLeft, new Vector2(138f, 30f), new Vector2(60f, 24f), 16, UiColors.Muted, TextAnchor.MiddleLeft, bold: true);
+        var gearBox = Element(panel, "GearBox", TopRight, new Vector2(-12f, 10f), new Vector2(40f, 46f));
+        Panel(gearBox, UiColors.BoostDark, 8f, catchesPointer: false);
+        meter.gearText = Label(gearBox, "Gear", "N", Center, Vector2.Zero, new Vector2(40f, 46f), 30, UiColors.Text, bold: true);
+        var revBack = Element(panel, "Revs", BottomCenter, new Vector2(0f, -10f), new Vector2(206f, 14f));
+        Panel(revBack, UiColors.BoostDark, 5f, catchesPointer: false);
+        var revFill = Fill(revBack, "Fill", 2f);
+        var bar = Panel(revFill, meter.revColor, 4f, catchesPointer: false);
+        bar.type = ImageType.Filled;
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.fillAmount = 0f;
+        meter.revFill = bar;
     }
 
     private static void BuildBoost(GameObject hud, GameManager race)
