@@ -19,9 +19,9 @@ public sealed class CarEffects : Component
 
     public Color smokeColor { get; set; } = new(0.86f, 0.86f, 0.88f, 0.55f);
 
-    public Color dustColor { get; set; } = new(0.62f, 0.52f, 0.36f, 0.6f);
+    public Color dustColor { get; set; } = new(0.62f, 0.52f, 0.36f, 0.45f);
 
-    public Color sparkColor { get; set; } = new(1f, 0.82f, 0.3f, 1f);
+    public Color sparkColor { get; set; } = new(1f, 0.93f, 0.45f, 1f);
 
     /// <summary>Below this speed (km/h) nothing smokes or raises dust.</summary>
     public const float QuietBelowKmh = 12f;
@@ -79,7 +79,7 @@ public sealed class CarEffects : Component
             while (smokeDue >= 1f)
             {
                 smokeDue -= 1f;
-                Puff(rear + right * (Next() < 0.5f ? -0.8f : 0.8f), smokeColor, 0.25f, 1.6f, 1.1f);
+                Puff(rear + right * (Next() < 0.5f ? -0.8f : 0.8f), smokeColor, 0.25f, 1.2f, 1f);
             }
         }
         if (car.offRoad && kmh > QuietBelowKmh)
@@ -88,7 +88,7 @@ public sealed class CarEffects : Component
             while (dustDue >= 1f)
             {
                 dustDue -= 1f;
-                Puff(rear + right * ((Next() - 0.5f) * 1.8f), dustColor, 0.3f, 1.9f, 0.9f);
+                Puff(rear + right * ((Next() - 0.5f) * 1.8f), dustColor, 0.25f, 1.1f, 0.8f);
             }
         }
         if (car.impactCount != seenImpacts)
@@ -132,8 +132,8 @@ public sealed class CarEffects : Component
                 Velocity = v,
                 Color = sparkColor,
                 Life = 0.25f + 0.35f * Next(),
-                StartSize = 0.07f,
-                EndSize = 0.02f,
+                StartSize = 0.1f,
+                EndSize = 0.03f,
                 Gravity = 9.81f,
                 Drag = 0.5f,
             });

@@ -115,4 +115,31 @@ public class ChaseCameraTests
         Assert.False(cam.isBlocked);
         Assert.True(Behind(cam, car) > cam.distance - 0.5f, $"still pulled in to {Behind(cam, car)} m");
     }
+
+    [Fact]
+    public void A_hard_hit_shakes_the_view_for_a_moment_and_a_boost_widens_it()
+    {
+        var w = Rig.World(new TestTrack(TestTrack.Straight(-200f, 3000f), closed: false, halfWidth: 9f, verge: 0f));
+        var (car, d) = Rig.Scripted(w, "car", Vector3.Zero, 0f, c => c.maxSpeed = 250f);
+        var go = w.CreateObject("Chase Camera");
+        var camera = go.AddComponent<Velmora.Platform.Engine.Camera>();
+        var cam = go.AddComponent<ChaseCamera>();
+        cam.target = car.transform;
+        d.Controls = new CarControls { Throttle = 1f };
+        Rig.Run(w, 6f);
+        Assert.Equal(0f, cam.shake);
+        float cruising = camera.fieldOfView;
+        d.Controls = new CarControls { Throttle = 1f, Boost = true };
+        Rig.Run(w, 1.5f);
+        Assert.True(camera.fieldOfView > cruising + 3f, $"{camera.fieldOfView} while boosting, {cruising} before");
+
+        d.Controls = new CarControls { Throttle = 1f, Steer = 1f };
+        float most = 0f;
+        Rig.Run(w, 1.5f, () => most = MathF.Max(most, cam.shake));
+        Assert.True(car.impactCount > 0);
+        Assert.InRange(most, 0.05f, cam.impactShake);
+        d.Controls = new CarControls { Brake = 1f };
+        Rig.Run(w, 3f);
+        Assert.True(cam.shake < 0.01f);
+    }
 }

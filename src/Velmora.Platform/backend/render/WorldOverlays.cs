@@ -29,6 +29,9 @@ internal sealed class WorldOverlays
         DrawStreaks(world, viewProjection, size, pixelsPerUnit);
     }
 
+    /// <summary>Particles nearer the camera than this (metres) would fill the screen: they are left out.</summary>
+    private const float NearestParticle = 2.5f;
+
     private static void DrawParticles(World world, EngineCamera camera, in Matrix4x4 viewProjection, Vector2 size)
     {
         var systems = world.ComponentsOf<ParticleSystem>();
@@ -47,7 +50,7 @@ internal sealed class WorldOverlays
             }
             foreach (ref readonly var p in system.Particles)
             {
-                if (!p.Alive || !Projection.ToScreen(viewProjection, p.Position, size, out var at, out float depth) || depth < 0.5f)
+                if (!p.Alive || !Projection.ToScreen(viewProjection, p.Position, size, out var at, out float depth) || depth < NearestParticle)
                 {
                     continue;
                 }
