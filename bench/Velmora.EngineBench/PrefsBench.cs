@@ -9,7 +9,22 @@ internal static class PrefsBench
     /// <summary>About as many entries as a player's save holds (levels, cars, settings, cash).</summary>
     public const int Keys = 40;
 
-    public sealed record Result(double LookupNs, double ReadNs, double UnchangedNs, double BareUs, double ChangedUs, double DoubleUs, long FileBytes);
+    public sealed record Result(double LookupNs, double ReadNs, double UnchangedNs, double BareUs, double ChangedUs, double DoubleUs, double FrameOfFourUs, double FourApartUs, long FileBytes);
+
+    /// <summary>A frame of the game that changes four entries (a race result: cash and three unlocks).</summary>
+    private sealed class FourWrites : Component
+    {
+        public int Value;
+
+        protected override void Update()
+        {
+            Value++;
+            PlayerPrefs.SetInt("Cash", Value);
+            PlayerPrefs.SetInt("0Level1", Value);
+            PlayerPrefs.SetInt("0LevelCompleted0", Value);
+            PlayerPrefs.SetInt("M0_Unlocked", Value);
+        }
+    }
 
     private const int MemoryOps = 5_000_000;
 
@@ -63,7 +78,19 @@ internal static class PrefsBench
         var bare = new List<double>();
         var changed = new List<double>();
         var twice = new List<double>();
+        var frames = new List<double>();
+        var apart = new List<double>();
         int value = 0;
+
+        // The same store under a world: its frames commit their writes once, at the frame's end.
+        var world = new World(new PlayerPrefs(new FilePrefsStorage(Path.Combine(dir, "frame"))));
+        world.NewScene("Bench");
+        world.CreateObject("writer").AddComponent<FourWrites>();
+        for (int i = 0; i < Keys; i++)
+        {
+            world.Prefs.SetInt("0Level" + i, i);
+        }
+        world.Step(1f / 60f);
         // Alternate the three in every round, so a busy moment of the disk falls on all of them.
         for (int r = 0; r <= rounds; r++)
         {
@@ -74,14 +101,25 @@ internal static class PrefsBench
                 Replace(bareTarget + ".bak", content);
                 Replace(bareTarget, content);
             });
+            double f = Us(writes, () => world.Step(1f / 60f));
+            // What the same four writes cost when each was saved on its own.
+            double a = Us(writes, () =>
+            {
+                prefs.SetInt(key, value++);
+                prefs.SetInt("0Level1", value);
+                prefs.SetInt("0LevelCompleted0", value);
+                prefs.SetInt("M0_Unlocked", value);
+            });
             if (r > 0)
             {
                 bare.Add(b);
                 changed.Add(c);
                 twice.Add(t);
+                frames.Add(f);
+                apart.Add(a);
             }
         }
-        return new Result(lookup, read, unchanged, Median(bare), Median(changed), Median(twice), content.Length);
+        return new Result(lookup, read, unchanged, Median(bare), Median(changed), Median(twice), Median(frames), Median(apart), content.Length);
     }
 
     // The bare cost of replacing a small file durably: write beside, flush to the disk, rename over.

@@ -59,6 +59,12 @@ internal static class Program
         Row("changed write", prefs.ChangedUs, "µs", prefs.ChangedUs / prefs.BareUs,
             $"goal ≤ 1.5×: {(prefs.ChangedUs <= 1.5 * prefs.BareUs ? "met" : "MISSED")}");
         Row("two fsynced replaces (reference)", prefs.DoubleUs, "µs", prefs.DoubleUs / prefs.BareUs, "what a backup written in full costs");
+        Console.WriteLine();
+        Console.WriteLine("a frame that changes four entries, against one changed write saved on its own");
+        Row("one changed write (baseline)", prefs.ChangedUs, "µs", 1, "");
+        Row("frame of 4 writes, one commit", prefs.FrameOfFourUs, "µs", prefs.FrameOfFourUs / prefs.ChangedUs,
+            $"goal ≤ 1×: {(prefs.FrameOfFourUs <= prefs.ChangedUs ? "met" : "MISSED")}");
+        Row("4 writes saved one by one", prefs.FourApartUs, "µs", prefs.FourApartUs / prefs.ChangedUs, "as each write was saved before");
         return 0;
     }
 

@@ -282,7 +282,7 @@ public static class CommandLineOptions
             ("--screenshot FILE@SECONDS", "save a PNG of the window at that game time (repeatable)"),
             ("--no-ads", "no adverts"),
             ("--mute", "no sound"),
-            ("--window WxH", "window size in pixels"),
+            ("--window WxH", "window size in pixels, at most the display's (7680x4320 without one)"),
             ("--fullscreen", "start in fullscreen"),
             ("--log FILE", "write the development log to FILE"),
             ("--frame-stats", "report frame timings"),

@@ -3,6 +3,7 @@ using Velmora.Platform.Backend;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Services;
 using Velmora.Race;
+using Velmora.State;
 
 namespace Velmora;
 
@@ -40,6 +41,22 @@ public static class Program
 
         void Say(string line) => stderr.WriteLine("velmora: " + line);
 
+        if (WindowTooLarge(options) is { } tooLarge)
+        {
+            Say(tooLarge);
+            stderr.Write(CommandLineOptions.Usage);
+            return ExitCodes.Usage;
+        }
+
+        // One game per data folder: a second one would overwrite the first one's progress.
+        // A headless run (scripts, tests) waits a little for the other to finish.
+        using var dataLock = DataDirLock.TryAcquire(options.DataDir, options.Headless ? HeadlessLockWait : TimeSpan.Zero, out bool busy);
+        if (busy)
+        {
+            Say($"another Velmora is using {Path.GetFullPath(options.DataDir)}");
+            return ExitCodes.Error;
+        }
+
         FileLogSink? logFile = null;
         JsonlAnalytics? analytics = null;
         try
@@ -64,7 +81,8 @@ public static class Program
             {
                 Warn(line);
                 notices.Show(line);
-            }));
+            })
+            { ProgressKey = PrefKeys.FirstPlay });
             var world = new World(prefs, log) { Random = new Random(options.Seed) };
             analytics = new JsonlAnalytics(options.DataDir, Warn);
             RegisterServices(world, notices, analytics, Warn);
@@ -74,10 +92,10 @@ public static class Program
             }
             if (options.QuitAfterRace)
             {
-                world.Services.Set<IRaceResultSink>(new ResultLinePrinter(stdout, world.Services.Get<IApplicationLifetime>()));
+                world.Services.Set<IRaceResultSink>(new ResultLinePrinter(stdout, Say, world, world.Services.Get<IApplicationLifetime>()));
             }
             GameScenes.Register(world, options);
-            var host = CreateHost(options, Say);
+            var host = CreateHost(options, Say, new LinePrefixWriter(stderr, "velmora: "));
             GameScenes.Start(world, options);
             started?.Invoke(world);
             return host.Run(world);
@@ -110,7 +128,7 @@ public static class Program
     }
 
     /// <summary>The host for these options: the window, or with --headless none.</summary>
-    internal static IGameHost CreateHost(GameOptions options, Action<string> say)
+    internal static IGameHost CreateHost(GameOptions options, Action<string> say, TextWriter errors)
     {
         var settings = options.ToHostSettings();
         if (options.Headless)
@@ -130,14 +148,38 @@ public static class Program
             FrameStats = settings.FrameStats,
             MaxSeconds = settings.MaxSeconds is { } max ? (float)max : null,
             Screenshots = settings.Screenshots,
-        });
+        }, errors);
+    }
+
+    /// <summary>How long a headless run waits for another game to leave the data folder.</summary>
+    internal static readonly TimeSpan HeadlessLockWait = TimeSpan.FromSeconds(5);
+
+    /// <summary>The largest window asked for when no display says otherwise.</summary>
+    public const int MaxWindowWidth = 7680, MaxWindowHeight = 4320;
+
+    /// <summary>Why the asked-for window cannot be had (larger than the display, or than 7680×4320 without one), or null.</summary>
+    internal static string? WindowTooLarge(GameOptions options)
+    {
+        if (options.WindowWidth is not { } w || options.WindowHeight is not { } h)
+        {
+            return null;
+        }
+        var screen = options.Headless ? null : DisplayProbe.ScreenSize();
+        var (maxW, maxH) = screen ?? (MaxWindowWidth, MaxWindowHeight);
+        if (w <= maxW && h <= maxH)
+        {
+            return null;
+        }
+        return screen is null
+            ? $"--window {w}x{h} is larger than {maxW}x{maxH}, the largest window without a display that says its size"
+            : $"--window {w}x{h} is larger than the display ({maxW}x{maxH})";
     }
 
     private static FileLogSink? OpenLog(string path, Action<string> say)
     {
         try
         {
-            return new FileLogSink(path);
+            return new FileLogSink(path, failed: say);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -6,10 +6,11 @@ namespace Velmora.PrefsChild;
 
 /// <summary>
 /// Writes ever-changing preference values as fast as the store allows, for a test that kills it
-/// at random moments. Usage: <c>Velmora.PrefsChild DATA_DIR</c>. Carries on from the highest value
-/// stored, writing counter N to key <c>k(N mod 7)</c>, and prints N on its own line only once
-/// <see cref="PlayerPrefs.SetInt"/> has returned: every printed value was acknowledged as saved.
-/// Notices go to stderr. Stops by itself after a while, should nobody kill it.
+/// at random moments. Usage: <c>Velmora.PrefsChild DATA_DIR [--batch]</c>. Carries on from the
+/// highest value stored, writing counter N to key <c>k(N mod 7)</c> (with <c>--batch</c>: to all
+/// seven keys, as one batch), and prints N on its own line only once the write has returned:
+/// every printed value was acknowledged as saved. Notices go to stderr. Stops by itself after a
+/// while, should nobody kill it.
 /// </summary>
 internal static class Program
 {
@@ -17,9 +18,10 @@ internal static class Program
 
     private static int Main(string[] args)
     {
-        if (args.Length != 1)
+        bool batch = args.Length == 2 && args[1] == "--batch";
+        if (args.Length != 1 && !batch)
         {
-            Console.Error.WriteLine("usage: Velmora.PrefsChild DATA_DIR");
+            Console.Error.WriteLine("usage: Velmora.PrefsChild DATA_DIR [--batch]");
             return 2;
         }
         var storage = new FilePrefsStorage(args[0], notice => Console.Error.WriteLine("notice: " + notice));
@@ -34,7 +36,21 @@ internal static class Program
         while (Stopwatch.GetElapsedTime(start).TotalSeconds < 30)
         {
             counter++;
-            prefs.SetInt(Key(counter), counter);
+            if (batch)
+            {
+                int value = counter;
+                prefs.Batch(() =>
+                {
+                    for (int k = 0; k < Keys; k++)
+                    {
+                        prefs.SetInt(Key(k), value);
+                    }
+                });
+            }
+            else
+            {
+                prefs.SetInt(Key(counter), counter);
+            }
             // One write per line, so a kill cannot leave half a number behind.
             stdout.Write(System.Text.Encoding.ASCII.GetBytes(counter.ToString(CultureInfo.InvariantCulture) + "\n"));
             stdout.Flush();

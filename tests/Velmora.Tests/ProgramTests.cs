@@ -113,6 +113,18 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(1, p.ExitCode);
         Assert.Single(err);
         Assert.Contains("display", err[0], StringComparison.OrdinalIgnoreCase);
+        Assert.StartsWith("velmora: ", err[0]);
+    }
+
+    [Fact]
+    public void The_hosts_messages_are_given_the_programs_prefix_line_by_line()
+    {
+        var writer = new LinePrefixWriter(stderr, "velmora: ");
+        writer.WriteLine("no display: DISPLAY is not set");
+        writer.Write("screenshot a.png not taken\nframe-stats ");
+        writer.WriteLine("frames=3");
+        writer.WriteLine();
+        Assert.Equal("velmora: no display: DISPLAY is not set\nvelmora: screenshot a.png not taken\nvelmora: frame-stats frames=3\n\n", stderr.ToString());
     }
 
     [Theory]

@@ -77,7 +77,7 @@ public sealed class AudioSource : Component
         isPlaying = clip is not null && isActiveAndEnabled;
         if (isPlaying)
         {
-            gameObject.engine?.Audio.Backend.Play(this);
+            gameObject.world?.Audio.Backend.Play(this);
         }
     }
 
@@ -88,7 +88,7 @@ public sealed class AudioSource : Component
         time = 0f;
         if (was)
         {
-            gameObject.engine?.Audio.Backend.Stop(this);
+            gameObject.world?.Audio.Backend.Stop(this);
         }
     }
 
@@ -125,15 +125,15 @@ public sealed class AudioListener : Component
 /// <summary>Advances every audio source once per frame and hands them to the backend.</summary>
 public sealed class AudioSystem
 {
-    private readonly World engine;
+    private readonly World world;
 
-    internal AudioSystem(World engine) => this.engine = engine;
+    internal AudioSystem(World world) => this.world = world;
 
     public IAudioBackend Backend { get; set; } = new NullAudioBackend();
 
     internal void Advance(float dt)
     {
-        foreach (var c in engine.ComponentsOf<AudioSource>())
+        foreach (var c in world.ComponentsOf<AudioSource>())
         {
             ((AudioSource)c).Advance(dt, Backend);
         }

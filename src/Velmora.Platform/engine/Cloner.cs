@@ -18,11 +18,11 @@ internal static class Cloner
     private static readonly MethodInfo memberwiseClone =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
-    public static GameObject Clone(GameObject original, World engine, Scene scene)
+    public static GameObject Clone(GameObject original, World world, Scene scene)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component Source, Component Copy)>();
-        var root = CopyTree(original, null, engine, scene, map, pairs);
+        var root = CopyTree(original, null, world, scene, map, pairs);
         foreach (var (_, copy) in pairs)
         {
             Remap(copy, map);
@@ -30,14 +30,14 @@ internal static class Cloner
         // Register after remapping so every copy is whole before anything wakes.
         foreach (var (_, copy) in pairs)
         {
-            engine.RegisterClonedComponent(copy);
+            world.RegisterClonedComponent(copy);
         }
         return root;
     }
 
-    private static GameObject CopyTree(GameObject src, GameObject? parent, World engine, Scene scene, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    private static GameObject CopyTree(GameObject src, GameObject? parent, World world, Scene scene, Dictionary<object, object> map, List<(Component, Component)> pairs)
     {
-        var go = parent is null ? engine.CreateObjectInternal(src.name, scene) : parent.CreateChild(src.name);
+        var go = parent is null ? world.CreateObjectInternal(src.name, scene) : parent.CreateChild(src.name);
         go.tag = src.tag;
         go.layer = src.layer;
         go.transform.localPosition = src.transform.localPosition;
@@ -59,7 +59,7 @@ internal static class Cloner
         }
         foreach (var child in src.transform.Children)
         {
-            CopyTree(child.gameObject, go, engine, scene, map, pairs);
+            CopyTree(child.gameObject, go, world, scene, map, pairs);
         }
         // Set last so children are created under an object whose flag is final.
         go.SetActive(src.activeSelf);

@@ -36,7 +36,7 @@ public abstract class Component
     internal int creationOrder;
 
     /// <summary>The engine running this component; throws for templates.</summary>
-    protected World World => gameObject.engine ?? throw new InvalidOperationException($"'{gameObject.name}' is a template and not running in a scene");
+    protected World World => gameObject.world ?? throw new InvalidOperationException($"'{gameObject.name}' is a template and not running in a scene");
 
     protected Time Time => World.Time;
     protected Input Input => World.Input;
@@ -53,7 +53,7 @@ public abstract class Component
                 return;
             }
             m_enabled = value;
-            gameObject?.engine?.OnEnabledChanged(this);
+            gameObject?.world?.OnEnabledChanged(this);
         }
     }
 

@@ -20,6 +20,8 @@ public sealed class MemoryLogSink : ILogSink
 /// Appends lines to a file. A line repeated frame after frame is written once, followed by
 /// a count when the run of repeats ends, so a per-frame line cannot fill the disk; lines that
 /// alternate are stopped by a cap on what one run writes (<see cref="DefaultMaxBytes"/>).
+/// A write that fails (a full disk, an I/O error) is told once through the failure callback;
+/// from then on lines are dropped: the log may fail, the game may not.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -27,33 +29,61 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public const long DefaultMaxBytes = 16L * 1024 * 1024;
 
     private readonly StreamWriter writer;
+    private readonly string name;
+    private readonly Action<string>? failed;
     private readonly long maxBytes;
     private long written;
     private bool full;
+    private bool broken;
     private string? last;
     private long repeats;
 
-    public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
+    /// <param name="failed">Told once, in one line, when writing first fails.</param>
+    public FileLogSink(string path, long maxBytes = DefaultMaxBytes, Action<string>? failed = null)
+        : this(OpenAppend(path), path, maxBytes, failed)
+    {
+    }
+
+    /// <summary>Over any stream (tests give one that fails).</summary>
+    internal FileLogSink(Stream stream, string name, long maxBytes = DefaultMaxBytes, Action<string>? failed = null)
     {
         this.maxBytes = maxBytes;
+        this.name = name;
+        this.failed = failed;
+        writer = new StreamWriter(stream) { AutoFlush = false };
+    }
+
+    private static FileStream OpenAppend(string path)
+    {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir))
         {
             Directory.CreateDirectory(dir);
         }
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = false };
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
     }
 
     public void Write(string line)
     {
+        if (broken)
+        {
+            return;
+        }
         if (line == last)
         {
             repeats++;
             return;
         }
-        FlushRepeats();
-        Append(line);
-        writer.Flush();
+        try
+        {
+            FlushRepeats();
+            Append(line);
+            writer.Flush();
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Fail(e);
+        }
         last = line;
     }
 
@@ -82,11 +112,37 @@ public sealed class FileLogSink : ILogSink, IDisposable
         writer.WriteLine(line);
     }
 
+    // The first failure is told and ends the log; the writer's unwritten buffer is let go.
+    private void Fail(Exception e)
+    {
+        broken = true;
+        failed?.Invoke($"cannot write the log file {name} ({e.Message.ReplaceLineEndings(" ").TrimEnd('.')}); later log lines are dropped");
+    }
+
+    private static bool IsWriteFailure(Exception e) => e is IOException or UnauthorizedAccessException or NotSupportedException;
+
     public void Dispose()
     {
-        FlushRepeats();
-        writer.Flush();
-        writer.Dispose();
+        if (!broken)
+        {
+            try
+            {
+                FlushRepeats();
+                writer.Flush();
+            }
+            catch (Exception e) when (IsWriteFailure(e))
+            {
+                Fail(e);
+            }
+        }
+        try
+        {
+            writer.BaseStream.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to tell: the failure that matters was told as it came.
+        }
     }
 }
 

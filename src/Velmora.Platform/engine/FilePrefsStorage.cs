@@ -1,27 +1,33 @@
 using System.Globalization;
-using System.Text.Json;
 
 namespace Velmora.Platform.Engine;
 
 /// <summary>
 /// Preference entries kept in <c>DATA_DIR/prefs.json</c>: one JSON object from key to 32-bit
-/// integer. Every save writes a temporary file, flushes it to the disk and renames it over the
-/// old one, so a kill at any moment leaves the old or the new file, never a torn one; the file
-/// it replaces is kept as <c>prefs.json.bak</c> (a second name for it, renamed into place after
-/// the new file, so keeping it writes and flushes no bytes). A damaged file (not JSON,
-/// not an object of integers) is renamed aside to <c>prefs.json.damaged-TIMESTAMP</c>, the
-/// backup is used when it is good, and <see cref="Notice"/> tells the player; nothing is reset
-/// without a word. When the folder cannot be written the entries live in memory for the rest
-/// of the run and the notice says so. One running game per data folder.
+/// integer. Every save replaces the file through <see cref="AtomicFile.Replace"/>, so a kill at
+/// any moment leaves the old or the new file, never a torn one; the file it replaces is kept as
+/// <c>prefs.json.bak</c> (a second name for it, renamed into place after the new file, so
+/// keeping it writes and flushes no bytes).
+/// <para>
+/// Loading never discards a good copy. Only a regular file within <see cref="AtomicFile.DefaultMaxBytes"/>
+/// is read. Bad entries are set aside one by one: every 32-bit integer entry is kept, the file
+/// as it was is kept as <c>prefs.json.damaged-TIMESTAMP</c>, and a dropped key is filled from the
+/// backup where the backup has it. A file that cannot be read as entries at all (torn, a pipe, a
+/// folder, a link to nothing, too large), a missing file, or one without
+/// <see cref="ProgressKey"/> beside a backup that has it, gives way to the backup (a damaged
+/// backup beside a missing file is kept aside too, before a save could replace it). The backup
+/// is never written during recovery, so a kill at any step of it leaves the good copy in place
+/// for the next launch. <see cref="Notice"/> tells the player each time; nothing is reset without a
+/// word. When the folder cannot be written the entries live in memory for the rest of the run
+/// and the notice says so.
+/// </para>
 /// </summary>
 public sealed class FilePrefsStorage : IPrefsStorage
 {
     public const string FileName = "prefs.json";
     public const string BackupName = "prefs.json.bak";
     public const string DamagedPrefix = "prefs.json.damaged-";
-    public const string TempSuffix = ".tmp";
-
-    private static readonly JsonWriterOptions writerOptions = new() { Indented = true };
+    public const string TempSuffix = AtomicFile.TempSuffix;
 
     private readonly Action<string>? report;
     private readonly Func<DateTime> utcNow;
@@ -45,13 +51,20 @@ public sealed class FilePrefsStorage : IPrefsStorage
     public string FilePath => Path.Combine(DataDir, FileName);
     public string BackupPath => Path.Combine(DataDir, BackupName);
 
+    /// <summary>
+    /// A key every begun game holds (non-zero), or null. A file without it while the backup has
+    /// it cannot be the newer of the two, since keys are never removed: it is treated as damaged.
+    /// Null: only a missing file gives way to the backup.
+    /// </summary>
+    public string? ProgressKey { get; init; }
+
     /// <summary>True once nothing more reaches the disk (the folder could not be written).</summary>
     public bool InMemoryOnly { get; private set; }
 
     /// <summary>The latest message for the player about the saved data, one line, or null.</summary>
     public string? Notice { get; private set; }
 
-    /// <summary>Tests: called after each step of a save ("written:prefs.json", "renamed:prefs.json.bak"…); throwing emulates a kill there.</summary>
+    /// <summary>Tests: called after each step of a save or a recovery ("written:prefs.json", "moved:damaged"…); throwing emulates a kill there.</summary>
     internal Action<string>? AfterStep { get; set; }
 
     /// <summary>Tests: false behaves as a file system without hard links does (the backup is written out in full).</summary>
@@ -77,118 +90,201 @@ public sealed class FilePrefsStorage : IPrefsStorage
         return entries;
     }
 
-    public void Save(IReadOnlyDictionary<string, int> entries)
+    public bool Save(IReadOnlyDictionary<string, int> entries)
     {
         if (InMemoryOnly)
         {
-            return;
+            return false;
         }
-        var bytes = Serialize(entries);
+        var bytes = PrefsContent.Serialize(entries);
         try
         {
             bool linked = onDisk is not null && LinkBackup();
             if (onDisk is not null && !linked)
             {
-                WriteReplacing(BackupPath, onDisk);
+                AtomicFile.Replace(BackupPath, onDisk, AfterStep);
             }
-            WriteReplacing(FilePath, bytes);
+            AtomicFile.Replace(FilePath, bytes, AfterStep);
             if (linked)
             {
                 File.Move(BackupPath + TempSuffix, BackupPath, overwrite: true);
                 AfterStep?.Invoke("renamed:" + BackupName);
             }
             onDisk = bytes;
+            return true;
         }
         catch (Exception e) when (IsIoFailure(e))
         {
-            TryDelete(FilePath + TempSuffix);
-            TryDelete(BackupPath + TempSuffix);
+            AtomicFile.TryDelete(FilePath + TempSuffix);
+            AtomicFile.TryDelete(BackupPath + TempSuffix);
             GoInMemory($"Cannot save progress in {DataDir} ({Reason(e)}); the game goes on, but changes from now on are not saved.");
+            return false;
         }
     }
+
+    public void Report(string message) => SetNotice(message);
 
     private Dictionary<string, int> ReadMainFile()
     {
-        if (!File.Exists(FilePath))
-        {
-            return [];
-        }
-        byte[] bytes;
+        var outcome = AtomicFile.TryRead(FilePath, out var bytes, out var problem);
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
-        }
-        catch (Exception e) when (IsIoFailure(e))
-        {
-            // Unreadable is not damaged: leave the file alone and write nothing over it.
-            GoInMemory($"Cannot read saved progress {FilePath} ({Reason(e)}); the game starts without it and saves nothing.");
-            return [];
-        }
-        if (TryParse(bytes, out var entries))
-        {
+            switch (outcome)
+            {
+                case FileReadOutcome.Unreadable:
+                    // Unreadable is not damaged: leave the file alone and write nothing over it.
+                    GoInMemory($"Cannot read saved progress {FilePath} ({problem}); the game starts without it and saves nothing.");
+                    return [];
+                case FileReadOutcome.Missing:
+                    return FromBackupAlone();
+                case FileReadOutcome.NotRegular or FileReadOutcome.TooLarge:
+                    return GiveWayToBackup(MoveAside(FilePath), $"is {problem}");
+            }
+            var content = PrefsContent.Parse(bytes);
+            if (!content.IsObject)
+            {
+                return GiveWayToBackup(CopyAside(bytes), "was damaged");
+            }
+            if (content.Bad.Count > 0)
+            {
+                return Salvage(content, bytes);
+            }
+            if (!HasProgress(content.Entries) && ReadBackup() is { } older && HasProgress(older.Content.Entries))
+            {
+                return GiveWayToBackup(CopyAside(bytes), "held no saved progress while its last good copy does");
+            }
             onDisk = bytes;
-            return entries;
-        }
-
-        string aside;
-        try
-        {
-            aside = KeepAside();
+            return content.Entries;
         }
         catch (Exception e) when (IsIoFailure(e))
         {
+            // The damaged file could not be kept aside: leave everything as it is on disk.
             GoInMemory($"Saved progress {FilePath} is damaged and cannot be kept aside ({Reason(e)}); the game starts without it and saves nothing.");
             return [];
         }
+    }
 
-        if (TryReadBackup(out var backup, out var backupBytes))
+    // No main file: a backup with progress takes its place; a damaged one is kept, not overwritten.
+    private Dictionary<string, int> FromBackupAlone()
+    {
+        if (ReadBackup() is { } copy)
         {
-            SetNotice($"Saved progress {FilePath} was damaged: it was kept as {Path.GetFileName(aside)} and the last good copy ({BackupName}) is used.");
-            try
-            {
-                // Put the good copy back at once, so the next launch finds a sound file.
-                WriteReplacing(FilePath, backupBytes);
-                onDisk = backupBytes;
-            }
-            catch (Exception e) when (IsIoFailure(e))
-            {
-                GoInMemory($"Cannot restore saved progress in {DataDir} ({Reason(e)}); the game goes on with the last good copy, but progress is not saved.");
-            }
-            return backup;
+            return HasProgress(copy.Content.Entries)
+                ? Restore(copy, $"Saved progress {FilePath} was missing: the last good copy ({BackupName}) is used.")
+                : [];
         }
-        SetNotice($"Saved progress {FilePath} was damaged and no good copy exists: it was kept as {Path.GetFileName(aside)} and the game starts with no saved progress.");
+        if (!AtomicFile.EntryExists(BackupPath))
+        {
+            return [];
+        }
+        string aside = MoveAside(BackupPath);
+        SetNotice($"Saved progress {FilePath} was missing and its last copy ({BackupName}) is damaged: that was kept as {aside} and the game starts with no saved progress.");
         return [];
     }
 
-    private bool TryReadBackup(out Dictionary<string, int> entries, out byte[] bytes)
+    // The file as it was goes aside; the backup, where good, takes its place.
+    private Dictionary<string, int> GiveWayToBackup(string aside, string what)
     {
-        entries = [];
-        bytes = [];
+        if (ReadBackup() is { } copy)
+        {
+            return Restore(copy, $"Saved progress {FilePath} {what}: it was kept as {aside} and the last good copy ({BackupName}) is used.");
+        }
+        SetNotice($"Saved progress {FilePath} {what} and no good copy exists: it was kept as {aside} and the game starts with no saved progress.");
+        return [];
+    }
+
+    private Dictionary<string, int> Restore((PrefsContent Content, byte[] Bytes) copy, string notice)
+    {
+        SetNotice(notice);
+        var bytes = copy.Content.Bad.Count == 0 ? copy.Bytes : PrefsContent.Serialize(copy.Content.Entries);
+        WriteMain(bytes);
+        return copy.Content.Entries;
+    }
+
+    // Keeps every good entry; a bad one is filled from the backup where the backup has it.
+    private Dictionary<string, int> Salvage(PrefsContent content, byte[] bytes)
+    {
+        var entries = content.Entries;
+        var fromBackup = new List<string>();
+        var backup = ReadBackup()?.Content.Entries;
+        foreach (var (key, shown) in content.Bad)
+        {
+            if (key is not null && backup is not null && backup.TryGetValue(key, out int v) && !entries.ContainsKey(key))
+            {
+                entries[key] = v;
+                fromBackup.Add(shown);
+            }
+        }
+        string aside = CopyAside(bytes);
+        var dropped = PrefsContent.List(content.Bad.Select(b => b.Shown));
+        var filled = fromBackup.Count > 0 ? $"; {PrefsContent.List(fromBackup)} taken from the last good copy ({BackupName})" : "";
+        SetNotice($"Saved progress {FilePath} had entries that could not be used ({dropped}): they were set aside in {aside}{filled}; every other entry was kept.");
+        WriteMain(PrefsContent.Serialize(entries));
+        return entries;
+    }
+
+    // The repaired file; where it cannot be written the run goes on with what was read.
+    private void WriteMain(byte[] bytes)
+    {
         try
         {
-            if (!File.Exists(BackupPath))
-            {
-                return false;
-            }
-            bytes = File.ReadAllBytes(BackupPath);
+            AtomicFile.Replace(FilePath, bytes, AfterStep);
+            onDisk = bytes;
         }
         catch (Exception e) when (IsIoFailure(e))
         {
-            return false;
+            GoInMemory($"Cannot repair saved progress in {DataDir} ({Reason(e)}); the game goes on with what was read, but progress is not saved.");
         }
-        return TryParse(bytes, out entries);
     }
 
-    private string KeepAside()
+    private (PrefsContent Content, byte[] Bytes)? ReadBackup()
+    {
+        if (AtomicFile.TryRead(BackupPath, out var bytes, out _) != FileReadOutcome.Read)
+        {
+            return null;
+        }
+        var content = PrefsContent.Parse(bytes);
+        return content.IsObject ? (content, bytes) : null;
+    }
+
+    private bool HasProgress(IReadOnlyDictionary<string, int> entries) =>
+        ProgressKey is null ? entries.Count > 0 : entries.TryGetValue(ProgressKey, out int v) && v != 0;
+
+    private string DamagedName()
     {
         string stamp = utcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = Path.Combine(DataDir, DamagedPrefix + stamp);
-        for (int n = 1; File.Exists(target); n++)
+        string name = DamagedPrefix + stamp;
+        for (int n = 1; AtomicFile.EntryExists(Path.Combine(DataDir, name)); n++)
         {
-            target = Path.Combine(DataDir, DamagedPrefix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture));
+            name = DamagedPrefix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         }
-        File.Move(FilePath, target);
-        return target;
+        return name;
+    }
+
+    // A copy, not a rename: the damaged file stays in place until the repaired one replaces it,
+    // so no moment of the recovery leaves the main file missing.
+    private string CopyAside(byte[] bytes)
+    {
+        string name = DamagedName();
+        AtomicFile.Replace(Path.Combine(DataDir, name), bytes, AfterStep, "damaged");
+        return name;
+    }
+
+    // What cannot be read (a folder, a pipe, a link, a huge file) is moved aside as it is.
+    private string MoveAside(string path)
+    {
+        string name = DamagedName();
+        string target = Path.Combine(DataDir, name);
+        if (Directory.Exists(path) && new FileInfo(path).LinkTarget is null)
+        {
+            Directory.Move(path, target);
+        }
+        else
+        {
+            File.Move(path, target);
+        }
+        AfterStep?.Invoke("moved:damaged");
+        return name;
     }
 
     private void ProbeWritable()
@@ -224,85 +320,22 @@ public sealed class FilePrefsStorage : IPrefsStorage
         return true;
     }
 
-    // Write beside, flush to the disk, rename over: the target is always either old or new.
-    private void WriteReplacing(string target, byte[] bytes)
-    {
-        string temp = target + TempSuffix;
-        string name = Path.GetFileName(target);
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        AfterStep?.Invoke("written:" + name);
-        File.Move(temp, target, overwrite: true);
-        AfterStep?.Invoke("renamed:" + name);
-    }
-
     private void RemoveStaleTemps()
     {
         // Left by a run killed in the middle of a save; the file it was meant to replace is intact.
-        TryDelete(FilePath + TempSuffix);
-        TryDelete(BackupPath + TempSuffix);
-    }
-
-    private static void TryDelete(string path)
-    {
+        AtomicFile.TryDelete(FilePath + TempSuffix);
+        AtomicFile.TryDelete(BackupPath + TempSuffix);
         try
         {
-            File.Delete(path);
+            foreach (var temp in Directory.EnumerateFiles(DataDir, DamagedPrefix + "*" + TempSuffix))
+            {
+                AtomicFile.TryDelete(temp);
+            }
         }
         catch (Exception e) when (IsIoFailure(e))
         {
-            // A temporary file that cannot be removed harms nothing: it is never read.
+            // An unlistable folder shows itself when the file is read.
         }
-    }
-
-    internal static bool TryParse(byte[] bytes, out Dictionary<string, int> entries)
-    {
-        entries = new Dictionary<string, int>(StringComparer.Ordinal);
-        ReadOnlyMemory<byte> json = bytes;
-        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF)
-        {
-            json = json[3..];
-        }
-        try
-        {
-            using var doc = JsonDocument.Parse(json);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                return false;
-            }
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
-                {
-                    return false;
-                }
-                entries[p.Name] = v;
-            }
-            return true;
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
-    }
-
-    internal static byte[] Serialize(IReadOnlyDictionary<string, int> entries)
-    {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, writerOptions))
-        {
-            w.WriteStartObject();
-            foreach (var key in entries.Keys.Order(StringComparer.Ordinal))
-            {
-                w.WriteNumber(key, entries[key]);
-            }
-            w.WriteEndObject();
-        }
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
     }
 
     private void GoInMemory(string message)

@@ -19,10 +19,10 @@ public sealed class GameObject
         transform = new Transform(this);
     }
 
-    internal GameObject(string name, World engine, Scene scene)
+    internal GameObject(string name, World world, Scene scene)
         : this(name)
     {
-        this.engine = engine;
+        this.world = world;
         this.scene = scene;
     }
 
@@ -31,13 +31,13 @@ public sealed class GameObject
     public int layer { get; set; }
     public Transform transform { get; }
 
-    /// <summary>The engine running this object; null for templates.</summary>
-    public World? engine { get; internal set; }
+    /// <summary>The world running this object; null for templates.</summary>
+    public World? world { get; internal set; }
 
     /// <summary>The scene the object belongs to; null for templates.</summary>
     public Scene? scene { get; internal set; }
 
-    public bool isTemplate => engine is null;
+    public bool isTemplate => world is null;
     public bool destroyed { get; internal set; }
     internal bool destroyQueued { get; set; }
     internal int creationOrder { get; set; }
@@ -78,11 +78,11 @@ public sealed class GameObject
     internal void OnHierarchyActivityMayHaveChanged(bool wasActive)
     {
         bool now = activeInHierarchy;
-        if (engine is null || wasActive == now)
+        if (world is null || wasActive == now)
         {
             return;
         }
-        engine.OnActivityChanged(this, now);
+        world.OnActivityChanged(this, now);
     }
 
     public T AddComponent<T>()
@@ -109,7 +109,7 @@ public sealed class GameObject
         }
         c.gameObject = this;
         components.Add(c);
-        engine?.OnComponentAdded(c);
+        world?.OnComponentAdded(c);
     }
 
     internal void RemoveComponentEntry(Component c) => components.Remove(c);
@@ -227,7 +227,7 @@ public sealed class GameObject
     /// <summary>Adds a new child object (a template child when this is a template).</summary>
     public GameObject CreateChild(string childName, Vector3? localPosition = null)
     {
-        var child = engine is null ? new GameObject(childName) : engine.CreateObjectInternal(childName, scene!);
+        var child = world is null ? new GameObject(childName) : world.CreateObjectInternal(childName, scene!);
         child.transform.SetParent(transform, false);
         if (localPosition is { } p)
         {

@@ -61,10 +61,10 @@ public sealed class Camera : Component
     }
 
     /// <summary>The camera that draws to the screen: enabled, no target image, highest depth.</summary>
-    public static Camera? ScreenCamera(World engine)
+    public static Camera? ScreenCamera(World world)
     {
         Camera? best = null;
-        foreach (var c in engine.ComponentsOf<Camera>())
+        foreach (var c in world.ComponentsOf<Camera>())
         {
             var cam = (Camera)c;
             if (cam.isActiveAndEnabled && cam.targetTexture is null && (best is null || cam.depth >= best.depth))

@@ -9,9 +9,9 @@ public sealed class Scene
 {
     private readonly Dictionary<Type, object> services = [];
 
-    internal Scene(World engine, string name, int buildIndex)
+    internal Scene(World world, string name, int buildIndex)
     {
-        World = engine;
+        World = world;
         this.name = name;
         this.buildIndex = buildIndex;
     }

@@ -12,12 +12,12 @@ public sealed class SceneManager
     /// <summary>Unscaled seconds an asynchronous load takes to reach 0.9.</summary>
     public const float AsyncLoadSeconds = 0.35f;
 
-    private readonly World engine;
+    private readonly World world;
     private readonly List<(string Name, Action<Scene> Build)> builds = [];
     private readonly List<AsyncOperation> asyncLoads = [];
     private int? pendingLoad;
 
-    internal SceneManager(World engine) => this.engine = engine;
+    internal SceneManager(World world) => this.world = world;
 
     public int sceneCountInBuildSettings => builds.Count;
 
@@ -32,7 +32,7 @@ public sealed class SceneManager
         return builds.Count - 1;
     }
 
-    public Scene GetActiveScene() => engine.ActiveScene;
+    public Scene GetActiveScene() => world.ActiveScene;
 
     public int IndexOf(string name)
     {
@@ -71,7 +71,7 @@ public sealed class SceneManager
         // Every pending asynchronous load belongs to the scene being replaced.
         asyncLoads.Clear();
         var (name, build) = builds[buildIndex];
-        return engine.ReplaceScene(name, buildIndex, build);
+        return world.ReplaceScene(name, buildIndex, build);
     }
 
     /// <summary>End of frame: advance asynchronous loads, then apply the load that is due.</summary>

@@ -16,8 +16,10 @@ namespace Velmora.Platform.Engine;
 /// <item>due delayed calls, then timed routines;</item>
 /// <item>LateUpdate;</item>
 /// <item>audio sources advance;</item>
-/// <item>end of frame: queued destroys, asynchronous loads, then a pending scene load.</item>
+/// <item>end of frame: queued destroys, asynchronous loads, then a pending scene load;</item>
+/// <item>the frame's preference writes are committed as one save, then <see cref="FrameEnded"/>.</item>
 /// </list>
+/// A frame cut short by an exception commits nothing of its own.
 /// Between objects the order is creation order, stable for the life of the scene.
 /// </summary>
 public sealed class World
@@ -91,6 +93,9 @@ public sealed class World
 
     /// <summary>Raised after a scene has been built and woken.</summary>
     public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Raised at the very end of each frame, once its preference writes are committed.</summary>
+    public event Action? FrameEnded;
 
     // ---- objects -------------------------------------------------------------------------
 
@@ -420,17 +425,28 @@ public sealed class World
     /// <summary>Runs one frame of <paramref name="hostSeconds"/> real seconds.</summary>
     public void Step(float hostSeconds)
     {
-        inFrame = true;
+        Prefs.BeginBatch();
+        bool done = false;
         try
         {
-            RunFrame(hostSeconds);
+            inFrame = true;
+            try
+            {
+                RunFrame(hostSeconds);
+            }
+            finally
+            {
+                inFrame = false;
+            }
+            EndOfFrame();
+            done = true;
         }
         finally
         {
-            inFrame = false;
+            Prefs.EndBatch(done);
         }
-        EndOfFrame();
         Input.EndFrame();
+        FrameEnded?.Invoke();
     }
 
     private void RunFrame(float hostSeconds)

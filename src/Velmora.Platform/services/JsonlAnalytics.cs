@@ -6,8 +6,10 @@ namespace Velmora.Platform.Services;
 /// <summary>
 /// Analytics events appended to <c>DATA_DIR/analytics.jsonl</c>, one JSON object per line:
 /// <c>{"time":"2025-01-02T03:04:05.678Z","name":"GamePlay","params":{"M0_LevelStart":3}}</c>
-/// (time in UTC, ISO 8601). Each event is flushed as it is written. A failure to write is
-/// logged once and otherwise ignored: the game never stops for analytics.
+/// (time in UTC, ISO 8601). Each event goes to the file as it is written (no buffer of its
+/// own, so closing has nothing left to fail on). The first failure to write (a full disk, an
+/// I/O error) is logged once; from then on events are dropped, so no torn line is followed by
+/// more: the game never stops for analytics.
 /// </summary>
 public sealed class JsonlAnalytics : IAnalytics, IDisposable
 {
@@ -15,43 +17,53 @@ public sealed class JsonlAnalytics : IAnalytics, IDisposable
 
     private readonly Action<string> log;
     private readonly Func<DateTimeOffset> utcNow;
-    private FileStream? stream;
-    private bool failureLogged;
+    private readonly Func<string, Stream> open;
+    private Stream? stream;
+    private bool failed;
 
     /// <param name="dataDir">Folder of the file (created when missing).</param>
     /// <param name="log">Where the one failure line goes.</param>
     /// <param name="utcNow">The clock stamped on each event.</param>
     public JsonlAnalytics(string dataDir, Action<string>? log = null, Func<DateTimeOffset>? utcNow = null)
+        : this(dataDir, log, utcNow, OpenAppend)
+    {
+    }
+
+    /// <summary>With the stream opener given (tests give one whose writes fail).</summary>
+    internal JsonlAnalytics(string dataDir, Action<string>? log, Func<DateTimeOffset>? utcNow, Func<string, Stream> open)
     {
         FilePath = Path.Combine(Path.GetFullPath(dataDir), FileName);
         this.log = log ?? (_ => { });
         this.utcNow = utcNow ?? (() => DateTimeOffset.UtcNow);
+        this.open = open;
+    }
+
+    private static FileStream OpenAppend(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
     }
 
     public string FilePath { get; }
 
     public void CustomEvent(string name, IReadOnlyDictionary<string, object> parameters)
     {
+        if (failed)
+        {
+            return;
+        }
         var line = FormatLine(utcNow(), name, parameters);
         try
         {
-            if (stream is null)
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
-            }
+            stream ??= open(FilePath);
             stream.Write(line);
             stream.Flush();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            stream?.Dispose();
-            stream = null;
-            if (!failureLogged)
-            {
-                failureLogged = true;
-                log($"analytics: cannot write {FilePath} ({e.Message.ReplaceLineEndings(" ")}); events are dropped");
-            }
+            failed = true;
+            Close();
+            log($"analytics: cannot write {FilePath} ({e.Message.ReplaceLineEndings(" ").TrimEnd('.')}); later events are dropped");
         }
     }
 
@@ -114,9 +126,18 @@ public sealed class JsonlAnalytics : IAnalytics, IDisposable
         }
     }
 
-    public void Dispose()
+    public void Dispose() => Close();
+
+    private void Close()
     {
-        stream?.Dispose();
+        try
+        {
+            stream?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // Whatever was left unwritten is dropped with the rest; the failure was told.
+        }
         stream = null;
     }
 }

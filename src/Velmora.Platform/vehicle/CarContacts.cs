@@ -82,7 +82,7 @@ internal static class CarContacts
     /// <summary>Pairs are settled once per step, by the earlier of the two cars in creation order.</summary>
     private static void CarPairs(CarController car, ref Vector3 pos, ref Vector3 v, ref Hit impact, float dt)
     {
-        var world = car.gameObject.engine;
+        var world = car.gameObject.world;
         if (world is null)
         {
             return;

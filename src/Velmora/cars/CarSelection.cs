@@ -66,7 +66,7 @@ public class CarSelection : Component
 
     protected override void Start()
     {
-        currentCar = PlayerPrefs.GetInt(PrefKeys.SelectedCar);
+        currentCar = SavedCar.Read(PlayerPrefs);
         ShowCar(currentCar);
         Instance = this;
     }
@@ -128,11 +128,15 @@ public class CarSelection : Component
         int p = vehicle[currentCar].price;
         if (p <= MenuCash())
         {
-            PlayerPrefs.SetInt(PrefKeys.Cash, PlayerPrefs.GetInt(PrefKeys.Cash) - p);
-            congragulation_Panel.SetActive(true);
-            PlayerPrefs.SetInt(PrefKeys.Car(currentCar), 1);
-            SetCars();
-            SelectCar();
+            // Price, ownership and choice are one commit: a kill never takes the cash without the car.
+            PlayerPrefs.Batch(() =>
+            {
+                PlayerPrefs.SetInt(PrefKeys.Cash, PlayerPrefs.GetInt(PrefKeys.Cash) - p);
+                congragulation_Panel.SetActive(true);
+                PlayerPrefs.SetInt(PrefKeys.Car(currentCar), 1);
+                SetCars();
+                SelectCar();
+            });
             SoundManager.instance?.PlayAudioClip(Effects.Purchased);
         }
         else

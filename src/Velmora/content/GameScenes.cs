@@ -69,7 +69,7 @@ public static class GameScenes
         // The level button.
         GameConstants.raceType = mode;
         GameConstants.currentLevel = options.Level;
-        GameConstants.currentCar = options.Car ?? world.Prefs.GetInt(PrefKeys.SelectedCar);
+        GameConstants.currentCar = options.Car ?? Velmora.Cars.SavedCar.Read(world.Prefs);
         world.Scenes.LoadNow(GamePlay);
     }
 
@@ -82,9 +82,13 @@ public static class GameScenes
         {
             return;
         }
-        prefs.SetInt(PrefKeys.FirstPlay, 1);
-        prefs.SetInt(PrefKeys.Level(RaceType.Race, 0), 1);
-        prefs.SetInt(PrefKeys.Car(0), 1);
-        prefs.SetInt(PrefKeys.Cash, StartingCash);
+        // One commit, as the splash makes it: all four or none survive a kill.
+        prefs.Batch(() =>
+        {
+            prefs.SetInt(PrefKeys.FirstPlay, 1);
+            prefs.SetInt(PrefKeys.Level(RaceType.Race, 0), 1);
+            prefs.SetInt(PrefKeys.Car(0), 1);
+            prefs.SetInt(PrefKeys.Cash, StartingCash);
+        });
     }
 }

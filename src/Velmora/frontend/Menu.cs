@@ -40,7 +40,7 @@ public class Menu : Component
     protected override void Awake()
     {
         var current = instance;
-        if (current is not null && !current.gameObject.destroyed && current.gameObject.engine == World)
+        if (current is not null && !current.gameObject.destroyed && current.gameObject.world == World)
         {
             // Off at once, so it never starts before the removal at the end of the frame.
             enabled = false;
@@ -54,7 +54,7 @@ public class Menu : Component
     {
         Time.timeScale = 1f;
         SoundManager.instance?.PlayAudioClip(Effects.MainMenu);
-        GameConstants.currentCar = PlayerPrefs.GetInt(PrefKeys.SelectedCar);
+        GameConstants.currentCar = Cars.SavedCar.Read(PlayerPrefs);
         scripts.GetComponent<LevelSelection>()!.enabled = false;
     }
 

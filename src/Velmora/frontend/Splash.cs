@@ -32,10 +32,15 @@ public class Splash : Component
         }
 
         // Written before the panel shows: a player who quits here is a returning player next time.
-        PlayerPrefs.SetInt(PrefKeys.FirstPlay, 1);
-        PlayerPrefs.SetInt(PrefKeys.Level(RaceType.Race, 0), 1);
-        PlayerPrefs.SetInt(PrefKeys.Car(0), 1);
-        PlayerPrefs.SetInt(PrefKeys.Cash, StartingCash);
+        // One commit: a kill leaves either a new player with all four or none of them.
+        var prefs = PlayerPrefs;
+        prefs.Batch(() =>
+        {
+            prefs.SetInt(PrefKeys.FirstPlay, 1);
+            prefs.SetInt(PrefKeys.Level(RaceType.Race, 0), 1);
+            prefs.SetInt(PrefKeys.Car(0), 1);
+            prefs.SetInt(PrefKeys.Cash, StartingCash);
+        });
         pp.SetActive(true);
         loadingslider.gameObject.SetActive(false);
     }

@@ -20,15 +20,19 @@ public partial class GameManager
         SetAnalyticsLevelComplete();
         DisplayTime(_t, _timeTaken);
         SetScore();
-        CashBalance.Add(PlayerPrefs, score);
-        SoundManager.instance?.PlayAudioClip(Effects.LevelComplete);
-        if (_score is not null)
+        // The reward and the unlocks are one commit: a kill keeps both or neither.
+        PlayerPrefs.Batch(() =>
         {
-            _score.text = score.ToString(CultureInfo.InvariantCulture);
-        }
-        gamePlay_UI?.SetActive(false);
-        levelComplete_UI?.SetActive(true);
-        UnLockNextLevel();
+            CashBalance.Add(PlayerPrefs, score);
+            SoundManager.instance?.PlayAudioClip(Effects.LevelComplete);
+            if (_score is not null)
+            {
+                _score.text = score.ToString(CultureInfo.InvariantCulture);
+            }
+            gamePlay_UI?.SetActive(false);
+            levelComplete_UI?.SetActive(true);
+            UnLockNextLevel();
+        });
         World.Services.Get<IAdvertising>()?.ShowInterstitial();
     }
 

@@ -47,7 +47,9 @@ public class CarSelectionTests
         var f = new GarageFixture(Owned(300, 0));
         f.Garage.NextCar();
         f.T.Step();
+        int saves = f.T.SaveCount;
         f.Garage.PurchaseCar();
+        Assert.Equal(saves + 1, f.T.SaveCount); // price, car and choice in one commit
         Assert.Equal(0, f.T.Prefs.GetInt(PrefKeys.Cash));
         Assert.Equal(1, f.T.Prefs.GetInt(PrefKeys.Car(1)));
         Assert.True(f.Garage.congragulation_Panel.activeSelf);

@@ -1,4 +1,5 @@
 using Velmora.Content.Tracks;
+using Velmora.Generation.Tracks;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.Physics;
 using Velmora.Race;

@@ -25,7 +25,7 @@ public sealed class FilePrefsStorageTests : IDisposable
     private string MainFile => Path.Combine(dir, FilePrefsStorage.FileName);
     private string BackupFile => Path.Combine(dir, FilePrefsStorage.BackupName);
 
-    private FilePrefsStorage NewStorage() => new(dir, reports.Add, () => Clock);
+    private FilePrefsStorage NewStorage(string? progressKey = null) => new(dir, reports.Add, () => Clock) { ProgressKey = progressKey };
 
     private (PlayerPrefs Prefs, FilePrefsStorage Storage) Open()
     {
@@ -207,6 +207,147 @@ public sealed class FilePrefsStorageTests : IDisposable
         Assert.Equal(backup, ReadJson(BackupFile)["Cash"]);
         File.WriteAllText(MainFile, "{");
         Assert.Equal(backup, Open().Prefs.GetInt("Cash"));
+    }
+
+    // The first-run set-up and a race result are one commit each: a kill leaves all or none.
+    [Theory]
+    [InlineData(true, "written:prefs.json", false)]
+    [InlineData(true, "renamed:prefs.json", true)]
+    [InlineData(false, "linked:prefs.json.bak", false)]
+    [InlineData(false, "written:prefs.json", false)]
+    [InlineData(false, "renamed:prefs.json", true)]
+    [InlineData(false, "renamed:prefs.json.bak", true)]
+    public void A_kill_during_a_batch_leaves_all_of_it_or_none(bool firstRun, string step, bool landed)
+    {
+        var before = new Dictionary<string, int>();
+        var (prefs, storage) = Open();
+        if (!firstRun)
+        {
+            prefs.Batch(() => FirstRun(prefs));
+            before = new Dictionary<string, int>(prefs.Entries);
+        }
+        storage.AfterStep = s =>
+        {
+            if (s == step)
+            {
+                throw new ProcessKilled();
+            }
+        };
+        Assert.Throws<ProcessKilled>(() => prefs.Batch(() =>
+        {
+            if (firstRun)
+            {
+                FirstRun(prefs);
+            }
+            else
+            {
+                prefs.SetInt("Cash", 800);
+                prefs.SetInt("0LevelCompleted0", 1);
+                prefs.SetInt("0Level1", 1);
+            }
+        }));
+
+        var again = Open().Prefs;
+        var after = new Dictionary<string, int>(before);
+        if (firstRun)
+        {
+            FirstRun(after);
+        }
+        else
+        {
+            after["Cash"] = 800;
+            after["0LevelCompleted0"] = 1;
+            after["0Level1"] = 1;
+        }
+        Assert.Equal(landed ? after : before, again.Entries);
+    }
+
+    private static void FirstRun(PlayerPrefs prefs)
+    {
+        prefs.SetInt("FirstPlay", 1);
+        prefs.SetInt("0Level0", 1);
+        prefs.SetInt("Car0", 1);
+        prefs.SetInt("Cash", 300);
+    }
+
+    private static void FirstRun(Dictionary<string, int> entries)
+    {
+        entries["FirstPlay"] = 1;
+        entries["0Level0"] = 1;
+        entries["Car0"] = 1;
+        entries["Cash"] = 300;
+    }
+
+    // Every step of a recovery, for each way the main file can need one: the good copy (and what
+    // was salvaged) is still there for the next launch, which finishes the job.
+    [Theory]
+    [InlineData("missing", "written:prefs.json")]
+    [InlineData("missing", "renamed:prefs.json")]
+    [InlineData("torn", "written:damaged")]
+    [InlineData("torn", "renamed:damaged")]
+    [InlineData("torn", "written:prefs.json")]
+    [InlineData("torn", "renamed:prefs.json")]
+    [InlineData("empty object", "renamed:damaged")]
+    [InlineData("empty object", "written:prefs.json")]
+    [InlineData("folder", "moved:damaged")]
+    [InlineData("folder", "written:prefs.json")]
+    [InlineData("bad entry", "written:damaged")]
+    [InlineData("bad entry", "renamed:damaged")]
+    [InlineData("bad entry", "written:prefs.json")]
+    [InlineData("bad entry", "renamed:prefs.json")]
+    public void A_kill_at_any_step_of_a_recovery_leaves_the_good_copy(string damage, string step)
+    {
+        var (prefs, _) = Open();
+        prefs.Batch(() => FirstRun(prefs));
+        prefs.SetInt("Cash", 700); // the backup now holds the first-run file, the main one 700
+        var backup = File.ReadAllBytes(BackupFile);
+        int expectedCash = 300;
+        switch (damage)
+        {
+            case "missing":
+                File.Delete(MainFile);
+                break;
+            case "torn":
+                File.WriteAllText(MainFile, "{\"Cash\": 7");
+                break;
+            case "empty object":
+                File.WriteAllText(MainFile, "{}");
+                break;
+            case "folder":
+                File.Delete(MainFile);
+                Directory.CreateDirectory(MainFile);
+                break;
+            case "bad entry":
+                File.WriteAllText(MainFile, "{\"FirstPlay\":1,\"Cash\":700,\"Car0\":1,\"0Level0\":1,\"Car1\":\"yes\"}");
+                expectedCash = 700;
+                break;
+        }
+        var killed = NewStorage("FirstPlay");
+        killed.AfterStep = s =>
+        {
+            if (s == step)
+            {
+                throw new ProcessKilled();
+            }
+        };
+        bool stepReached = false;
+        try
+        {
+            _ = new PlayerPrefs(killed);
+        }
+        catch (ProcessKilled)
+        {
+            stepReached = true;
+        }
+        Assert.True(stepReached, $"the recovery never reached {step}");
+
+        Assert.Equal(backup, File.ReadAllBytes(BackupFile));
+        var again = new PlayerPrefs(NewStorage("FirstPlay"));
+        Assert.Equal(expectedCash, again.GetInt("Cash"));
+        Assert.Equal(1, again.GetInt("Car0"));
+        Assert.Equal(1, again.GetInt("0Level0"));
+        Assert.Equal(expectedCash, ReadJson(MainFile)["Cash"]);
+        Assert.Empty(LeftoverTemps());
     }
 
     [Fact]

@@ -47,7 +47,7 @@ public class FindAndDestroyTests
         parent.SetActive(true);
         Assert.Same(underHidden, world.Find("Player 5")); // the earlier-made one, now active
         Assert.Null(world.Find("player 5"));
-        Assert.Null(new GameObject("Player 5").engine); // templates are outside the world
+        Assert.Null(new GameObject("Player 5").world); // templates are outside the world
     }
 
     [Fact]

@@ -25,16 +25,16 @@ public class LifecycleTests
     [Fact]
     public void Order_of_hooks_in_a_frame_and_at_destroy()
     {
-        var engine = new World();
-        engine.NewScene();
-        var go = engine.CreateObject("a");
+        var world = new World();
+        world.NewScene();
+        var go = world.CreateObject("a");
         var p = go.AddComponent<Probe>();
         Assert.Equal(["awake", "enable"], p.Calls);
-        engine.Step(0.02f);
+        world.Step(0.02f);
         Assert.Equal(["awake", "enable", "start", "fixed", "update", "late"], p.Calls);
-        engine.Destroy(go);
+        world.Destroy(go);
         Assert.False(go.destroyed);
-        engine.Step(0.02f);
+        world.Step(0.02f);
         Assert.Equal("destroy", p.Calls[^1]);
         Assert.Equal("disable", p.Calls[^2]);
         Assert.True(go.destroyed);
@@ -43,19 +43,19 @@ public class LifecycleTests
     [Fact]
     public void Inactive_object_gets_no_calls_until_shown_and_start_runs_once()
     {
-        var engine = new World();
-        engine.NewScene();
-        var root = engine.CreateObject("root");
+        var world = new World();
+        world.NewScene();
+        var root = world.CreateObject("root");
         root.SetActive(false);
         var child = root.CreateChild("child");
         var p = child.AddComponent<Probe>();
-        engine.Step(0.05f);
+        world.Step(0.05f);
         Assert.Empty(p.Calls);
         root.SetActive(true);
-        engine.Step(0.02f);
+        world.Step(0.02f);
         root.SetActive(false);
         root.SetActive(true);
-        engine.Step(0.02f);
+        world.Step(0.02f);
         Assert.Equal(1, p.Calls.Count(c => c == "start"));
         Assert.Equal(1, p.Calls.Count(c => c == "awake"));
         Assert.Equal(2, p.Calls.Count(c => c == "enable"));
@@ -64,16 +64,16 @@ public class LifecycleTests
     [Fact]
     public void Instantiate_copies_tree_and_remaps_references_inside_the_copy()
     {
-        var engine = new World();
-        engine.NewScene();
-        var outside = engine.CreateObject("outside").AddComponent<Probe>();
+        var world = new World();
+        world.NewScene();
+        var outside = world.CreateObject("outside").AddComponent<Probe>();
         var template = new GameObject("car");
         var body = template.CreateChild("body");
         var a = template.AddComponent<Probe>();
         var b = body.AddComponent<Probe>();
         a.Other = b;
         b.Other = outside;
-        var copy = engine.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        var copy = world.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
         var ca = copy.GetComponent<Probe>()!;
         var cb = copy.transform.GetChild(0).gameObject.GetComponent<Probe>()!;
         Assert.NotSame(a, ca);
@@ -92,13 +92,13 @@ public class LifecycleTests
     [InlineData(2f, 1.4f, 4.5f, 0.5f, 111.1f)] // a car at 400 km/h, 2.2 m a step
     public void Swept_trigger_sees_a_fast_body_cross_a_thin_gate_once(float width, float height, float length, float gateThickness, float speed)
     {
-        var engine = new World();
-        engine.NewScene();
-        var gate = engine.CreateObject("gate");
+        var world = new World();
+        world.NewScene();
+        var gate = world.CreateObject("gate");
         gate.AddComponent<BoxCollider>().size = new Vector3(10, 4, gateThickness);
         gate.GetComponent<BoxCollider>()!.isTrigger = true;
         var probe = gate.AddComponent<Probe>();
-        var car = engine.CreateObject("car");
+        var car = world.CreateObject("car");
         car.transform.position = new Vector3(0, 0, -10);
         car.AddComponent<BoxCollider>().size = new Vector3(width, height, length);
         var carProbe = car.AddComponent<Probe>();
@@ -106,7 +106,7 @@ public class LifecycleTests
         rb.velocity = new Vector3(0, 0, speed);
         for (int i = 0; i < 30; i++)
         {
-            engine.Step(0.02f);
+            world.Step(0.02f);
         }
         Assert.True(car.transform.position.Z > 40f, "the body went well past the gate");
         Assert.Equal(["enter:car", "exit:car"], probe.Calls.Where(c => c.Contains(':')));
@@ -116,21 +116,21 @@ public class LifecycleTests
     [Fact]
     public void Delayed_calls_and_routines_hold_at_time_scale_zero()
     {
-        var engine = new World();
-        engine.NewScene();
-        var host = engine.CreateObject("host").AddComponent<Probe>();
+        var world = new World();
+        world.NewScene();
+        var host = world.CreateObject("host").AddComponent<Probe>();
         int fired = 0;
-        engine.Scheduler.Invoke(host, () => fired++, 0.5f);
-        engine.Time.timeScale = 0f;
+        world.Scheduler.Invoke(host, () => fired++, 0.5f);
+        world.Time.timeScale = 0f;
         for (int i = 0; i < 100; i++)
         {
-            engine.Step(0.05f);
+            world.Step(0.05f);
         }
         Assert.Equal(0, fired);
-        engine.Time.timeScale = 1f;
+        world.Time.timeScale = 1f;
         for (int i = 0; i < 11; i++)
         {
-            engine.Step(0.05f);
+            world.Step(0.05f);
         }
         Assert.Equal(1, fired);
     }

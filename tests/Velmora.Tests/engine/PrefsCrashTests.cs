@@ -44,9 +44,28 @@ public sealed class PrefsCrashTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_batch_killed_mid_commit_is_found_whole_or_not_at_all()
+    {
+        var random = new Random(4127);
+        int lastAck = 0;
+        for (int run = 0; run < 30; run++)
+        {
+            var (ack, err) = RunAndKill(TimeSpan.FromMilliseconds(random.Next(2, 151)), "--batch");
+            Assert.True(ack > lastAck, $"run {run}: acknowledged {ack} after {lastAck}; stderr: {err}");
+            lastAck = ack;
+
+            var prefs = new PlayerPrefs(new FilePrefsStorage(dir.Path));
+            var values = Enumerable.Range(0, Keys).Select(k => prefs.GetInt("k" + k)).Distinct().ToList();
+            // All seven keys from one commit: never some from one batch and some from the next.
+            int value = Assert.Single(values);
+            Assert.InRange(value, ack, ack + 1);
+        }
+    }
+
     // Starts the child, waits for its first acknowledged write, lets it run a while, kills it;
     // returns the last value it acknowledged (whole lines only) and what it said on stderr.
-    private (int LastAck, string Err) RunAndKill(TimeSpan after)
+    private (int LastAck, string Err) RunAndKill(TimeSpan after, string? mode = null)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -56,6 +75,10 @@ public sealed class PrefsCrashTests : IDisposable
         };
         info.ArgumentList.Add(ChildPath);
         info.ArgumentList.Add(dir.Path);
+        if (mode is not null)
+        {
+            info.ArgumentList.Add(mode);
+        }
         using var child = Process.Start(info)!;
         var err = child.StandardError.ReadToEndAsync();
         var first = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);

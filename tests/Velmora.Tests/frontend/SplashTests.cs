@@ -38,6 +38,7 @@ public class SplashTests
         var storage = new RecordingStorage();
         var s = Launch(new TestWorld(storage: storage));
         Assert.Equal([PrefKeys.FirstPlay, "0Level0", "Car0", PrefKeys.Cash], storage.ChangedKeys);
+        Assert.Single(storage.Saves); // one commit: a kill leaves all four or none
         Assert.Equal(1, s.T.Prefs.GetInt(PrefKeys.FirstPlay));
         Assert.Equal(1, s.T.Prefs.GetInt("0Level0"));
         Assert.Equal(1, s.T.Prefs.GetInt("Car0"));

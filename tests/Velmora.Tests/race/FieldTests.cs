@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Velmora.Content.Tracks;
+using Velmora.Generation.Tracks;
 using Velmora.Race;
 using Velmora.State;
 using Velmora.Tests.Support;

@@ -176,7 +176,7 @@ public class RaceSetupTests : GameStateTest
         Assert.Same(race.nosButton, player.GetComponent<CarController>()!.boostButton);
         Assert.All(race.ai_CarsIn_Scene, c => Assert.Null(c.GetComponent<CarController>()!.boostButton));
         Assert.Same(player.transform, race.chaseCamera!.GetComponent<ChaseCamera>()!.target);
-        var marker = f.World.Objects.Single(o => o.GetComponent<Velmora.Camera._3DText>() is not null);
+        var marker = f.World.Objects.Single(o => o.GetComponent<Velmora.Race._3DText>() is not null);
         Assert.Equal(player.transform.position, marker.transform.position);
         Assert.Null(f.PlayerTemplates[0].GetComponent<CarController>()!.boostButton);
     }

@@ -78,6 +78,23 @@ public class ResultTests : GameStateTest
     }
 
     [Fact]
+    public void A_wins_reward_and_unlocks_reach_the_storage_as_one_save()
+    {
+        GameConstants.raceType = RaceType.Race;
+        GameConstants.currentLevel = 5;
+        var storage = new RecordingStorage();
+        storage.Seed("0Level5", 1);
+        var f = new RaceFixture(new RaceSceneOptions { LevelRoots = 20 }, new Platform.Engine.PlayerPrefs(storage)).Load();
+        f.Race.playerRank = 2;
+        int saves = storage.Saves.Count;
+
+        f.Race.LevelComplete();
+
+        Assert.Equal(saves + 1, storage.Saves.Count);
+        Assert.Equal(["0Level6", "0LevelCompleted5", PrefKeys.Cash, PrefKeys.M0Unlocked], storage.Saves[^1].Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void A_race_level_reached_unopened_logs_the_else_line()
     {
         var f = Race(RaceType.Race, 3);

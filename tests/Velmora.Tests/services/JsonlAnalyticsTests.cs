@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Velmora.Platform.Services;
+using Velmora.Tests.Support;
 
 namespace Velmora.Tests.Services;
 
@@ -69,5 +70,30 @@ public sealed class JsonlAnalyticsTests : IDisposable
         analytics.CustomEvent("GamePlay", new Dictionary<string, object> { ["M0_LevelStart"] = 1 });
         var line = Assert.Single(log);
         Assert.StartsWith("analytics: cannot write", line);
+    }
+
+    // ENOSPC at the first event or after some, and a close that fails too: the game goes on.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(150)]
+    public void A_full_disk_is_told_once_and_later_events_are_dropped_without_a_throw(int acceptBytes)
+    {
+        var streams = new List<FullDiskStream>();
+        var analytics = new JsonlAnalytics(dir.Path, log.Add, () => Moment, _ =>
+        {
+            var s = new FullDiskStream(acceptBytes);
+            streams.Add(s);
+            return s;
+        });
+        for (int i = 0; i < 5; i++)
+        {
+            analytics.CustomEvent("GamePlay", new Dictionary<string, object> { ["M0_LevelStart"] = i });
+        }
+        analytics.Dispose();
+
+        Assert.StartsWith("analytics: cannot write", Assert.Single(log));
+        Assert.Contains("No space left on device", log[0]);
+        // No second attempt after the failure: a torn line is never followed by more.
+        Assert.Single(streams);
     }
 }

@@ -8,7 +8,6 @@ using Velmora.Platform.Engine.UI;
 using Velmora.Platform.Vehicle;
 using Velmora.Race;
 using Velmora.Track;
-using CamBehaviours = Velmora.Camera;
 using EngineCamera = Velmora.Platform.Engine.Camera;
 
 namespace Velmora.Tests.Support;
@@ -52,13 +51,13 @@ public sealed class RaceFixture
 
     private readonly RaceSceneOptions options;
 
-    public RaceFixture(RaceSceneOptions? options = null)
+    public RaceFixture(RaceSceneOptions? options = null, PlayerPrefs? prefs = null)
     {
         this.options = options ?? new RaceSceneOptions();
         Log = new MemoryLogSink();
         var devLog = new DevLog();
         devLog.AddSink(Log);
-        World = new World(log: devLog);
+        World = new World(prefs, devLog);
         World.Services.Set<Velmora.Platform.Services.IAdvertising>(Ads);
         World.Services.Set<Velmora.Platform.Services.IAnalytics>(Analytics);
         AiTemplates = [.. this.options.AiModels.Select(m => CarTemplate(m, ai: true))];
@@ -163,7 +162,7 @@ public sealed class RaceFixture
     private static GameObject BuildTextTemplate()
     {
         var t = new GameObject("3DText");
-        var behaviour = t.AddComponent<CamBehaviours._3DText>();
+        var behaviour = t.AddComponent<_3DText>();
         behaviour.waitTime1 = 0.5f;
         behaviour.waitTime2 = 0.5f;
         behaviour.waitTime3 = 0.5f;

@@ -101,9 +101,9 @@ public readonly record struct RaycastHit2D(Collider2D collider, Vector2 point, f
 /// <summary>2D ray casts against every active 2D collider.</summary>
 public sealed class Physics2DWorld
 {
-    private readonly World engine;
+    private readonly World world;
 
-    internal Physics2DWorld(World engine) => this.engine = engine;
+    internal Physics2DWorld(World world) => this.world = world;
 
     /// <summary>
     /// Every hit along the ray, nearest first, written into <paramref name="results"/>; returns
@@ -118,7 +118,7 @@ public sealed class Physics2DWorld
         }
         var dir = Vector2.Normalize(direction);
         int n = 0;
-        foreach (var c in engine.ComponentsOf<Collider2D>())
+        foreach (var c in world.ComponentsOf<Collider2D>())
         {
             var col = (Collider2D)c;
             if (!col.isActiveAndEnabled)
@@ -156,7 +156,7 @@ public sealed class Physics2DWorld
     public RaycastHit2D[] RaycastAll(Vector2 origin, Vector2 direction, float maxDistance = float.PositiveInfinity)
     {
         // Room for every collider, so no hit is ever dropped.
-        var buffer = new RaycastHit2D[engine.ComponentsOf<Collider2D>().Count];
+        var buffer = new RaycastHit2D[world.ComponentsOf<Collider2D>().Count];
         int n = RaycastAll(origin, direction, buffer, maxDistance);
         return n == buffer.Length ? buffer : buffer[..n];
     }

@@ -11,7 +11,7 @@ namespace Velmora.Platform.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private readonly World engine;
+    private readonly World world;
     private readonly List<Collider> live = [];
     private readonly List<Vector3> liveCenters = [];
     private readonly List<Rigidbody?> liveBodies = [];
@@ -25,7 +25,7 @@ public sealed class PhysicsWorld
     private readonly List<Contact> exits = [];
     private readonly List<Contact> enters = [];
 
-    internal PhysicsWorld(World engine) => this.engine = engine;
+    internal PhysicsWorld(World world) => this.world = world;
 
     private readonly record struct Contact(Collider A, Collider B)
     {
@@ -71,7 +71,7 @@ public sealed class PhysicsWorld
 
     internal void Simulate(float dt)
     {
-        foreach (var c in engine.ComponentsOf<Rigidbody>())
+        foreach (var c in world.ComponentsOf<Rigidbody>())
         {
             var rb = (Rigidbody)c;
             if (rb.isActiveAndEnabled)
@@ -89,7 +89,7 @@ public sealed class PhysicsWorld
         liveBodies.Clear();
         liveRadii.Clear();
         liveExtents.Clear();
-        foreach (var c in engine.ComponentsOf<Collider>())
+        foreach (var c in world.ComponentsOf<Collider>())
         {
             var col = (Collider)c;
             if (!col.isActiveAndEnabled)

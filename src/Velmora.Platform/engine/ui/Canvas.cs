@@ -14,7 +14,7 @@ public sealed class Canvas : Component
 
     public int sortingOrder { get; set; }
 
-    public Rect Rect => new(0, 0, gameObject.engine?.CanvasSize.X ?? ReferenceWidth, gameObject.engine?.CanvasSize.Y ?? ReferenceHeight);
+    public Rect Rect => new(0, 0, gameObject.world?.CanvasSize.X ?? ReferenceWidth, gameObject.world?.CanvasSize.Y ?? ReferenceHeight);
 }
 
 /// <summary>A picture: pixels made by the game (icons, panels) or left empty for a plain colour.</summary>

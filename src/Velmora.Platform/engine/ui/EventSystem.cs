@@ -11,7 +11,7 @@ namespace Velmora.Platform.Engine.UI;
 /// </summary>
 public sealed class EventSystem
 {
-    private readonly World engine;
+    private readonly World world;
     private readonly List<Canvas> canvases = [];
     private readonly PointerEventData data = new();
     private GameObject? hovered;
@@ -20,7 +20,7 @@ public sealed class EventSystem
     private GameObject? dragTarget;
     private Vector2 lastPosition;
 
-    internal EventSystem(World engine) => this.engine = engine;
+    internal EventSystem(World world) => this.world = world;
 
     /// <summary>The element under the pointer after the last frame, or null.</summary>
     public GameObject? Hovered => hovered;
@@ -32,7 +32,7 @@ public sealed class EventSystem
     public ListView<Canvas> SortedCanvases()
     {
         canvases.Clear();
-        foreach (var c in engine.ComponentsOf<Canvas>())
+        foreach (var c in world.ComponentsOf<Canvas>())
         {
             var canvas = (Canvas)c;
             if (!canvas.isActiveAndEnabled)
@@ -102,7 +102,7 @@ public sealed class EventSystem
 
     internal void Process()
     {
-        var input = engine.Input;
+        var input = world.Input;
         var pos = input.mousePosition;
         data.position = pos;
         data.delta = pos - lastPosition;

@@ -1,3 +1,4 @@
+using Velmora.Generation.Cars;
 using Velmora.Platform.Engine;
 
 namespace Velmora.Content.Cars;

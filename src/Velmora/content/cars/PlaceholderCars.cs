@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Cars;
+using Velmora.Generation.Cars;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.Physics;
 using Velmora.Platform.Vehicle;

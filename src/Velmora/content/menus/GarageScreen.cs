@@ -1,6 +1,7 @@
 using Velmora.Cars;
 using Velmora.Content.UI;
 using Velmora.Frontend;
+using Velmora.Generation.Sprites;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 

@@ -2,6 +2,7 @@ using Velmora.Audio;
 using Velmora.Content.Sounds;
 using Velmora.Content.UI;
 using Velmora.Frontend;
+using Velmora.Generation.Sprites;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 

@@ -1,11 +1,11 @@
 using Velmora.Camera;
 using Velmora.Cars;
-using Velmora.Content.Rewards;
 using Velmora.Content.Sounds;
 using Velmora.Content.UI;
 using Velmora.Frontend;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
+using Velmora.Rewards;
 
 namespace Velmora.Content.Menus;
 

@@ -1,4 +1,5 @@
 using Velmora.Content.UI;
+using Velmora.Generation.Sprites;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 using Velmora.Platform.Services;

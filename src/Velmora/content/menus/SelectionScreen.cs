@@ -1,6 +1,7 @@
 using System.Globalization;
 using Velmora.Content.UI;
 using Velmora.Frontend;
+using Velmora.Generation.Sprites;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 using Velmora.State;

@@ -1,6 +1,9 @@
 using System.Globalization;
 using Velmora.Content.Sounds;
 using Velmora.Content.Tracks;
+using Velmora.Content.UI;
+using Velmora.Generation.Sounds;
+using Velmora.Generation.Tracks;
 using Velmora.Platform.Engine;
 using Velmora.Race;
 using Velmora.State;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Audio;
 using Velmora.Camera;
 using Velmora.Content.Tracks;
+using Velmora.Generation.Tracks;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.Physics;
 using Velmora.Platform.Vehicle;

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Velmora.Camera;
+using Velmora.Content.UI;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 using Velmora.Platform.Vehicle;
 using Velmora.Race;
 using Velmora.Track;
-using static Velmora.Content.Race.UiKit;
+using static Velmora.Content.UI.UiKit;
 
 namespace Velmora.Content.Race;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Velmora.Camera;
+using Velmora.Content.UI;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 using Velmora.Race;
-using static Velmora.Content.Race.UiKit;
+using static Velmora.Content.UI.UiKit;
 
 namespace Velmora.Content.Race;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Camera;
 using Velmora.Platform.Engine;
+using Velmora.Race;
 
 namespace Velmora.Content.Race;
 

@@ -3,8 +3,11 @@ using Velmora.Audio;
 using Velmora.Camera;
 using Velmora.Content.Sounds;
 using Velmora.Content.Tracks;
+using Velmora.Generation.Sounds;
+using Velmora.Generation.Tracks;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.Physics;
+using Velmora.Track;
 
 namespace Velmora.Content.Race;
 

@@ -1,4 +1,5 @@
 using Velmora.Audio;
+using Velmora.Generation.Sounds;
 using Velmora.Platform.Engine;
 
 namespace Velmora.Content.Sounds;
@@ -18,7 +19,7 @@ public static class SoundManagerRig
     {
         if (SoundManager.instance is { IsAlive: true } live)
         {
-            if (live.gameObject.engine == scene.World)
+            if (live.gameObject.world == scene.World)
             {
                 return null;
             }

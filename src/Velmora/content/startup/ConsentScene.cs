@@ -1,6 +1,8 @@
 using Velmora.Content.Sounds;
 using Velmora.Content.UI;
 using Velmora.Frontend;
+using Velmora.Generation.Sounds;
+using Velmora.Generation.Sprites;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 using Velmora.Platform.Services;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Generation.Tracks;
 using Velmora.Platform.Engine;
 using Velmora.Track;
 

@@ -5,6 +5,7 @@ using Velmora.Content;
 using Velmora.Content.Cars;
 using Velmora.Content.Race;
 using Velmora.Content.Tracks;
+using Velmora.Generation.Tracks;
 using Velmora.Minimap;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.Physics;

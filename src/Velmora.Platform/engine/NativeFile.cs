@@ -1,0 +1,76 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace Velmora.Platform.Engine;
+
+/// <summary>
+/// The few POSIX calls .NET does not offer: opening without blocking (a named pipe would wait for
+/// a writer forever), asking what kind of file a handle is, and advisory whole-file locks. Only on
+/// Linux x64 and arm64, whose flag values and <c>statx</c> layout are fixed; elsewhere
+/// <see cref="Available"/> is false and callers use plain .NET calls.
+/// </summary>
+internal static unsafe partial class NativeFile
+{
+    private const int ORdOnly = 0, ORdWr = 2, OCreat = 0x40, ONoCtty = 0x100, ONonBlock = 0x800, OCloExec = 0x80000;
+    private const int AtEmptyPath = 0x1000;
+    private const uint StatxType = 0x1, StatxSize = 0x200;
+    private const int SIfMt = 0xF000, SIfReg = 0x8000;
+    private const int LockEx = 2, LockNb = 4;
+    private const int ENoEnt = 2, EWouldBlock = 11;
+
+    public static bool Available { get; } = OperatingSystem.IsLinux()
+        && RuntimeInformation.ProcessArchitecture is Architecture.X64 or Architecture.Arm64;
+
+    /// <summary>Opens for reading without waiting on pipes; null with the errno when it cannot be opened.</summary>
+    public static SafeFileHandle? OpenForRead(string path, out int errno)
+    {
+        int fd = Open(path, ORdOnly | ONonBlock | ONoCtty | OCloExec, 0);
+        errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
+        return fd < 0 ? null : new SafeFileHandle(fd, ownsHandle: true);
+    }
+
+    public static bool IsMissing(int errno) => errno == ENoEnt;
+
+    /// <summary>Whether the open file is a regular file, and its size in bytes.</summary>
+    public static bool TryDescribe(SafeFileHandle handle, out bool regular, out long size)
+    {
+        byte* buffer = stackalloc byte[256];
+        regular = false;
+        size = 0;
+        if (Statx((int)handle.DangerousGetHandle(), "", AtEmptyPath, StatxType | StatxSize, buffer) != 0)
+        {
+            return false;
+        }
+        // struct statx: stx_mode is a u16 at byte 28, stx_size a u64 at byte 40.
+        regular = (*(ushort*)(buffer + 28) & SIfMt) == SIfReg;
+        size = (long)*(ulong*)(buffer + 40);
+        return true;
+    }
+
+    /// <summary>Opens (creating) a file for an exclusive lock; null with the errno when it cannot.</summary>
+    public static SafeFileHandle? OpenForLock(string path, out int errno)
+    {
+        int fd = Open(path, ORdWr | OCreat | OCloExec, 0b110_100_100);
+        errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
+        return fd < 0 ? null : new SafeFileHandle(fd, ownsHandle: true);
+    }
+
+    /// <summary>Takes an exclusive advisory lock without waiting: false when another holds it.</summary>
+    public static bool TryLockExclusive(SafeFileHandle handle, out int errno)
+    {
+        int r = Flock((int)handle.DangerousGetHandle(), LockEx | LockNb);
+        errno = r != 0 ? Marshal.GetLastPInvokeError() : 0;
+        return r == 0;
+    }
+
+    public static bool IsBusy(int errno) => errno == EWouldBlock;
+
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags, int mode);
+
+    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Statx(int dirfd, string path, int flags, uint mask, byte* buffer);
+
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static partial int Flock(int fd, int operation);
+}

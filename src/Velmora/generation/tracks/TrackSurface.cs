@@ -1,0 +1,271 @@
+using System.Numerics;
+using Velmora.Platform.Vehicle;
+
+namespace Velmora.Generation.Tracks;
+
+/// <summary>Where a point is relative to the track.</summary>
+/// <param name="Index">Centreline sample the point projects from (start of its segment).</param>
+/// <param name="Distance">Metres along the lap from the finish line, in [0, length).</param>
+/// <param name="Lateral">Metres right of the centreline (negative is left).</param>
+/// <param name="Height">Road height at the projection.</param>
+public readonly record struct TrackLocation(int Index, float Distance, float Lateral, float Height, Vector3 Normal, Vector3 Right, bool OnKerb);
+
+/// <summary>
+/// Answers ground queries from the centreline: the road cross-section is flat, so height and
+/// normal come from the nearest point on the centreline and the rest from the lateral offset.
+/// A coarse grid lists, per cell, the samples that could be nearest, keeping lookups cheap.
+/// </summary>
+public sealed class TrackSurface : ITrackSurface
+{
+    public const float RoadGrip = 1f;
+    public const float KerbGrip = 0.85f;
+
+    private const float Cell = 8f;
+
+    private readonly Vector2[] points;
+    private readonly float[] heights;
+    private readonly Vector3[] rights;
+    private readonly Vector3[] ups;
+    private readonly bool[] kerbs;
+    private readonly float step;
+    private readonly float length;
+    private readonly float halfWidth;
+    private readonly float kerbEdge;
+    private readonly float runOffGrip;
+    private readonly float runOffDrag;
+
+    // Every sample is listed in each cell within this reach, so a nearest hit closer than the
+    // reach is exact; beyond it we fall back to a scan.
+    private readonly float reach;
+    private readonly Vector2 origin;
+    private readonly int cellsX;
+    private readonly int cellsZ;
+    private readonly int[] cellStart;
+    private readonly int[] cellItems;
+
+    internal TrackSurface(IReadOnlyList<CenterlineSample> samples, float length, float roadWidth, float runOff, float kerbWidth, bool[] kerbs, ThemePalette palette)
+    {
+        int n = samples.Count;
+        points = new Vector2[n];
+        heights = new float[n];
+        rights = new Vector3[n];
+        ups = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            var s = samples[i];
+            points[i] = new Vector2(s.Position.X, s.Position.Z);
+            heights[i] = s.Position.Y;
+            rights[i] = s.Right;
+            ups[i] = s.Up;
+        }
+        this.kerbs = kerbs;
+        this.length = length;
+        step = length / n;
+        halfWidth = roadWidth / 2f;
+        kerbEdge = halfWidth + kerbWidth;
+        BarrierOffset = halfWidth + runOff;
+        runOffGrip = palette.RunOffGrip;
+        runOffDrag = palette.RunOffDrag;
+        reach = BarrierOffset + 2f * Cell;
+
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var p in points)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        origin = min - new Vector2(reach + Cell);
+        cellsX = (int)MathF.Ceiling((max.X - origin.X + reach + Cell) / Cell);
+        cellsZ = (int)MathF.Ceiling((max.Y - origin.Y + reach + Cell) / Cell);
+
+        // Two passes: count per cell, then fill a flat array.
+        cellStart = new int[cellsX * cellsZ + 1];
+        ForEachCellInReach((cell, _) => cellStart[cell + 1]++);
+        for (int c = 0; c < cellsX * cellsZ; c++)
+        {
+            cellStart[c + 1] += cellStart[c];
+        }
+        cellItems = new int[cellStart[^1]];
+        var fill = (int[])cellStart.Clone();
+        ForEachCellInReach((cell, sample) => cellItems[fill[cell]++] = sample);
+    }
+
+    /// <summary>Distance from the centreline to the barrier face.</summary>
+    public float BarrierOffset { get; }
+
+    public float Length => length;
+
+    public SurfaceSample Sample(Vector3 position)
+    {
+        var loc = Locate(position);
+        float side = MathF.Abs(loc.Lateral);
+        float grip, drag;
+        if (side <= halfWidth)
+        {
+            grip = RoadGrip;
+            drag = 0f;
+        }
+        else if (side <= kerbEdge && loc.OnKerb)
+        {
+            grip = KerbGrip;
+            drag = 0f;
+        }
+        else
+        {
+            grip = runOffGrip;
+            drag = runOffDrag;
+        }
+        float depth = side - BarrierOffset;
+        bool inBarrier = depth > 0f;
+        var back = inBarrier ? loc.Right * -MathF.Sign(loc.Lateral) : Vector3.Zero;
+        return new SurfaceSample(loc.Height, loc.Normal, grip, drag, inBarrier, back, inBarrier ? depth : 0f);
+    }
+
+    /// <summary>Projects a point onto the nearest stretch of centreline.</summary>
+    public TrackLocation Locate(Vector3 position)
+    {
+        var p = new Vector2(position.X, position.Z);
+        int n = points.Length;
+        int i = Nearest(p, out _);
+        int prev = (i - 1 + n) % n;
+        int next = (i + 1) % n;
+
+        // Pick whichever neighbouring segment the point lies closer to.
+        float tNext = Project(p, points[i], points[next], out float dNext);
+        float tPrev = Project(p, points[prev], points[i], out float dPrev);
+        int a, b;
+        float t;
+        if (dNext <= dPrev)
+        {
+            a = i;
+            b = next;
+            t = tNext;
+        }
+        else
+        {
+            a = prev;
+            b = i;
+            t = tPrev;
+        }
+
+        var centre = Vector2.Lerp(points[a], points[b], t);
+        var right = Vector3.Normalize(Vector3.Lerp(rights[a], rights[b], t));
+        var offset = p - centre;
+        float lateral = offset.X * right.X + offset.Y * right.Z;
+        float distance = (a + t) * step;
+        if (distance >= length)
+        {
+            distance -= length;
+        }
+        return new TrackLocation(
+            a,
+            distance,
+            lateral,
+            heights[a] + (heights[b] - heights[a]) * t,
+            Vector3.Normalize(Vector3.Lerp(ups[a], ups[b], t)),
+            right,
+            t < 0.5f ? kerbs[a] : kerbs[b]);
+    }
+
+    /// <summary>Horizontal distance from a point to the nearest centreline sample.</summary>
+    public float DistanceToCentreline(Vector3 position)
+    {
+        Nearest(new Vector2(position.X, position.Z), out float d2);
+        return MathF.Sqrt(d2);
+    }
+
+    /// <summary>Index of the nearest centreline sample and the horizontal distance to it.</summary>
+    internal int NearestSample(Vector3 position, out float distance)
+    {
+        int i = Nearest(new Vector2(position.X, position.Z), out float d2);
+        distance = MathF.Sqrt(d2);
+        return i;
+    }
+
+    private int Nearest(Vector2 p, out float bestSq)
+    {
+        int best = -1;
+        bestSq = float.MaxValue;
+        int cx = (int)MathF.Floor((p.X - origin.X) / Cell);
+        int cz = (int)MathF.Floor((p.Y - origin.Y) / Cell);
+        if (cx >= 0 && cz >= 0 && cx < cellsX && cz < cellsZ)
+        {
+            int cell = cz * cellsX + cx;
+            for (int k = cellStart[cell]; k < cellStart[cell + 1]; k++)
+            {
+                int s = cellItems[k];
+                float d = Vector2.DistanceSquared(p, points[s]);
+                if (d < bestSq)
+                {
+                    bestSq = d;
+                    best = s;
+                }
+            }
+            if (bestSq <= reach * reach)
+            {
+                return best;
+            }
+        }
+
+        // Far from the road: a coarse scan, then polish around the winner. Out here a few
+        // metres of error cannot matter.
+        const int Stride = 8;
+        for (int s = 0; s < points.Length; s += Stride)
+        {
+            float d = Vector2.DistanceSquared(p, points[s]);
+            if (d < bestSq)
+            {
+                bestSq = d;
+                best = s;
+            }
+        }
+        int around = best;
+        for (int k = -Stride; k <= Stride; k++)
+        {
+            int s = (around + k + points.Length) % points.Length;
+            float d = Vector2.DistanceSquared(p, points[s]);
+            if (d < bestSq)
+            {
+                bestSq = d;
+                best = s;
+            }
+        }
+        return best;
+    }
+
+    private static float Project(Vector2 p, Vector2 a, Vector2 b, out float distSq)
+    {
+        var ab = b - a;
+        float lenSq = ab.LengthSquared();
+        float t = lenSq > 1e-9f ? Math.Clamp(Vector2.Dot(p - a, ab) / lenSq, 0f, 1f) : 0f;
+        distSq = Vector2.DistanceSquared(p, a + ab * t);
+        return t;
+    }
+
+    private void ForEachCellInReach(Action<int, int> visit)
+    {
+        for (int s = 0; s < points.Length; s++)
+        {
+            var p = points[s];
+            int x0 = Math.Max(0, (int)MathF.Floor((p.X - reach - origin.X) / Cell));
+            int x1 = Math.Min(cellsX - 1, (int)MathF.Floor((p.X + reach - origin.X) / Cell));
+            int z0 = Math.Max(0, (int)MathF.Floor((p.Y - reach - origin.Y) / Cell));
+            int z1 = Math.Min(cellsZ - 1, (int)MathF.Floor((p.Y + reach - origin.Y) / Cell));
+            for (int z = z0; z <= z1; z++)
+            {
+                for (int x = x0; x <= x1; x++)
+                {
+                    // Closest point of the cell to the sample.
+                    float minX = origin.X + x * Cell, minZ = origin.Y + z * Cell;
+                    float dx = MathF.Max(0f, MathF.Max(minX - p.X, p.X - (minX + Cell)));
+                    float dz = MathF.Max(0f, MathF.Max(minZ - p.Y, p.Y - (minZ + Cell)));
+                    if (dx * dx + dz * dz <= reach * reach)
+                    {
+                        visit(z * cellsX + x, s);
+                    }
+                }
+            }
+        }
+    }
+}

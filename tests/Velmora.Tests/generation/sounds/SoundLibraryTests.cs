@@ -1,0 +1,129 @@
+using Velmora.Content.Sounds;
+using Velmora.Generation.Sounds;
+using Velmora.Platform.Engine;
+
+namespace Velmora.Tests.Generation.Sounds;
+
+public class SoundLibraryTests
+{
+    public static TheoryData<string> AllNames => new(SoundLibrary.Names);
+
+    [Fact]
+    public void Names_are_the_ones_the_game_asks_for()
+    {
+        string[] expected =
+        [
+            "mainMenu", "gamePlay", "levelComplete", "levelFail", "click", "purchased", "boost", "selectMode",
+            "nextCar", "ok", "startRace", "nextLevel", "_3", "_2", "_1", "_G0", "_collideCar", "engine", "crowd",
+        ];
+        Assert.Equal(expected, SoundLibrary.Names);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllNames))]
+    public void Every_clip_is_finite_mono_audio_at_a_sensible_level(string name)
+    {
+        var clip = SoundLibrary.Get(name);
+
+        Assert.Equal(name, clip.name);
+        Assert.Equal(1, clip.Channels);
+        Assert.Contains(clip.SampleRate, new[] { 22050, 44100 });
+        Assert.NotEmpty(clip.Samples);
+        Assert.DoesNotContain(clip.Samples, s => !float.IsFinite(s));
+        float peak = clip.Samples.Max(MathF.Abs);
+        Assert.True(peak > 0.05f && peak <= 1f, $"peak {peak}");
+    }
+
+    [Theory]
+    [MemberData(nameof(AllNames))]
+    public void A_fresh_generation_matches_the_cached_clip_exactly(string name) =>
+        Assert.True(SoundLibrary.Get(name).Samples.AsSpan().SequenceEqual(SoundLibrary.Generate(name).Samples));
+
+    [Theory]
+    [InlineData("mainMenu", 16, 24)]
+    [InlineData("gamePlay", 16, 24)]
+    [InlineData("levelComplete", 6, 10)]
+    [InlineData("levelFail", 6, 10)]
+    [InlineData("engine", 0.5, 1)]
+    [InlineData("crowd", 3, 5)]
+    public void Loops_have_their_length_and_join_end_to_start_without_a_click(string name, double min, double max)
+    {
+        var clip = SoundLibrary.Get(name);
+        var s = clip.Samples;
+
+        Assert.InRange(clip.Length, min, max);
+        double typicalStep = 0;
+        for (int i = 1; i < s.Length; i++)
+        {
+            typicalStep += Math.Abs(s[i] - s[i - 1]);
+        }
+        typicalStep /= s.Length - 1;
+        float seam = Math.Abs(s[0] - s[^1]);
+        Assert.True(seam <= 2 * typicalStep, $"seam step {seam} against a typical {typicalStep}");
+    }
+
+    [Fact]
+    public void Countdown_climbs_in_pitch_and_go_is_higher_and_longer()
+    {
+        double three = DominantFrequency(SoundLibrary.Get("_3"));
+        double two = DominantFrequency(SoundLibrary.Get("_2"));
+        double one = DominantFrequency(SoundLibrary.Get("_1"));
+        double go = DominantFrequency(SoundLibrary.Get("_G0"));
+
+        // At least a semitone between neighbours, or players will not hear the steps.
+        Assert.True(three * 1.05 < two && two * 1.05 < one && one * 1.05 < go, $"3: {three} 2: {two} 1: {one} go: {go}");
+        Assert.True(SoundLibrary.Get("_G0").Length > 2 * SoundLibrary.Get("_1").Length);
+    }
+
+    [Fact]
+    public void Engine_hums_at_the_frequency_its_base_rpm_stands_for()
+    {
+        double hz = DominantFrequency(SoundLibrary.Get("engine"));
+        Assert.InRange(hz, SoundLibrary.EngineBaseFrequency * 0.98, SoundLibrary.EngineBaseFrequency * 1.02);
+    }
+
+    [Fact]
+    public void Get_hands_every_thread_the_same_cached_clip()
+    {
+        var clips = new AudioClip[16];
+        Parallel.For(0, clips.Length, i => clips[i] = SoundLibrary.Get("ok"));
+        Assert.All(clips, c => Assert.Same(clips[0], c));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("MainMenu")]
+    [InlineData("_G0 ")]
+    public void Unknown_names_are_refused(string name) =>
+        Assert.Throws<KeyNotFoundException>(() => SoundLibrary.Get(name));
+
+    /// <summary>Strongest frequency between 50 Hz and 4 kHz, scanned in 0.25 % steps with Goertzel over a Hann window.</summary>
+    static double DominantFrequency(AudioClip clip)
+    {
+        var s = clip.Samples;
+        var windowed = new double[s.Length];
+        for (int i = 0; i < s.Length; i++)
+        {
+            windowed[i] = s[i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (s.Length - 1)));
+        }
+        double best = 0, bestPower = -1;
+        for (double f = 50; f < 4000; f *= 1.0025)
+        {
+            double coeff = 2 * Math.Cos(2 * Math.PI * f / clip.SampleRate);
+            double s1 = 0, s2 = 0;
+            foreach (double x in windowed)
+            {
+                double s0 = x + coeff * s1 - s2;
+                s2 = s1;
+                s1 = s0;
+            }
+            double power = s1 * s1 + s2 * s2 - coeff * s1 * s2;
+            if (power > bestPower)
+            {
+                bestPower = power;
+                best = f;
+            }
+        }
+        return best;
+    }
+}

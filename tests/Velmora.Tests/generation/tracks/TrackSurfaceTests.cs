@@ -1,0 +1,91 @@
+using System.Numerics;
+using Velmora.Content.Tracks;
+using Velmora.Generation.Tracks;
+using static Velmora.Tests.Generation.Tracks.TrackProbe;
+
+namespace Velmora.Tests.Generation.Tracks;
+
+public class TrackSurfaceTests
+{
+    public static TheoryData<int> Tracks => AllTracks;
+
+    [Theory]
+    [MemberData(nameof(Tracks))]
+    public void Surface_reads_road_then_run_off_then_barrier_going_out_from_the_centre(int index)
+    {
+        var track = TrackCatalog.Build(index);
+        var surface = track.Surface;
+        float half = track.RoadWidth / 2f;
+        for (int i = 0; i < track.Centerline.Count; i += 7)
+        {
+            var s = track.Centerline[i];
+            var centre = surface.Sample(s.Position);
+            Assert.Equal(1f, centre.Grip);
+            Assert.Equal(0f, centre.Drag);
+            Assert.False(centre.InBarrier);
+            Assert.Equal(s.Position.Y, centre.GroundHeight, 1e-2f);
+            Assert.Equal(1f, centre.GroundNormal.Length(), 1e-3f);
+            Assert.True(centre.GroundNormal.Y > 0.99f);
+
+            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var edge = surface.Sample(s.At(side * (half - 0.3f)));
+                Assert.Equal(1f, edge.Grip);
+
+                var grass = surface.Sample(s.At(side * (half + TrackBuilder.KerbWidth + 1f)));
+                Assert.InRange(grass.Grip, 0.4f, 0.7f);
+                Assert.True(grass.Drag > 0f);
+                Assert.False(grass.InBarrier);
+
+                var outside = s.At(side * (track.BarrierOffset + 2f));
+                var wall = surface.Sample(outside);
+                if (!wall.InBarrier)
+                {
+                    Assert.Fail($"no barrier {side * (track.BarrierOffset + 2f):F1} m out at {s.Distance:F0} m");
+                }
+                Assert.Equal(2f, wall.BarrierDepth, 1e-1f);
+                // Pushes back towards the centre of the road.
+                Assert.True(Vector3.Dot(wall.BarrierNormal, Vector3.Normalize(s.Position - outside)) > 0.99f);
+                Assert.Equal(0f, wall.BarrierNormal.Y);
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Tracks))]
+    public void Kerbs_grip_between_road_and_grass(int index)
+    {
+        var track = TrackCatalog.Build(index);
+        var tightest = track.Centerline.MaxBy(s => MathF.Abs(s.Curvature));
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var kerb = track.Surface.Sample(tightest.At(side * (track.RoadWidth / 2f + TrackBuilder.KerbWidth / 2f)));
+            Assert.Equal(TrackSurface.KerbGrip, kerb.Grip);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Tracks))]
+    public void Surface_lookup_agrees_with_a_full_search(int index)
+    {
+        var track = TrackCatalog.Build(index);
+        var random = new Random(index);
+        for (int k = 0; k < 300; k++)
+        {
+            // Anywhere from the road out to well past the barriers, including far outside.
+            var s = track.Centerline[random.Next(track.Centerline.Count)];
+            float lateral = (random.NextSingle() * 2f - 1f) * (k % 10 == 0 ? 200f : track.BarrierOffset + 12f);
+            var p = s.At(lateral) + new Vector3(random.NextSingle() * 2f - 1f, 0f, random.NextSingle() * 2f - 1f);
+            var truth = Project(track, p);
+            var loc = track.Surface.Locate(p);
+            Assert.Equal(truth.Off, MathF.Abs(loc.Lateral), truth.Off > 100f ? 1f : 0.05f);
+            if (truth.Off < track.BarrierOffset + 12f)
+            {
+                Assert.Equal(truth.Lateral, loc.Lateral, 0.05f);
+                Assert.True(MathF.Min(Ahead(track, truth.Along, loc.Distance), Ahead(track, loc.Distance, truth.Along)) < 0.5f);
+                Assert.Equal(truth.Height, loc.Height, 1e-2f);
+                Assert.Equal(truth.Off > track.BarrierOffset, track.Surface.Sample(p).InBarrier);
+            }
+        }
+    }
+}
