@@ -63,7 +63,7 @@ public static class RivalField
             {
                 continue;
             }
-            float strength = 2f * (order[i] + random.NextSingle()) / cars.Length - 1f + form;
+            float strength = 2f * (order[i] + 0.5f + 0.3f * (random.NextSingle() - 0.5f)) / cars.Length - 1f + form;
             float share = 1f + level + CarSpread * strength;
             script.speed = player.speed * share;
             script.maxEngineTorque = player.maxEngineTorque * share * share;
