@@ -123,10 +123,10 @@ internal static class RaceHud
         Label(button, "Label", caption, Center, Vector2.Zero, new Vector2(110f, 110f), 30, UiColors.Text, bold: true).raycastTarget = false;
     }
 
-    // Bottom centre, between the steering controls and the pedals.
+    // Top right under the pause button: clear of every control scheme at any window shape.
     private static void BuildSpeedometer(GameObject hud)
     {
-        var panel = FramedPanel(hud, "Speedometer", BottomCenter, new Vector2(30f, -20f), new Vector2(230f, 92f), UiColors.Panel);
+        var panel = FramedPanel(hud, "Speedometer", TopRight, new Vector2(-24f, 96f), new Vector2(230f, 92f), UiColors.Panel);
         var meter = panel.AddComponent<Speedometer>();
         meter.speedText = Label(panel, "Speed", "0", TopLeft, new Vector2(14f, 4f), new Vector2(120f, 56f), 46, UiColors.Text, TextAnchor.MiddleRight, bold: true);
         meter.unitText = Label(panel, "Units", "KM/H", TopLeft, new Vector2(138f, 30f), new Vector2(60f, 24f), 16, UiColors.Muted, TextAnchor.MiddleLeft, bold: true);
