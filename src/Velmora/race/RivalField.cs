@@ -29,6 +29,11 @@ public static class RivalField
 
     public const float FirstLevelShare = 0.035f;
 
+    /// <summary>Tracks with a time target under this many seconds get the field spaced wider, up to <see cref="MaxSpacing"/> times.</summary>
+    public const float ShortTrackSeconds = 55f;
+
+    public const float MaxSpacing = 1.35f;
+
     /// <summary>Share of the achievable corner and straight speeds the drivers use, and its spread with their strength.</summary>
     public const float PaceMiddle = 0.985f;
 
@@ -53,6 +58,13 @@ public static class RivalField
             order[i] = i;
         }
         random.Shuffle(order);
+        // Short tracks leave less time to spread out in: space the field wider there.
+        float spacing = 1f;
+        if (race.levelManager?.level is { } roots && (uint)race.temp_Level < (uint)roots.Length
+            && roots[race.temp_Level].GetComponent<LevelRoot>() is { timeTarget: > 0f } shown)
+        {
+            spacing = Math.Clamp(ShortTrackSeconds / shown.timeTarget, 1f, MaxSpacing);
+        }
         // The field's form on the day: some races it is quicker all round, some slower.
         float form = FormSwing * (2f * random.NextSingle() - 1f);
         for (int i = 0; i < cars.Length; i++)
@@ -63,7 +75,7 @@ public static class RivalField
             {
                 continue;
             }
-            float strength = 2f * (order[i] + 0.5f + 0.3f * (random.NextSingle() - 0.5f)) / cars.Length - 1f + form;
+            float strength = spacing * (2f * (order[i] + 0.5f + 0.3f * (random.NextSingle() - 0.5f)) / cars.Length - 1f) + form;
             float share = 1f + level + CarSpread * strength;
             script.speed = player.speed * share;
             script.maxEngineTorque = player.maxEngineTorque * share * share;
