@@ -179,6 +179,8 @@ public sealed class ChaseCamera : Component
                 float boom = Vector3.Distance(pivot, pos);
                 float reach = MathF.Max(BlockedMinimum, clear * boom - SightRadius);
                 pos = pivot + (pos - pivot) * (reach / MathF.Max(boom, 1e-3f));
+                // This close, stay over the roof rather than sink into the car.
+                pos.Y = MathF.Max(pos.Y, t.position.Y + height * 0.85f);
                 currentDistance = MathF.Min(currentDistance, MathF.Max(BlockedMinimum, reach));
                 blocked = true;
             }
