@@ -1,3 +1,5 @@
+using Velmora.Platform.Engine;
+
 namespace Velmora.Platform.Vehicle;
 
 /// <summary>What kind of slip a driver is making.</summary>
@@ -34,7 +36,7 @@ public sealed partial class AIDriver
     /// <summary>How many slips the driver has made.</summary>
     public int mistakeCount { get; private set; }
 
-    private Random? slips;
+    private SeededRandom? slips;
     private float mistakeLeft;
     private float mistakeSide;
 
@@ -53,7 +55,7 @@ public sealed partial class AIDriver
         {
             return;
         }
-        slips ??= new Random(mistakeSeed);
+        slips ??= new SeededRandom(mistakeSeed);
         if (slips.NextSingle() >= mistakesPerMinute / 60f * dt)
         {
             return;

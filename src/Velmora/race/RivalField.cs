@@ -40,14 +40,14 @@ public static class RivalField
     public const float PaceSpread = 0.07f;
 
     /// <summary>Tunes and staffs the spawned opponents; run once, after the spawn and before the cars start.</summary>
-    public static void Prepare(GameManager race, Random source)
+    public static void Prepare(GameManager race, SeededRandom source)
     {
         var player = race.playerCar_inScene?.GetComponent<PlayerScript>();
         if (player is null || race.ai_CarsIn_Scene.Length == 0)
         {
             return;
         }
-        var random = new Random(source.Next());
+        var random = new SeededRandom((int)source.NextUInt());
         float level = FirstLevelShare + LevelStep * Math.Clamp(GameConstants.currentLevel, 0, 10);
         var cars = race.ai_CarsIn_Scene;
         // Strengths spread over the whole range, one slice per car in a shuffled order, so every
@@ -57,7 +57,11 @@ public static class RivalField
         {
             order[i] = i;
         }
-        random.Shuffle(order);
+        for (int i = order.Length - 1; i > 0; i--)
+        {
+            int j = random.Next(i + 1);
+            (order[i], order[j]) = (order[j], order[i]);
+        }
         // Short tracks leave less time to spread out in: space the field wider there.
         float spacing = 1f;
         if (race.levelManager?.level is { } roots && (uint)race.temp_Level < (uint)roots.Length
@@ -90,7 +94,7 @@ public static class RivalField
             ai.skill = 0.5f + 0.5f * random.NextSingle();
             ai.lineOffset = 2.4f * random.NextSingle() - 1.2f;
             ai.mistakesPerMinute = 0.5f + 3f * (1f - ai.skill);
-            ai.mistakeSeed = random.Next();
+            ai.mistakeSeed = (int)random.NextUInt();
         }
     }
 }

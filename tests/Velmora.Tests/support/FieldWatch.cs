@@ -1,7 +1,6 @@
 using System.Numerics;
 using Velmora.Content.Race;
 using Velmora.Generation.Tracks;
-using Velmora.Platform.Engine;
 using Velmora.Platform.Vehicle;
 using Velmora.Race;
 

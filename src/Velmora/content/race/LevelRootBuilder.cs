@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmora.Audio;
-using Velmora.Camera;
 using Velmora.Content.Tracks;
 using Velmora.Generation.Tracks;
 using Velmora.Platform.Engine;

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Velmora.Platform.Engine;
-using Velmora.Platform.Engine.Physics;
-using Velmora.Platform.Vehicle;
 
 namespace Velmora.Generation.Cars;
 
@@ -28,8 +26,8 @@ public enum CarStyle
 }
 
 /// <summary>
-/// Builds car models as object trees: a "Body" child (mesh and collider) and four wheels
-/// that spin and steer. Meshes are shared per style and colour, built once.
+/// The low-poly cars' meshes: a body per style and colours and one wheel, each built once and
+/// shared. <c>CarModelObjects</c> puts them together as a car's object tree.
 /// </summary>
 public static class CarModels
 {
@@ -38,26 +36,6 @@ public static class CarModels
     private static readonly Dictionary<(CarStyle, Color, Color), Mesh> bodies = [];
     private static Mesh? wheel;
     private static readonly Lock gate = new();
-
-    /// <summary>
-    /// Adds a model object named <paramref name="modelName"/> (the name the results board
-    /// matches) under <paramref name="car"/>: a template child of a template, a live child of a
-    /// live object.
-    /// </summary>
-    public static GameObject Build(GameObject car, string modelName, CarStyle style, Color paint, Color trim)
-    {
-        var model = car.CreateChild(modelName);
-        var body = model.CreateChild("Body");
-        var mesh = BodyMesh(style, paint, trim);
-        body.AddComponent<MeshRenderer>().mesh = mesh;
-        body.AddComponent<MeshCollider>().sharedMesh = mesh;
-        var (track, front, rear) = Wheelbase(style);
-        AddWheel(model, "WheelFL", new Vector3(-track, WheelRadius, front), steers: true);
-        AddWheel(model, "WheelFR", new Vector3(track, WheelRadius, front), steers: true);
-        AddWheel(model, "WheelRL", new Vector3(-track, WheelRadius, rear), steers: false);
-        AddWheel(model, "WheelRR", new Vector3(track, WheelRadius, rear), steers: false);
-        return model;
-    }
 
     private const float Floor = 0.22f;
 
@@ -72,36 +50,21 @@ public static class CarModels
         _ => (1.85f, 3.9f, 0.55f, 0.35f, 1.1f, -0.4f),
     };
 
-    /// <summary>
-    /// Adds the lights a car shows while it drives under <paramref name="model"/>: bright brake
-    /// lights over the tail lamps and a boost flame from the tail, both hidden until used.
-    /// </summary>
-    public static (GameObject BrakeLights, GameObject Flame) AddDrivingLights(GameObject model, CarStyle style)
+    /// <summary>Bright brake lights over a style's tail lamps, in the model's space (built once per style).</summary>
+    public static Mesh BrakeLightMesh(CarStyle style) => Cached(brakeLights, style, () =>
     {
         var (w, l, h, _, _, _) = Proportions(style);
         float top = Floor + h;
         float rear = -l / 2f + 0.2f - 0.21f;
-        var brake = model.CreateChild("BrakeLights");
-        var lights = brake.AddComponent<MeshRenderer>();
-        lights.mesh = Cached(brakeLights, style, () =>
-        {
-            var b = new MeshBuilder();
-            var glow = new Color(1f, 0.12f, 0.08f);
-            b.Box(new Vector3(-w / 2 + 0.35f, top - 0.15f, rear - 0.03f), new Vector3(0.5f, 0.16f, 0.03f), glow);
-            b.Box(new Vector3(w / 2 - 0.35f, top - 0.15f, rear - 0.03f), new Vector3(0.5f, 0.16f, 0.03f), glow);
-            return b.ToMesh("brake-lights-" + style);
-        });
-        lights.unlit = true;
-        brake.SetActive(false);
+        var b = new MeshBuilder();
+        var glow = new Color(1f, 0.12f, 0.08f);
+        b.Box(new Vector3(-w / 2 + 0.35f, top - 0.15f, rear - 0.03f), new Vector3(0.5f, 0.16f, 0.03f), glow);
+        b.Box(new Vector3(w / 2 - 0.35f, top - 0.15f, rear - 0.03f), new Vector3(0.5f, 0.16f, 0.03f), glow);
+        return b.ToMesh("brake-lights-" + style);
+    });
 
-        // The flame points backwards from the tail, its root at the flame object's origin.
-        var flame = model.CreateChild("BoostFlame", new Vector3(0f, Floor + 0.2f, -l / 2f - 0.05f));
-        var fire = flame.AddComponent<MeshRenderer>();
-        fire.mesh = FlameMesh();
-        fire.unlit = true;
-        flame.SetActive(false);
-        return (brake, flame);
-    }
+    /// <summary>Where a style's boost flame starts, in the model's space: low at the middle of the tail.</summary>
+    public static Vector3 FlameRoot(CarStyle style) => new(0f, Floor + 0.2f, -Proportions(style).L / 2f - 0.05f);
 
     private static readonly Dictionary<CarStyle, Mesh> brakeLights = [];
     private static Mesh? flame;
@@ -119,7 +82,8 @@ public static class CarModels
         }
     }
 
-    private static Mesh FlameMesh()
+    /// <summary>Two twin-cone flames pointing back (−Z) from the origin, shared by every car.</summary>
+    public static Mesh FlameMesh()
     {
         lock (gate)
         {
@@ -154,7 +118,8 @@ public static class CarModels
         }
     }
 
-    private static (float Track, float Front, float Rear) Wheelbase(CarStyle style) => style switch
+    /// <summary>Half the track width and the front and rear axles' Z, metres, for a style.</summary>
+    public static (float Track, float Front, float Rear) Wheelbase(CarStyle style) => style switch
     {
         CarStyle.Muscle => (0.88f, 1.45f, -1.35f),
         CarStyle.Coupe or CarStyle.Tuner => (0.84f, 1.3f, -1.25f),
@@ -162,14 +127,8 @@ public static class CarModels
         _ => (0.9f, 1.4f, -1.35f),
     };
 
-    private static void AddWheel(GameObject model, string name, Vector3 at, bool steers)
-    {
-        var w = model.CreateChild(name, at);
-        w.AddComponent<MeshRenderer>().mesh = WheelMesh();
-        w.AddComponent<WheelVisual>().steers = steers;
-    }
-
-    private static Mesh WheelMesh()
+    /// <summary>The one wheel mesh every car shares.</summary>
+    public static Mesh WheelMesh()
     {
         lock (gate)
         {

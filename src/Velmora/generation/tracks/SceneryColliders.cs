@@ -15,7 +15,7 @@ internal static class SceneryColliders
     /// <summary>Half the side of a gantry or gate post, metres, with a little to spare.</summary>
     public const float PostRadius = 0.5f;
 
-    public static TrackObstacles Build(IReadOnlyList<SceneryInstance> scenery, Grandstand stand, IReadOnlyList<BoxStack> boxes, Gate finish, float barrier, float roadWidth)
+    public static TrackObstacles Build(IReadOnlyList<SceneryInstance> scenery, Grandstand stand, IReadOnlyList<BoxStack> boxes, Gate finish, float roadWidth)
     {
         var solid = new StaticObstacles();
         var sight = new StaticObstacles();
@@ -33,11 +33,8 @@ internal static class SceneryColliders
             solid.AddBox(b.Position, size, b.Yaw);
             sight.AddBox(b.Position, size, b.Yaw);
         }
-        // The dressing's arch outside the barriers and the chequered gantry over the run-off.
-        foreach (float span in (ReadOnlySpan<float>)[barrier + 1.5f, roadWidth / 2f + 2f])
-        {
-            Posts(solid, sight, finish.Position, finish.Right, span, 7.5f);
-        }
+        // The chequered gantry's posts on the run-off.
+        Posts(solid, sight, finish.Position, finish.Right, roadWidth / 2f + 2f, 7.5f);
         return new TrackObstacles(solid, sight);
     }
 
