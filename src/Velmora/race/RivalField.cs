@@ -35,7 +35,7 @@ public static class RivalField
     public const float MaxSpacing = 1.35f;
 
     /// <summary>Share of the achievable corner and straight speeds the drivers use, and its spread with their strength.</summary>
-    public const float PaceMiddle = 0.985f;
+    public const float PaceMiddle = 0.978f;
 
     public const float PaceSpread = 0.07f;
 

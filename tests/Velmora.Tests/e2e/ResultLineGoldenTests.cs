@@ -15,18 +15,18 @@ public sealed class ResultLineGoldenTests : GameStateTest, IDisposable
     public void Dispose() => dir.Dispose();
 
     [Theory]
-    [InlineData("Race,0", 1, """{"mode":"Race","level":0,"place":3,"result":"complete","raceTime":51.1,"score":300,"cash":600,"frames":3398}""")]
-    [InlineData("Race,2", 1, """{"mode":"Race","level":2,"place":3,"result":"complete","raceTime":59.3,"score":300,"cash":600,"frames":3888}""")]
-    [InlineData("Race,5", 7, """{"mode":"Race","level":5,"place":3,"result":"complete","raceTime":39.8,"score":300,"cash":600,"frames":2720}""")]
-    [InlineData("Time,0", 1, """{"mode":"Time","level":0,"place":3,"result":"complete","raceTime":51.1,"score":300,"cash":600,"frames":3398}""")]
-    [InlineData("Time,3", 4, """{"mode":"Time","level":3,"place":1,"result":"complete","raceTime":77.4,"score":500,"cash":800,"frames":4977}""")]
-    [InlineData("Time,6", 2, """{"mode":"Time","level":6,"place":2,"result":"complete","raceTime":63.0,"score":400,"cash":700,"frames":4114}""")]
-    [InlineData("CheckPoint,0", 1, """{"mode":"CheckPoint","level":0,"place":3,"result":"complete","raceTime":51.1,"score":300,"cash":600,"frames":3398}""")]
-    [InlineData("CheckPoint,4", 3, """{"mode":"CheckPoint","level":4,"place":4,"result":"fail","raceTime":57.9,"score":0,"cash":300,"frames":3806}""")]
-    [InlineData("ChampionLeague,0", 1, """{"mode":"ChampionLeague","level":0,"place":1,"result":"complete","raceTime":70.9,"score":500,"cash":800,"frames":4583}""")]
-    [InlineData("ChampionLeague,5", 9, """{"mode":"ChampionLeague","level":5,"place":4,"result":"fail","raceTime":67.1,"score":0,"cash":300,"frames":4358}""")]
-    [InlineData("Race,1", 11, """{"mode":"Race","level":1,"place":3,"result":"complete","raceTime":65.7,"score":300,"cash":600,"frames":4275}""")]
-    [InlineData("Race,3", 5, """{"mode":"Race","level":3,"place":2,"result":"complete","raceTime":78.7,"score":400,"cash":700,"frames":5052}""")]
+    [InlineData("Race,0", 1, """{"mode":"Race","level":0,"place":3,"result":"complete","raceTime":51.3,"score":300,"cash":600,"frames":3410}""")]
+    [InlineData("Race,2", 1, """{"mode":"Race","level":2,"place":3,"result":"complete","raceTime":59.6,"score":300,"cash":600,"frames":3905}""")]
+    [InlineData("Race,5", 7, """{"mode":"Race","level":5,"place":3,"result":"complete","raceTime":40.3,"score":300,"cash":600,"frames":2747}""")]
+    [InlineData("Time,0", 1, """{"mode":"Time","level":0,"place":3,"result":"complete","raceTime":51.3,"score":300,"cash":600,"frames":3410}""")]
+    [InlineData("Time,3", 4, """{"mode":"Time","level":3,"place":1,"result":"complete","raceTime":77.7,"score":500,"cash":800,"frames":4995}""")]
+    [InlineData("Time,6", 2, """{"mode":"Time","level":6,"place":2,"result":"complete","raceTime":63.1,"score":400,"cash":700,"frames":4120}""")]
+    [InlineData("CheckPoint,0", 1, """{"mode":"CheckPoint","level":0,"place":3,"result":"complete","raceTime":51.3,"score":300,"cash":600,"frames":3410}""")]
+    [InlineData("CheckPoint,4", 3, """{"mode":"CheckPoint","level":4,"place":4,"result":"fail","raceTime":57.9,"score":0,"cash":300,"frames":3808}""")]
+    [InlineData("ChampionLeague,0", 1, """{"mode":"ChampionLeague","level":0,"place":1,"result":"complete","raceTime":70.9,"score":500,"cash":800,"frames":4582}""")]
+    [InlineData("ChampionLeague,5", 9, """{"mode":"ChampionLeague","level":5,"place":4,"result":"fail","raceTime":67.8,"score":0,"cash":300,"frames":4397}""")]
+    [InlineData("Race,1", 11, """{"mode":"Race","level":1,"place":3,"result":"complete","raceTime":66.0,"score":300,"cash":600,"frames":4292}""")]
+    [InlineData("Race,3", 5, """{"mode":"Race","level":3,"place":2,"result":"complete","raceTime":79.0,"score":400,"cash":700,"frames":5073}""")]
     public void A_seeded_race_prints_its_recorded_result_line(string race, int seed, string expected)
     {
         var stdout = new StringWriter();
