@@ -2,20 +2,19 @@ using System.Globalization;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 using Velmora.Platform.Vehicle;
+using Velmora.Settings;
 
 namespace Velmora.Race;
 
 /// <summary>
-/// The HUD's speedometer: the player's speed in <see cref="units"/>, the gear and a rev bar
+/// The HUD's speedometer: the player's speed in the settings' unit (<see cref="GameSettings.SpeedUnits"/>,
+/// km/h without settings), the gear and a rev bar
 /// filling to the limiter (red near it). Labels change only when what they show changes, from
 /// strings made once, so a frame allocates nothing.
 /// </summary>
 public class Speedometer : Component
 {
     public const float MphPerKmh = 0.621371f;
-
-    /// <summary>The unit a new speedometer starts with; the settings set it.</summary>
-    public static SpeedUnit DefaultUnits { get; set; } = SpeedUnit.Kmh;
 
     public Text? speedText;
     public Text? unitText;
@@ -33,7 +32,8 @@ public class Speedometer : Component
     /// <summary>The car shown; the race's player car when left unset.</summary>
     public CarController? car;
 
-    public SpeedUnit units = DefaultUnits;
+    /// <summary>The unit shown this frame.</summary>
+    public SpeedUnit units { get; private set; } = SpeedUnit.KilometresPerHour;
 
     private static readonly string[] Numbers = BuildNumbers();
     private static readonly string[] Gears = ["R", "N", "1", "2", "3", "4", "5", "6", "7", "8"];
@@ -52,8 +52,9 @@ public class Speedometer : Component
         {
             return;
         }
+        units = World.Services.Get<GameSettings>()?.SpeedUnits ?? SpeedUnit.KilometresPerHour;
         float kmh = MathF.Abs(car.speed);
-        int value = Math.Clamp((int)(units == SpeedUnit.Mph ? kmh * MphPerKmh : kmh), 0, Numbers.Length - 1);
+        int value = Math.Clamp((int)(units == SpeedUnit.MilesPerHour ? kmh * MphPerKmh : kmh), 0, Numbers.Length - 1);
         if (value != shownSpeed && speedText is not null)
         {
             speedText.text = Numbers[value];
@@ -61,7 +62,7 @@ public class Speedometer : Component
         shownSpeed = value;
         if (units != shownUnits && unitText is not null)
         {
-            unitText.text = units == SpeedUnit.Mph ? "MPH" : "KM/H";
+            unitText.text = units == SpeedUnit.MilesPerHour ? "MPH" : "KM/H";
         }
         shownUnits = units;
         int gear = kmh < 1f && car.gear >= 1 && car.throttle <= 0f ? 0 : car.gear;

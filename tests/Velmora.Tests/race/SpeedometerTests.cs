@@ -1,5 +1,6 @@
 using Velmora.Platform.Vehicle;
 using Velmora.Race;
+using Velmora.Settings;
 using Velmora.State;
 using Velmora.Tests.Support;
 
@@ -8,13 +9,17 @@ namespace Velmora.Tests.Race;
 public class SpeedometerTests : GameStateTest
 {
     [Theory]
-    [InlineData(SpeedUnit.Kmh, "KM/H", 1f)]
-    [InlineData(SpeedUnit.Mph, "MPH", Speedometer.MphPerKmh)]
-    public void Shows_the_players_speed_in_the_chosen_unit_with_gear_and_revs(SpeedUnit units, string caption, float factor)
+    [InlineData(null, "KM/H", 1f)]
+    [InlineData(SpeedUnit.KilometresPerHour, "KM/H", 1f)]
+    [InlineData(SpeedUnit.MilesPerHour, "MPH", Speedometer.MphPerKmh)]
+    public void Shows_the_players_speed_in_the_settings_unit_with_gear_and_revs(SpeedUnit? units, string caption, float factor)
     {
         var r = GameRace.Start(RaceType.Race, 0, seed: 3);
+        if (units is { } chosen)
+        {
+            r.World.Services.Set(new GameSettings { SpeedUnits = chosen });
+        }
         var meter = r.World.FindObjectOfType<Speedometer>()!;
-        meter.units = units;
         r.Step(2);
         Assert.Equal("0", meter.speedText!.text);
         Assert.Equal("N", meter.gearText!.text);

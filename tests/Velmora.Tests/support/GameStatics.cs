@@ -45,7 +45,7 @@ public sealed class GameStatics
         OrbitMovement.HorizontalInput = 0f;
         FixedTouchField.instance = null;
         DrivingControls.Scheme = ControlScheme.TouchButtons;
-        Speedometer.DefaultUnits = SpeedUnit.Kmh;
+        DrivingControls.OnScreen = true;
     }
 }
 
