@@ -56,7 +56,17 @@ internal sealed class PublishedBuild
     private static async Task<PublishedBuild> PublishAsync()
     {
         string root = Directory.CreateTempSubdirectory("velmora-publish-").FullName;
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(root, recursive: true);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(root, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A game still closing holds a file: the system's temporary folder is swept anyway.
+            }
+        };
         string output = Path.Combine(root, "out") + "/";
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
