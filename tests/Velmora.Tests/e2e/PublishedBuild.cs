@@ -30,7 +30,7 @@ internal sealed class PublishedBuild
     /// <summary>The unpacked game folder.</summary>
     public string Folder => Path.Combine(Root, "unpacked", "velmora");
 
-    public string Binary => Path.Combine(Folder, "Velmora");
+    public string Binary => Path.Combine(Folder, "velmora");
 
     /// <summary>Starts <paramref name="exe"/> (the binary or a link to it) in <paramref name="workDir"/>.</summary>
     public ProcessStartInfo StartInfo(string exe, string workDir)

@@ -13,14 +13,14 @@ public sealed class PublishedBuildTests : IDisposable
     public void Dispose() => dir.Dispose();
 
     [PublishFact]
-    public async Task The_archive_holds_the_game_its_fonts_with_their_licence_a_desktop_entry_and_the_window_icon()
+    public async Task The_archive_holds_the_game_its_fonts_with_their_licence_a_desktop_entry_the_window_icon_and_a_read_me()
     {
         var build = await PublishedBuild.Get();
 
         Assert.Equal(
-            ["velmora/Velmora", "velmora/fonts/DejaVuSans-Bold.ttf", "velmora/fonts/DejaVuSans.ttf", "velmora/fonts/LICENSE", "velmora/velmora.desktop", "velmora/velmora.png"],
+            ["velmora/README.txt", "velmora/fonts/DejaVuSans-Bold.ttf", "velmora/fonts/DejaVuSans.ttf", "velmora/fonts/LICENSE", "velmora/velmora", "velmora/velmora.desktop", "velmora/velmora.png"],
             build.Files.Keys.Order(StringComparer.Ordinal));
-        Assert.True(build.Files["velmora/Velmora"].HasFlag(UnixFileMode.UserExecute | UnixFileMode.OtherExecute), $"binary mode {build.Files["velmora/Velmora"]}");
+        Assert.True(build.Files["velmora/velmora"].HasFlag(UnixFileMode.UserExecute | UnixFileMode.OtherExecute), $"binary mode {build.Files["velmora/velmora"]}");
 
         // The entry starts the name the README links the binary as, and names the icon beside it.
         var entry = File.ReadAllLines(Path.Combine(build.Folder, "velmora.desktop"))
