@@ -1,7 +1,6 @@
 using System.Numerics;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
-using Velmora.Tests.Backend;
 
 namespace Velmora.Bench;
 
@@ -18,6 +17,94 @@ internal static class BenchScenes
     }
 
     /// <summary>
+    /// A mid-size scene: a lit chequered ground, a few boxes and a world text, a canvas with a
+    /// rounded panel, labels, a button, a slider, a radial fill and a mask, and a small minimap
+    /// whose overhead camera renders into an off-screen image every frame.
+    /// </summary>
+    public static void Demo(World world)
+    {
+        const int mapLayer = 8;
+        var sun = world.CreateObject("Sun");
+        sun.transform.rotation = MathUtil.Euler(50f, -30f, 0f);
+        sun.AddComponent<Light>();
+        world.CreateObject("Ground").AddComponent<MeshRenderer>().mesh = BenchMeshes.Ground("ground", 120f, 30, new Color(0.27f, 0.59f, 0.27f), new Color(0.37f, 0.69f, 0.33f));
+        for (int i = 0; i < 6; i++)
+        {
+            var box = world.CreateObject("Box" + i);
+            box.transform.position = new Vector3(i % 2 == 0 ? -5f : 5f, 1f, 6f + i * 4f);
+            box.AddComponent<MeshRenderer>().mesh = BenchMeshes.Box("box" + i, new Vector3(2f, 2f + i, 2f), new Color(0.2f + i * 0.12f, 0.3f, 0.9f - i * 0.1f));
+        }
+        var marker = world.CreateObject("MapMarker");
+        marker.layer = mapLayer;
+        marker.transform.position = new Vector3(0f, 5f, 2f);
+        var markerRenderer = marker.AddComponent<MeshRenderer>();
+        markerRenderer.mesh = BenchMeshes.Box("marker", new Vector3(3f, 0.2f, 3f), new Color(1f, 0.25f, 0.8f));
+        markerRenderer.unlit = true;
+        var label = world.CreateObject("WorldLabel");
+        label.transform.position = new Vector3(5f, 4f, 6f);
+        label.AddComponent<TextMesh>().text = "+X";
+
+        var camObject = world.CreateObject("Main Camera");
+        camObject.transform.position = new Vector3(0f, 4f, -8f);
+        camObject.transform.LookAt(new Vector3(0f, 1f, 8f));
+        camObject.AddComponent<Camera>().cullingMask = ~(1 << mapLayer);
+
+        var mapTexture = new RenderTexture(220, 220);
+        var mapCamObject = world.CreateObject("MapCamera");
+        mapCamObject.transform.position = new Vector3(0f, 60f, 6f);
+        mapCamObject.transform.rotation = MathUtil.Euler(90f, 0f, 0f);
+        var mapCamera = mapCamObject.AddComponent<Camera>();
+        mapCamera.orthographic = true;
+        mapCamera.orthographicSize = 16f;
+        mapCamera.targetTexture = mapTexture;
+
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var panel = canvas.CreateChild("Panel");
+        panel.AddComponent<RectTransform>().Set(new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(440f, 250f));
+        var panelImage = panel.AddComponent<Image>();
+        panelImage.color = new Color(0.08f, 0.1f, 0.18f, 0.82f);
+        panelImage.cornerRadius = 18f;
+        for (int i = 0; i < 4; i++)
+        {
+            var line = panel.CreateChild("Line" + i);
+            line.AddComponent<RectTransform>().Set(new Vector2(0f, 0f), new Vector2(20f, 16f + i * 34f), new Vector2(400f, 30f), Vector2.Zero);
+            var text = line.AddComponent<Text>();
+            text.text = "Line " + i + " 187 km/h";
+            text.fontSize = 16 + i * 4;
+            text.bold = i == 0;
+        }
+        var button = panel.CreateChild("Button");
+        button.AddComponent<RectTransform>().Set(new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(180f, 56f));
+        var buttonImage = button.AddComponent<Image>();
+        buttonImage.color = new Color(1f, 0.55f, 0.1f);
+        buttonImage.cornerRadius = 12f;
+        button.AddComponent<Button>();
+        var slider = panel.CreateChild("Slider");
+        slider.AddComponent<RectTransform>().Set(new Vector2(0f, 1f), new Vector2(220f, -40f), new Vector2(200f, 14f));
+        slider.AddComponent<Image>().color = Color.clear;
+        slider.AddComponent<Slider>().value = 0.6f;
+
+        var disc = Sprite.Create("disc", 64, 64, (x, y) =>
+        {
+            float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(32f));
+            return new Color32(255, 255, 255, (byte)(Math.Clamp(32f - d, 0f, 1f) * 255));
+        });
+        var dialObject = canvas.CreateChild("Dial");
+        dialObject.AddComponent<RectTransform>().Set(new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(100f, 100f));
+        var dial = dialObject.AddComponent<Image>();
+        dial.sprite = disc;
+        dial.type = ImageType.Filled;
+        dial.fillMethod = FillMethod.Radial360;
+        dial.fillAmount = 0.7f;
+
+        var map = canvas.CreateChild("Map");
+        map.AddComponent<RectTransform>().Set(new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(220f, 220f));
+        map.AddComponent<Mask>();
+        map.AddComponent<Image>().material = new Material { mainTexture = mapTexture };
+    }
+
+    /// <summary>
     /// A race-sized scene: a 2.4 km road in 40 chunks (about 32k triangles in all), 200 scenery
     /// boxes merged into four meshes, five cars, a sun, 30 labels, and optionally a minimap
     /// camera re-rendering its own flat layer into an off-screen image every frame. The camera
@@ -31,7 +118,7 @@ internal static class BenchScenes
 
         var ground = world.CreateObject("Ground");
         ground.transform.position = new Vector3(0, -0.05f, Chunks * ChunkLength / 2f);
-        ground.AddComponent<MeshRenderer>().mesh = TestMeshes.Ground("ground", Chunks * ChunkLength + 400f, 40, new Color32(70, 150, 70), new Color32(90, 170, 80));
+        ground.AddComponent<MeshRenderer>().mesh = BenchMeshes.Ground("ground", Chunks * ChunkLength + 400f, 40, new Color(0.27f, 0.59f, 0.27f), new Color(0.35f, 0.67f, 0.31f));
 
         for (int i = 0; i < Chunks; i++)
         {
@@ -43,23 +130,23 @@ internal static class BenchScenes
         var rng = new Random(3);
         for (int group = 0; group < 4; group++)
         {
-            var boxes = new List<(Vector3, Vector3, Color32)>();
+            var boxes = new MeshBuilder();
             for (int b = 0; b < 50; b++)
             {
                 float z = (float)rng.NextDouble() * Chunks * ChunkLength;
                 float side = rng.Next(2) == 0 ? -1f : 1f;
                 var p = RoadPoint(z) + new Vector3(side * (12f + (float)rng.NextDouble() * 30f), 0f, 0f);
                 var size = new Vector3(2f + (float)rng.NextDouble() * 6f, 2f + (float)rng.NextDouble() * 14f, 2f + (float)rng.NextDouble() * 6f);
-                boxes.Add((p + new Vector3(0, size.Y / 2f, 0), size, new Color32((byte)rng.Next(120, 240), (byte)rng.Next(120, 240), (byte)rng.Next(120, 240))));
+                boxes.Box(p + new Vector3(0, size.Y / 2f, 0), size, new Color(rng.Next(120, 240) / 255f, rng.Next(120, 240) / 255f, rng.Next(120, 240) / 255f));
             }
-            world.CreateObject("Scenery" + group).AddComponent<MeshRenderer>().mesh = MergedBoxes("scenery" + group, boxes);
+            world.CreateObject("Scenery" + group).AddComponent<MeshRenderer>().mesh = boxes.ToMesh("scenery" + group);
         }
 
         var cars = new GameObject[5];
         for (int c = 0; c < cars.Length; c++)
         {
             cars[c] = world.CreateObject("Car" + c);
-            cars[c].AddComponent<MeshRenderer>().mesh = TestMeshes.Box("car" + c, new Vector3(1.8f, 1.2f, 4f), new Color32((byte)(60 + c * 40), 80, (byte)(220 - c * 30)));
+            cars[c].AddComponent<MeshRenderer>().mesh = BenchMeshes.Box("car" + c, new Vector3(1.8f, 1.2f, 4f), new Color((60 + c * 40) / 255f, 80 / 255f, (220 - c * 30) / 255f));
         }
         cars[0].AddComponent<SpeedEffect>();
 
@@ -183,23 +270,5 @@ internal static class BenchScenes
         var normals = Enumerable.Repeat(Vector3.UnitY, vertices.Count).ToArray();
         var colors = Enumerable.Repeat(new Color32(240, 240, 240), vertices.Count).ToArray();
         return new Mesh(name, [.. vertices], normals, colors, [.. indices]);
-    }
-
-    private static Mesh MergedBoxes(string name, List<(Vector3 Position, Vector3 Size, Color32 Color)> boxes)
-    {
-        var vertices = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var colors = new List<Color32>();
-        var indices = new List<ushort>();
-        foreach (var (position, size, color) in boxes)
-        {
-            var box = TestMeshes.Box(name, size, color);
-            int b = vertices.Count;
-            vertices.AddRange(box.Vertices.Select(v => v + position));
-            normals.AddRange(box.Normals);
-            colors.AddRange(box.Colors);
-            indices.AddRange(box.Indices.Select(i => (ushort)(i + b)));
-        }
-        return new Mesh(name, [.. vertices], [.. normals], [.. colors], [.. indices]);
     }
 }

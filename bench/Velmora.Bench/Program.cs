@@ -1,7 +1,6 @@
 using System.Globalization;
 using Velmora.Platform.Backend;
 using Velmora.Platform.Engine;
-using Velmora.Tests.Backend;
 
 namespace Velmora.Bench;
 
@@ -47,7 +46,7 @@ internal static class Program
         var scenes = new (string Name, Action<World> Build)[]
         {
             ("clear only (baseline)", BenchScenes.Clear),
-            ("demo scene", w => DemoScene.Build(w)),
+            ("demo scene", BenchScenes.Demo),
             ("race scene, no minimap", w => BenchScenes.Race(w, minimap: false)),
             ("race scene + minimap", w => BenchScenes.Race(w, minimap: true)),
         };

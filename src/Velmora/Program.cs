@@ -83,7 +83,7 @@ public static class Program
                 notices.Show(line);
             })
             { ProgressKey = PrefKeys.FirstPlay });
-            var world = new World(prefs, log) { Random = new Random(options.Seed) };
+            var world = new World(prefs, log) { Random = new SeededRandom(options.Seed) };
             analytics = new JsonlAnalytics(options.DataDir, Warn);
             RegisterServices(world, notices, analytics, Warn);
             if (!options.NoAds)

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Velmora.Content;
 using Velmora.Platform.Backend;
 using Velmora.Platform.Engine;
-using Velmora.Platform.Engine.UI;
 
 namespace Velmora.Tests;
 

@@ -3,9 +3,12 @@ using System.Numerics;
 namespace Velmora.Platform.Engine;
 
 /// <summary>
-/// Collects flat-shaded, vertex-coloured triangles and makes <see cref="Mesh"/>es of them.
-/// A face's normal is (b − a) × (c − a); corners are listed so that it points outwards
-/// (clockwise as seen from outside in the game's left-handed view).
+/// Collects vertex-coloured triangles and makes <see cref="Mesh"/>es of them. One winding rule
+/// throughout: a triangle a, b, c faces the side (b − a) × (c − a) points to (clockwise as seen
+/// from outside in the game's left-handed view). Shapes that take positions compute their flat
+/// normals from that rule; shapes that take normals (indexed vertices, <see cref="Facet"/>,
+/// <see cref="FacetQuad"/>) are wound to face them, whichever order their corners come in.
+/// Angles are radians, as the parameter names say.
 /// </summary>
 public sealed class MeshBuilder
 {
@@ -16,6 +19,7 @@ public sealed class MeshBuilder
 
     public int VertexCount => vertices.Count;
     public int TriangleCount => indices.Count / 3;
+    public bool IsEmpty => indices.Count == 0;
 
     /// <summary>Room for this many more vertices in one mesh.</summary>
     public bool HasRoom(int more) => vertices.Count + more <= Mesh.MaxVertices;
@@ -26,6 +30,40 @@ public sealed class MeshBuilder
         normals.Clear();
         colors.Clear();
         indices.Clear();
+    }
+
+    /// <summary>Adds a vertex for <see cref="Triangle(int, int, int)"/> and returns its index.</summary>
+    public int Vertex(Vector3 position, Vector3 normal, Color32 color)
+    {
+        if (vertices.Count >= Mesh.MaxVertices)
+        {
+            throw new InvalidOperationException("mesh is full; split it before adding more");
+        }
+        vertices.Add(position);
+        normals.Add(normal);
+        colors.Add(color);
+        return vertices.Count - 1;
+    }
+
+    /// <summary>A triangle over added vertices, wound to face the side its vertex normals point to.</summary>
+    public void Triangle(int a, int b, int c)
+    {
+        var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+        var want = normals[a] + normals[b] + normals[c];
+        if (Vector3.Dot(face, want) < 0f)
+        {
+            (b, c) = (c, b);
+        }
+        indices.Add((ushort)a);
+        indices.Add((ushort)b);
+        indices.Add((ushort)c);
+    }
+
+    /// <summary>A quad over four added vertices going round its edge.</summary>
+    public void Quad(int a, int b, int c, int d)
+    {
+        Triangle(a, b, c);
+        Triangle(a, c, d);
     }
 
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color)
@@ -48,40 +86,58 @@ public sealed class MeshBuilder
         indices.Add((ushort)(i + 2));
     }
 
-    /// <summary>A quad a-b-c-d, wound like <see cref="Triangle"/>.</summary>
+    /// <summary>A quad a-b-c-d, its two triangles a-b-c and a-c-d.</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
     {
         Triangle(a, b, c, color);
         Triangle(a, c, d, color);
     }
 
-    /// <summary>A quad with an explicit normal for all four corners (smooth ground, road).</summary>
-    public void QuadWithNormal(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Color color)
+    /// <summary>A quad with its own four vertices sharing <paramref name="normal"/>, corners going round the edge.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Color32 color)
     {
-        var c32 = color.ToColor32();
-        int i = vertices.Count;
-        vertices.Add(a);
-        vertices.Add(b);
-        vertices.Add(c);
-        vertices.Add(d);
-        for (int k = 0; k < 4; k++)
-        {
-            normals.Add(normal);
-            colors.Add(c32);
-        }
-        indices.Add((ushort)i);
-        indices.Add((ushort)(i + 1));
-        indices.Add((ushort)(i + 2));
-        indices.Add((ushort)i);
-        indices.Add((ushort)(i + 2));
-        indices.Add((ushort)(i + 3));
+        int i = Vertex(a, normal, color);
+        Vertex(b, normal, color);
+        Vertex(c, normal, color);
+        Vertex(d, normal, color);
+        Quad(i, i + 1, i + 2, i + 3);
     }
 
-    /// <summary>An axis-aligned box, optionally rotated about Y and moved.</summary>
-    public void Box(Vector3 center, Vector3 size, Color color, float yawDegrees = 0f, Color? top = null)
+    /// <summary>A quad whose normal comes from its own corners, turned towards <paramref name="outward"/>.</summary>
+    public void FacetQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward, Color32 color)
+    {
+        var n = Vector3.Cross(b - a, d - a);
+        if (n.LengthSquared() < 1e-12f)
+        {
+            n = Vector3.Cross(c - b, d - b);
+        }
+        n = Vector3.Normalize(n);
+        if (Vector3.Dot(n, outward) < 0f)
+        {
+            n = -n;
+        }
+        Quad(a, b, c, d, n, color);
+    }
+
+    /// <summary>A flat triangle with its own vertices, facing away from <paramref name="inside"/>.</summary>
+    public void Facet(Vector3 a, Vector3 b, Vector3 c, Vector3 inside, Color32 color)
+    {
+        var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        if (Vector3.Dot(n, a - inside) < 0f)
+        {
+            n = -n;
+        }
+        int i = Vertex(a, n, color);
+        Vertex(b, n, color);
+        Vertex(c, n, color);
+        Triangle(i, i + 1, i + 2);
+    }
+
+    /// <summary>A closed box centred on <paramref name="center"/>, turned <paramref name="yawRadians"/> about +Y.</summary>
+    public void Box(Vector3 center, Vector3 size, Color color, float yawRadians = 0f, Color? top = null)
     {
         var h = size / 2f;
-        var q = MathUtil.Euler(0, yawDegrees, 0);
+        var q = MathUtil.Euler(0, yawRadians * (180f / MathF.PI), 0);
         Vector3 P(float x, float y, float z) => center + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), q);
         var p000 = P(-1, -1, -1);
         var p100 = P(1, -1, -1);

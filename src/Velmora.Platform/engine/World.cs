@@ -71,7 +71,7 @@ public sealed class World
     public Gizmos Gizmos { get; }
 
     /// <summary>The one source of random draws for the game (seeded by the host, so a run repeats).</summary>
-    public Random Random { get; set; } = new(0);
+    public SeededRandom Random { get; set; } = new(0);
 
     /// <summary>Process-wide services (advertising, analytics, links…), filled by the host.</summary>
     public ServiceRegistry Services { get; } = new();

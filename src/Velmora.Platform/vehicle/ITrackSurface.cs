@@ -3,20 +3,20 @@ using System.Numerics;
 namespace Velmora.Platform.Vehicle;
 
 /// <summary>What the ground is like under a point, as the car handling needs it.</summary>
+/// <param name="GroundHeight">Ground height at the point (world Y).</param>
+/// <param name="GroundNormal">Ground normal (unit, mostly +Y).</param>
+/// <param name="Grip">1 on tarmac; lower on kerbs, grass and sand (scales grip and adds drag).</param>
+/// <param name="Drag">Extra rolling drag per second (0 on tarmac, larger off the road).</param>
+/// <param name="InBarrier">True when the point is inside a barrier or outside the drivable area.</param>
+/// <param name="BarrierNormal">When <paramref name="InBarrier"/>: unit horizontal direction that leads back to the drivable area.</param>
+/// <param name="BarrierDepth">When <paramref name="InBarrier"/>: how far the point is past the barrier face (world units).</param>
 public readonly record struct SurfaceSample(
-    /// <summary>Ground height at the point (world Y).</summary>
     float GroundHeight,
-    /// <summary>Ground normal (unit, mostly +Y).</summary>
     Vector3 GroundNormal,
-    /// <summary>1 on tarmac; lower on kerbs, grass and sand (scales grip and adds drag).</summary>
     float Grip,
-    /// <summary>Extra rolling drag per second (0 on tarmac, larger off the road).</summary>
     float Drag,
-    /// <summary>True when the point is inside a barrier or outside the drivable area.</summary>
     bool InBarrier,
-    /// <summary>When <see cref="InBarrier"/>: unit horizontal direction that leads back to the drivable area.</summary>
     Vector3 BarrierNormal,
-    /// <summary>When <see cref="InBarrier"/>: how far the point is past the barrier face (world units).</summary>
     float BarrierDepth);
 
 /// <summary>

@@ -1,4 +1,3 @@
-using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 
 namespace Velmora.Platform.Vehicle;

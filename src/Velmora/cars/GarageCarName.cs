@@ -1,4 +1,3 @@
-using Velmora.Cars;
 using Velmora.Content.Cars;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Velmora.Audio;
-using Velmora.Cars;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 using Velmora.Platform.Vehicle;

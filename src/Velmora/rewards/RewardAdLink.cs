@@ -1,6 +1,5 @@
 using Velmora.Platform.Engine;
 using Velmora.Platform.Services;
-using Velmora.Rewards;
 
 namespace Velmora.Rewards;
 

@@ -1,5 +1,4 @@
 using Velmora.Audio;
-using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 using Velmora.State;
 using Velmora.Tests.Support;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Velmora.Camera;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.Physics;
-using Velmora.Platform.Engine.UI;
 using Velmora.Tests.Support;
 
 namespace Velmora.Tests.Camera;

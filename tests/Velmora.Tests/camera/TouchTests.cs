@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmora.Camera;
-using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 using Velmora.Tests.Support;
 

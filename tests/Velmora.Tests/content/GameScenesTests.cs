@@ -2,15 +2,16 @@ using Velmora.Content;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 using Velmora.State;
+using Velmora.Tests.Support;
 
 namespace Velmora.Tests.Content;
 
-[Collection(GlobalStateCollection.Name)]
+[Collection(GameStatics.Name)]
 public sealed class GameScenesTests : IDisposable
 {
-    public GameScenesTests() => GameConstants.ResetForNewProcess();
+    public GameScenesTests() => GameStatics.Reset();
 
-    public void Dispose() => GameConstants.ResetForNewProcess();
+    public void Dispose() => GameStatics.Reset();
 
     private static World NewWorld(GameOptions options)
     {

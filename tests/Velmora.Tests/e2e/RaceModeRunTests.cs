@@ -1,4 +1,3 @@
-using Velmora.Content.Tracks;
 using Velmora.Generation.Tracks;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.Physics;

@@ -9,7 +9,7 @@ namespace Velmora.Tests.Frontend;
 [Collection(GameStatics.Name)]
 public class LevelTests
 {
-    private static (TestWorld T, Level L, Velmora.Audio.SoundManager M, Button B) Button(RaceType type, int index, FakeAds? ads = null)
+    private static (TestWorld T, Level L, Velmora.Audio.SoundManager M, Button B) Button(RaceType type, int index, FakeAdvertising? ads = null)
     {
         var t = new TestWorld();
         if (ads is not null)
@@ -42,7 +42,7 @@ public class LevelTests
     [InlineData(false)]
     public void Choosing_a_level_stores_it_stops_the_music_and_asks_for_an_interstitial(bool withAds)
     {
-        var ads = withAds ? new FakeAds() : null;
+        var ads = withAds ? new FakeAdvertising() : null;
         var (_, level, m, _) = Button(RaceType.Time, 3, ads);
         level.gameObject.SetActive(true);
         GameConstants.currentMode = 2;

@@ -1,5 +1,4 @@
 using Velmora.Frontend;
-using Velmora.Platform.Engine;
 using Velmora.Platform.Services;
 using Velmora.Platform.Vehicle;
 using Velmora.State;
@@ -113,7 +112,7 @@ public class MenuTests
     [Fact]
     public void The_garage_and_the_exit_panel_ask_for_an_interstitial_and_closing_does_not()
     {
-        var ads = new FakeAds();
+        var ads = new FakeAdvertising();
         var f = new MenuFixture(before: t => t.World.Services.Set<IAdvertising>(ads));
         f.Menu.CarSelection();
         Assert.Equal(1, ads.Interstitials);

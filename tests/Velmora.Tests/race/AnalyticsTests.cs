@@ -1,4 +1,3 @@
-using Velmora.Race;
 using Velmora.State;
 using Velmora.Tests.Support;
 

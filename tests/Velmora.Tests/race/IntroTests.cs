@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmora.Platform.Cinematics;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Vehicle;
 using Velmora.Race;

@@ -208,7 +208,7 @@ public class RaceSetupTests : GameStateTest
             GameStatics.Reset();
             GameConstants.TotalAi_Cars = 4;
             var f = new RaceFixture(new RaceSceneOptions { AiModels = ["Lamborghini", "Maclaren", "Mustang", "Nissan", "Nissan turbo"] });
-            f.World.Random = new Random(seed);
+            f.World.Random = new SeededRandom(seed);
             f.Load();
             return [.. f.Race.ai_CarsIn_Scene.Select(c => c.transform.GetChild(0).name)];
         }

@@ -1,5 +1,3 @@
-using Velmora.Audio;
-using Velmora.Race;
 using Velmora.State;
 using Velmora.Tests.Support;
 

@@ -1,4 +1,3 @@
-using Velmora.Frontend;
 using Velmora.Platform.Engine.UI;
 using Velmora.Rewards;
 using Velmora.State;

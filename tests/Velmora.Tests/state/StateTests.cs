@@ -1,5 +1,6 @@
 using System.Reflection;
 using Velmora.State;
+using Velmora.Tests.Support;
 
 namespace Velmora.Tests.State;
 
@@ -52,7 +53,7 @@ public class PrefKeysTests
     }
 }
 
-[Collection(GlobalStateCollection.Name)]
+[Collection(GameStatics.Name)]
 public class GameConstantsTests
 {
     [Fact]

@@ -28,7 +28,7 @@ public sealed class GameRace
     private GameRace(GameOptions options, FakeAdvertising? ads)
     {
         Options = options;
-        World = new World { Random = new Random(options.Seed) };
+        World = new World { Random = new SeededRandom(options.Seed) };
         World.Services.Set<Velmora.Platform.Services.IAnalytics>(Analytics);
         World.Services.Set<IRaceResultSink>(capture);
         if (ads is not null)

@@ -1,7 +1,10 @@
 using Velmora.Audio;
+using Velmora.Camera;
 using Velmora.Cars;
+using Velmora.Frontend;
 using Velmora.Platform.Vehicle;
 using Velmora.Race;
+using Velmora.Rewards;
 using Velmora.State;
 using Velmora.Track;
 using Timer = Velmora.Track.Timer;
@@ -18,7 +21,10 @@ public sealed class GameStatics
 {
     public const string Name = "Game statics";
 
-    /// <summary>Back to a fresh process: no registered instances, a zeroed race selection.</summary>
+    /// <summary>
+    /// Back to a fresh process: no registered instances, a zeroed race selection. The one list
+    /// of the game's statics; every test base calls it, and a test checks it misses none.
+    /// </summary>
     public static void Reset()
     {
         GameConstants.ResetForNewProcess();
@@ -30,6 +36,14 @@ public sealed class GameStatics
         Timer.instance = null;
         TimeDisplay.instance = null;
         ReferenceManager.ResetForTests();
+        Menu.instance = null;
+        LevelSelection.instance = null;
+        CarSelection.Instance = null;
+        RewardManager.Instance = null;
+        RewardManager.RaceCashLabels = null;
+        OrbitMovement.instance = null;
+        OrbitMovement.HorizontalInput = 0f;
+        FixedTouchField.instance = null;
         DrivingControls.Scheme = ControlScheme.TouchButtons;
     }
 }

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Velmora.Audio;
 using Velmora.Cars;
-using Velmora.Platform.Engine;
-using Velmora.Platform.Engine.UI;
 using Velmora.Platform.Vehicle;
 
 namespace Velmora.Tests.Support;

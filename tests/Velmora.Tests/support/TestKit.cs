@@ -1,13 +1,7 @@
 using System.Numerics;
 using Velmora.Audio;
-using Velmora.Camera;
-using Velmora.Cars;
-using Velmora.Frontend;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
-using Velmora.Platform.Vehicle;
-using Velmora.Rewards;
-using Velmora.State;
 
 namespace Velmora.Tests.Support;
 
@@ -16,7 +10,7 @@ internal sealed class TestWorld
 {
     public TestWorld(IReadOnlyDictionary<string, int>? prefs = null, IPrefsStorage? storage = null)
     {
-        TestKit.ResetStatics();
+        GameStatics.Reset();
         Storage = storage ?? new MemoryPrefsStorage(prefs);
         var log = new DevLog();
         log.AddSink(Log);
@@ -84,21 +78,6 @@ internal sealed class TestWorld
 /// <summary>Small fixtures shared by the front-end tests.</summary>
 internal static class TestKit
 {
-    public static void ResetStatics()
-    {
-        GameConstants.ResetForNewProcess();
-        SoundManager.instance = null;
-        Menu.instance = null;
-        LevelSelection.instance = null;
-        CarSelection.Instance = null;
-        RewardManager.Instance = null;
-        RewardManager.RaceCashLabels = null;
-        PlayerScript.instance = null;
-        OrbitMovement.instance = null;
-        FixedTouchField.instance = null;
-        DrivingControls.Scheme = ControlScheme.TouchButtons;
-    }
-
     /// <summary>A short silent clip named after the sound it stands for.</summary>
     public static AudioClip Clip(string name) => new(name, new float[4800], 48000);
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velmora.Cars;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;

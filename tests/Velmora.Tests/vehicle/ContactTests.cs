@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmora.Platform.Engine;
 using Velmora.Platform.Vehicle;
 
 namespace Velmora.Tests.Vehicle;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmora.Cars;
-using Velmora.Generation.Cars;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.Physics;
 using Velmora.Platform.Vehicle;
@@ -37,7 +36,7 @@ public static class PlaceholderCars
 
     private static void Fill(GameObject car, int index, CarInfo info, bool ai)
     {
-        CarModels.Build(car, info.Name, info.Style, info.Paint, info.Trim);
+        CarModelObjects.Build(car, info.Name, info.Style, info.Paint, info.Trim);
         var collider = car.AddComponent<BoxCollider>();
         collider.size = new Vector3(1.9f, 1.3f, 4.3f);
         collider.center = new Vector3(0f, 0.65f, 0f);

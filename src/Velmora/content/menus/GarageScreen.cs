@@ -36,7 +36,7 @@ internal static class GarageScreen
         garage.nextbutton = UiBuilder.Button(screen, "Next", ">", UiRect.At(1f, 0.5f, -40, 40, 76, 96), UiTheme.PanelLight, garage.NextCar, 48);
 
         var priceTag = UiBuilder.Panel(screen, "PriceTag", UiRect.At(0.5f, 1f, 120, -120, 260, 64), UiTheme.Panel, 30f, blocksPointer: false);
-        UiBuilder.Picture(priceTag.gameObject, "Coin", MenuSprites.Coin, UiRect.At(0f, 0.5f, 14, 0, 44, 44));
+        UiBuilder.Picture(priceTag.gameObject, "Coin", GameSprites.Coin, UiRect.At(0f, 0.5f, 14, 0, 44, 44));
         garage.priceText = UiBuilder.Label(priceTag.gameObject, "Price", "0", UiRect.Fill(64, 0, 20, 0), 34, UiTheme.Gold, TextAnchor.MiddleCenter, bold: true);
         garage.priceTag = priceTag.gameObject;
 
@@ -72,7 +72,7 @@ internal static class GarageScreen
     private static GameObject CongratulationPanel(GameObject screen)
     {
         var root = MenuWidgets.Modal(screen, "CongratulationPanel", "CONGRATULATIONS!", 560, 340, out var panel);
-        UiBuilder.Picture(panel, "Star", MenuSprites.Star, UiRect.At(0.5f, 0f, 0, 92, 96, 96), UiTheme.Gold);
+        UiBuilder.Picture(panel, "Star", GameSprites.Star, UiRect.At(0.5f, 0f, 0, 92, 96, 96), UiTheme.Gold);
         UiBuilder.Label(panel, "Text", "The car is yours. It is ready to race.", UiRect.At(0.5f, 0f, 0, 196, 480, 40), UiTheme.Body, UiTheme.Text);
         UiBuilder.Button(panel, "Close", "CLOSE", UiRect.At(0.5f, 1f, 0, -32, 200, 60), UiTheme.Primary, () => root.SetActive(false));
         return root;

@@ -17,13 +17,13 @@ internal static class MenuPanels
 
         UiBuilder.Label(panel, "SoundCaption", "SOUND", UiRect.At(0f, 0f, 60, 110, 200, 60), UiTheme.Body, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         var sound = UiBuilder.Button(panel, "SoundSwitch", "", UiRect.At(1f, 0f, -60, 110, 120, 60), UiTheme.PanelLight, menu.Sound);
-        var soundOn = UiBuilder.Picture(sound.gameObject, "SoundOn", MenuSprites.SoundOn, UiRect.Centre(0, 0, 48, 48), UiTheme.Good);
-        var soundOff = UiBuilder.Picture(sound.gameObject, "SoundOff", MenuSprites.SoundOff, UiRect.Centre(0, 0, 48, 48), UiTheme.Danger);
+        var soundOn = UiBuilder.Picture(sound.gameObject, "SoundOn", GameSprites.SoundOn, UiRect.Centre(0, 0, 48, 48), UiTheme.Good);
+        var soundOff = UiBuilder.Picture(sound.gameObject, "SoundOff", GameSprites.SoundOff, UiRect.Centre(0, 0, 48, 48), UiTheme.Danger);
 
         UiBuilder.Label(panel, "MusicCaption", "MUSIC", UiRect.At(0f, 0f, 60, 190, 200, 60), UiTheme.Body, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         var music = UiBuilder.Button(panel, "MusicSwitch", "", UiRect.At(1f, 0f, -60, 190, 120, 60), UiTheme.PanelLight, menu.Music);
-        var musicOn = UiBuilder.Picture(music.gameObject, "MusicOn", MenuSprites.MusicOn, UiRect.Centre(0, 0, 48, 48), UiTheme.Good);
-        var musicOff = UiBuilder.Picture(music.gameObject, "MusicOff", MenuSprites.MusicOff, UiRect.Centre(0, 0, 48, 48), UiTheme.Danger);
+        var musicOn = UiBuilder.Picture(music.gameObject, "MusicOn", GameSprites.MusicOn, UiRect.Centre(0, 0, 48, 48), UiTheme.Good);
+        var musicOff = UiBuilder.Picture(music.gameObject, "MusicOff", GameSprites.MusicOff, UiRect.Centre(0, 0, 48, 48), UiTheme.Danger);
 
         UiBuilder.Label(panel, "VolumeCaption", "MUSIC VOLUME", UiRect.At(0f, 0f, 60, 270, 240, 50), UiTheme.Body, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         float volume = SoundManager.instance?.bg_audio?.volume ?? SoundManagerRig.MusicVolume;

@@ -4,7 +4,6 @@ using Velmora.Content.Sounds;
 using Velmora.Content.UI;
 using Velmora.Frontend;
 using Velmora.Platform.Engine;
-using Velmora.Platform.Engine.UI;
 using Velmora.Rewards;
 
 namespace Velmora.Content.Menus;

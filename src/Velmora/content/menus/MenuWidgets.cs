@@ -14,7 +14,7 @@ internal static class MenuWidgets
     public static Text CashDisplay(GameObject parent, string name, UiRect rect)
     {
         var box = UiBuilder.Panel(parent, name, rect, UiTheme.Panel, 24f, blocksPointer: false);
-        UiBuilder.Picture(box.gameObject, "Coin", MenuSprites.Coin, UiRect.At(0f, 0.5f, 8, 0, 40, 40));
+        UiBuilder.Picture(box.gameObject, "Coin", GameSprites.Coin, UiRect.At(0f, 0.5f, 8, 0, 40, 40));
         return UiBuilder.Label(box.gameObject, "Amount", "0", UiRect.Fill(56, 0, 14, 0), 28, UiTheme.Gold, TextAnchor.MiddleRight, bold: true);
     }
 
@@ -30,7 +30,7 @@ internal static class MenuWidgets
         var world = scene.World;
         button.onClick.AddListener(id.GetId);
         button.onClick.AddListener(() => world.Services.Get<IAdvertising>()?.ShowRewardedVideo());
-        UiBuilder.Picture(button.gameObject, "Star", MenuSprites.Star, UiRect.At(0f, 0.5f, 10, 0, 32, 32), UiTheme.Gold);
+        UiBuilder.Picture(button.gameObject, "Star", GameSprites.Star, UiRect.At(0f, 0.5f, 10, 0, 32, 32), UiTheme.Gold);
         button.gameObject.SetActive(AdsOn(scene));
         return button;
     }

@@ -3,7 +3,6 @@ using Velmora.Content.UI;
 using Velmora.Frontend;
 using Velmora.Generation.Sprites;
 using Velmora.Platform.Engine;
-using Velmora.Platform.Engine.UI;
 using Velmora.State;
 
 namespace Velmora.Content.Menus;
@@ -80,7 +79,7 @@ internal static class SelectionScreen
         var button = UiBuilder.Button(panel, "Level" + number, "", UiRect.At(0.5f, 0f, x, y, w, h), UiTheme.PanelLight);
         UiBuilder.Label(button.gameObject, "Number", number, UiRect.Fill(0, 16, 0, 48), 56, UiTheme.Text, bold: true);
         UiBuilder.Label(button.gameObject, "Caption", "LEVEL", UiRect.At(0.5f, 1f, 0, -14, w, 30), 20, UiTheme.TextDim);
-        var padlock = UiBuilder.Picture(button.gameObject, "Locked", MenuSprites.Padlock, UiRect.At(1f, 0f, -8, 8, 36, 36), UiTheme.Gold);
+        var padlock = UiBuilder.Picture(button.gameObject, "Locked", GameSprites.Padlock, UiRect.At(1f, 0f, -8, 8, 36, 36), UiTheme.Gold);
 
         var level = button.gameObject.AddComponent<Level>();
         level.raceType = mode;
@@ -136,12 +135,12 @@ internal static class SelectionScreen
         int m = (int)mode;
         var button = UiBuilder.Button(layer, mode + "Card", "", UiRect.Centre(CardX(m), 20, 270, 400), UiTheme.Panel, choose);
         var card = button.gameObject;
-        UiBuilder.Picture(card, "Icon", MenuSprites.Car, UiRect.At(0.5f, 0f, 0, 28, 110, 110), UiTheme.Accent);
+        UiBuilder.Picture(card, "Icon", GameSprites.Car, UiRect.At(0.5f, 0f, 0, 28, 110, 110), UiTheme.Accent);
         UiBuilder.Label(card, "Title", ModeTitles[m], UiRect.At(0.5f, 0f, 0, 150, 250, 44), m == 3 ? 24 : 30, UiTheme.Text, bold: true);
         UiBuilder.Label(card, "Blurb", ModeBlurbs[m], UiRect.At(0.5f, 0f, 0, 196, 240, 70), 20, UiTheme.TextDim);
         var fill = UiBuilder.FillBar(card, "Progress", UiRect.At(0.5f, 1f, 0, -70, 220, 22), UiTheme.Good);
         var percent = UiBuilder.Label(card, "Percentage", "0 %", UiRect.At(0.5f, 1f, 0, -24, 220, 40), 28, UiTheme.Gold, bold: true);
-        var padlock = UiBuilder.Picture(card, "Locked", MenuSprites.Padlock, UiRect.At(1f, 0f, -12, 12, 44, 44), UiTheme.Gold);
+        var padlock = UiBuilder.Picture(card, "Locked", GameSprites.Padlock, UiRect.At(1f, 0f, -12, 12, 44, 44), UiTheme.Gold);
 
         var component = card.AddComponent<Mode>();
         component.raceType = mode;
@@ -160,7 +159,7 @@ internal static class SelectionScreen
     {
         int m = (int)card.GetComponent<Mode>()!.raceType;
         var overlay = UiBuilder.Panel(layer, name, UiRect.Centre(CardX(m), 20, 270, 400), UiTheme.Dark.WithAlpha(0.86f)).gameObject;
-        UiBuilder.Picture(overlay, "Padlock", MenuSprites.Padlock, UiRect.At(0.5f, 0f, 0, 60, 110, 110), UiTheme.Gold);
+        UiBuilder.Picture(overlay, "Padlock", GameSprites.Padlock, UiRect.At(0.5f, 0f, 0, 60, 110, 110), UiTheme.Gold);
         UiBuilder.Label(overlay, "Text", "Watch an advert to open this mode for good", UiRect.At(0.5f, 0f, 0, 190, 230, 90), 22, UiTheme.Text);
         MenuWidgets.RewardButton(scene, overlay, "Unlock", "   UNLOCK", UiRect.At(0.5f, 1f, 0, -36, 220, 60), rewardId);
         overlay.SetActive(ads);

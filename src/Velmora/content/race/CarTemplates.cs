@@ -2,14 +2,12 @@ using System.Numerics;
 using Velmora.Audio;
 using Velmora.Cars;
 using Velmora.Content.Cars;
-using Velmora.Content.Sounds;
 using Velmora.Generation.Cars;
 using Velmora.Generation.Sounds;
 using Velmora.Generation.Sprites;
 using Velmora.Minimap;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.Physics;
-using Velmora.Platform.Engine.UI;
 using Velmora.Platform.Vehicle;
 
 namespace Velmora.Content.Race;
@@ -89,7 +87,7 @@ public static class CarTemplates
     {
         var car = new GameObject(name);
         // The model first: the finish line reads the crossing car's first child's name.
-        var model = CarModels.Build(car, look.Name, look.Style, look.Paint, look.Trim);
+        var model = CarModelObjects.Build(car, look.Name, look.Style, look.Paint, look.Trim);
         // Only the root's contact box may meet triggers: a live body collider would take every
         // pickup and gate a second time, and under a tag the triggers do not know.
         var bodyCollider = model.transform.Find("Body")?.gameObject.GetComponent<MeshCollider>();
@@ -101,7 +99,7 @@ public static class CarTemplates
         script.AI = ai;
 
         var icon = car.AddComponent<MiniMapComponent>();
-        icon.icon = ai ? UiSprites.OpponentIcon : UiSprites.PlayerIcon;
+        icon.icon = ai ? GameSprites.OpponentIcon : GameSprites.PlayerIcon;
         icon.size = ai ? new Vector2(20f, 20f) : new Vector2(28f, 28f);
         icon.rotateWithObject = true;
         icon.clampIconInBorder = true;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Velmora.Content.Sounds;
-using Velmora.Content.Tracks;
 using Velmora.Content.UI;
 using Velmora.Generation.Sounds;
 using Velmora.Generation.Tracks;
@@ -45,7 +44,7 @@ public static class GamePlayScene
         race.playerCars = CarTemplates.PlayerCars(options.Autopilot);
         race._3dText = StartMarker.Build();
 
-        var canvas = UiKit.Canvas(scene, "Canvas", 0);
+        var canvas = UiBuilder.Canvas(scene, "Canvas", 0);
         RaceHud.Build(canvas, race, GameConstants.raceType is RaceType.CheckPoint or RaceType.ChampionLeague);
         MiniMapPanel.Build(scene, race);
         var board = RacePanels.Build(scene, race);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmora.Audio;
-using Velmora.Camera;
 using Velmora.Content.Tracks;
 using Velmora.Generation.Tracks;
 using Velmora.Platform.Engine;
@@ -8,7 +7,6 @@ using Velmora.Platform.Engine.Physics;
 using Velmora.Platform.Vehicle;
 using Velmora.Race;
 using Velmora.State;
-using Velmora.Track;
 using EngineCamera = Velmora.Platform.Engine.Camera;
 
 namespace Velmora.Content.Race;

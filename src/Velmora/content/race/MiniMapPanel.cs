@@ -4,7 +4,7 @@ using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.Physics;
 using Velmora.Platform.Engine.UI;
 using Velmora.Race;
-using static Velmora.Content.UI.UiKit;
+using static Velmora.Content.UI.UiBuilder;
 using EngineCamera = Velmora.Platform.Engine.Camera;
 
 namespace Velmora.Content.Race;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmora.Camera;
-using Velmora.Content.Tracks;
 using Velmora.Generation.Tracks;
 using Velmora.Platform.Cinematics;
 using Velmora.Platform.Engine;

@@ -1,12 +1,11 @@
 using System.Numerics;
-using Velmora.Camera;
 using Velmora.Content.UI;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 using Velmora.Platform.Vehicle;
 using Velmora.Race;
 using Velmora.Track;
-using static Velmora.Content.UI.UiKit;
+using static Velmora.Content.UI.UiBuilder;
 
 namespace Velmora.Content.Race;
 
@@ -28,14 +27,14 @@ internal static class RaceHud
         race.gamePlay_UI = hud;
 
         // Place and standings.
-        var place = FramedPanel(hud, "PositionPanel", TopLeft, new Vector2(24f, 20f), new Vector2(300f, 64f), UiColors.Panel);
-        race._position = Label(place, "Position", "POSITION", Center, Vector2.Zero, new Vector2(280f, 56f), 30, UiColors.Text, TextAnchor.MiddleCenter, bold: true);
-        var standings = FramedPanel(hud, "Standings", TopLeft, new Vector2(24f, 94f), new Vector2(300f, 24f + RankLines * 34f), UiColors.Panel);
+        var place = FramedPanel(hud, "PositionPanel", TopLeft, new Vector2(24f, 20f), new Vector2(300f, 64f), UiTheme.Hud.Panel);
+        race._position = Label(place, "Position", "POSITION", Center, Vector2.Zero, new Vector2(280f, 56f), 30, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
+        var standings = FramedPanel(hud, "Standings", TopLeft, new Vector2(24f, 94f), new Vector2(300f, 24f + RankLines * 34f), UiTheme.Hud.Panel);
         var ranks = standings.AddComponent<RankManager>();
         ranks.txtRanks = new Text[RankLines];
         for (int i = 0; i < RankLines; i++)
         {
-            var line = Label(standings, "Rank " + (i + 1), "", TopLeft, new Vector2(22f, 12f + i * 34f), new Vector2(260f, 34f), 22, i == 0 ? UiColors.Gold : UiColors.Text, TextAnchor.MiddleLeft, bold: i == 0);
+            var line = Label(standings, "Rank " + (i + 1), "", TopLeft, new Vector2(22f, 12f + i * 34f), new Vector2(260f, 34f), 22, i == 0 ? UiTheme.Hud.Gold : UiTheme.Text, TextAnchor.MiddleLeft, bold: i == 0);
             line.gameObject.SetActive(false);
             ranks.txtRanks[i] = line;
         }
@@ -45,27 +44,27 @@ internal static class RaceHud
         race.pos_P4 = ranks.txtRanks[3];
 
         // Race time and the countdown clock of the timed modes.
-        var time = FramedPanel(hud, "RaceTime", TopCenter, new Vector2(0f, 20f), new Vector2(220f, 64f), UiColors.Panel);
-        Label(time, "Caption", "RACE TIME", TopCenter, new Vector2(0f, 6f), new Vector2(200f, 18f), 14, UiColors.Muted, bold: true);
-        var clock = Label(time, "Value", "00:00", TopCenter, new Vector2(0f, 22f), new Vector2(200f, 38f), 30, UiColors.Text, bold: true);
+        var time = FramedPanel(hud, "RaceTime", TopCenter, new Vector2(0f, 20f), new Vector2(220f, 64f), UiTheme.Hud.Panel);
+        Label(time, "Caption", "RACE TIME", TopCenter, new Vector2(0f, 6f), new Vector2(200f, 18f), 14, UiTheme.Hud.Muted, bold: true);
+        var clock = Label(time, "Value", "00:00", TopCenter, new Vector2(0f, 22f), new Vector2(200f, 38f), 30, UiTheme.Text, bold: true);
         time.AddComponent<RaceClockLabel>().label = clock;
-        race.timerText = Label(hud, "Clock", "TIME: 00:00", TopCenter, new Vector2(0f, 92f), new Vector2(320f, 56f), 38, UiColors.Text, bold: true, outline: true);
+        race.timerText = Label(hud, "Clock", "TIME: 00:00", TopCenter, new Vector2(0f, 92f), new Vector2(320f, 56f), 38, UiTheme.Text, bold: true, outline: true);
 
-        var bonus = Label(hud, "ExtraTime", "+5 SEC", TopCenter, new Vector2(0f, 146f), new Vector2(220f, 44f), 32, UiColors.Good, bold: true, outline: true);
+        var bonus = Label(hud, "ExtraTime", "+5 SEC", TopCenter, new Vector2(0f, 146f), new Vector2(220f, 44f), 32, UiTheme.Hud.Good, bold: true, outline: true);
         // The notice plays its fade and then hides itself (DisableScript after the Animation).
         bonus.gameObject.AddComponent<Animation>().length = BonusNoticeSeconds;
         bonus.gameObject.AddComponent<DisableScript>();
         bonus.gameObject.SetActive(false);
         race.extraTimeText = bonus;
 
-        var hint = Label(hud, "CheckPointHint", "PASS EVERY CHECKPOINT", TopCenter, new Vector2(0f, 196f), new Vector2(520f, 40f), 26, UiColors.Accent, bold: true, outline: true);
+        var hint = Label(hud, "CheckPointHint", "PASS EVERY CHECKPOINT", TopCenter, new Vector2(0f, 196f), new Vector2(520f, 40f), 26, UiTheme.Hud.Accent, bold: true, outline: true);
         hint.gameObject.AddComponent<Animation>().length = 9f;
         hint.gameObject.AddComponent<DisableScript>();
         hint.gameObject.SetActive(checkpointMode);
         race.checkPoint = hint.gameObject;
 
         // Pause.
-        Button(hud, "PauseButton", "II", TopRight, new Vector2(-24f, 20f), new Vector2(64f, 64f), UiColors.Neutral, () => race.Pause(true), 30);
+        Button(hud, "PauseButton", "II", TopRight, new Vector2(-24f, 20f), new Vector2(64f, 64f), UiTheme.Hud.Neutral, () => race.Pause(true), 30);
 
         BuildBoost(hud, race);
         var controls = hud.CreateChild("DrivingControls");
@@ -82,21 +81,21 @@ internal static class RaceHud
 
         var wheelGroup = Group(hud, "WheelControls");
         var wheel = Element(wheelGroup, "Wheel", BottomLeft, new Vector2(290f, -24f), new Vector2(180f, 180f));
-        Panel(wheel, UiColors.Neutral.WithAlpha(0.75f), 90f);
+        Panel(wheel, UiTheme.Hud.Neutral.WithAlpha(0.75f), 90f);
         wheel.AddComponent<SteeringWheelControl>();
-        Label(wheel, "Spoke", "| |", Center, Vector2.Zero, new Vector2(120f, 60f), 40, UiColors.Text, bold: true).raycastTarget = false;
+        Label(wheel, "Spoke", "| |", Center, Vector2.Zero, new Vector2(120f, 60f), 40, UiTheme.Text, bold: true).raycastTarget = false;
         Pedals(wheelGroup);
         panels.wheel = wheelGroup;
 
         var buttons = Group(hud, "TouchButtons");
-        Drive(buttons, "Left", "<", BottomLeft, new Vector2(290f, -24f), DriveAction.SteerLeft, UiColors.Neutral);
-        Drive(buttons, "Right", ">", BottomLeft, new Vector2(420f, -24f), DriveAction.SteerRight, UiColors.Neutral);
+        Drive(buttons, "Left", "<", BottomLeft, new Vector2(290f, -24f), DriveAction.SteerLeft, UiTheme.Hud.Neutral);
+        Drive(buttons, "Right", ">", BottomLeft, new Vector2(420f, -24f), DriveAction.SteerRight, UiTheme.Hud.Neutral);
         Pedals(buttons);
         panels.buttons = buttons;
 
         var tilt = Group(hud, "TiltControls");
         tilt.AddComponent<TiltControl>();
-        Label(tilt, "Hint", "TILT: MOVE THE MOUSE LEFT AND RIGHT", BottomCenter, new Vector2(0f, -150f), new Vector2(460f, 40f), 18, UiColors.Muted, bold: true, outline: true);
+        Label(tilt, "Hint", "TILT: MOVE THE MOUSE LEFT AND RIGHT", BottomCenter, new Vector2(0f, -150f), new Vector2(460f, 40f), 18, UiTheme.Hud.Muted, bold: true, outline: true);
         Pedals(tilt);
         panels.tilt = tilt;
     }
@@ -110,8 +109,8 @@ internal static class RaceHud
 
     private static void Pedals(GameObject group)
     {
-        Drive(group, "Throttle", "GAS", BottomRight, new Vector2(-24f, -150f), DriveAction.Throttle, UiColors.Good);
-        Drive(group, "Brake", "BRK", BottomRight, new Vector2(-150f, -150f), DriveAction.Brake, UiColors.Bad);
+        Drive(group, "Throttle", "GAS", BottomRight, new Vector2(-24f, -150f), DriveAction.Throttle, UiTheme.Hud.Good);
+        Drive(group, "Brake", "BRK", BottomRight, new Vector2(-150f, -150f), DriveAction.Brake, UiTheme.Hud.Bad);
     }
 
     private static void Drive(GameObject group, string name, string caption, Vector2 anchor, Vector2 at, DriveAction action, Color color)
@@ -119,25 +118,25 @@ internal static class RaceHud
         var button = Element(group, name, anchor, at, new Vector2(110f, 110f));
         Panel(button, color.WithAlpha(0.8f), 55f);
         button.AddComponent<TouchDriveButton>().action = action;
-        Label(button, "Label", caption, Center, Vector2.Zero, new Vector2(110f, 110f), 30, UiColors.Text, bold: true).raycastTarget = false;
+        Label(button, "Label", caption, Center, Vector2.Zero, new Vector2(110f, 110f), 30, UiTheme.Text, bold: true).raycastTarget = false;
     }
 
     private static void BuildBoost(GameObject hud, GameManager race)
     {
-        var bar = FramedPanel(hud, "BoostBar", BottomRight, new Vector2(-168f, -46f), new Vector2(300f, 34f), UiColors.BoostDark, 10f);
+        var bar = FramedPanel(hud, "BoostBar", BottomRight, new Vector2(-168f, -46f), new Vector2(300f, 34f), UiTheme.Hud.BoostDark, 10f);
         var fill = Fill(bar, "Fill", 5f);
-        var image = Panel(fill, UiColors.Boost, 6f, catchesPointer: false);
+        var image = Panel(fill, UiTheme.Hud.Boost, 6f, blocksPointer: false);
         image.type = ImageType.Filled;
         image.fillMethod = FillMethod.Horizontal;
         image.fillAmount = 0.5f;
         race.nosFillBar = image;
-        Label(hud, "BoostCaption", "BOOST", BottomRight, new Vector2(-168f, -84f), new Vector2(300f, 28f), 20, UiColors.Boost, TextAnchor.MiddleLeft, bold: true, outline: true);
+        Label(hud, "BoostCaption", "BOOST", BottomRight, new Vector2(-168f, -84f), new Vector2(300f, 28f), 20, UiTheme.Hud.Boost, TextAnchor.MiddleLeft, bold: true, outline: true);
 
         var button = Element(hud, "BoostButton", BottomRight, new Vector2(-24f, -24f), new Vector2(128f, 128f));
-        Panel(button, UiColors.Accent, 64f);
+        Panel(button, UiTheme.Hud.Accent, 64f);
         // The boost control first, so it takes the press; the button takes the click.
         race.nosButton = button.AddComponent<BoostButton>();
         button.AddComponent<Button>().onClick.AddListener(race.ActivateNos);
-        Label(button, "Caption", "NOS", Center, Vector2.Zero, new Vector2(120f, 60f), 34, UiColors.Text, bold: true, outline: true);
+        Label(button, "Caption", "NOS", Center, Vector2.Zero, new Vector2(120f, 60f), 34, UiTheme.Text, bold: true, outline: true);
     }
 }

@@ -1,10 +1,9 @@
 using System.Numerics;
-using Velmora.Camera;
 using Velmora.Content.UI;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 using Velmora.Race;
-using static Velmora.Content.UI.UiKit;
+using static Velmora.Content.UI.UiBuilder;
 
 namespace Velmora.Content.Race;
 
@@ -22,7 +21,7 @@ internal static class RacePanels
     {
         var canvas = Canvas(scene, "CanvasPanels", 2);
 
-        race.winPosText = Label(canvas, "WinPos", "", TopCenter, new Vector2(0f, 24f), new Vector2(420f, 110f), 92, UiColors.Gold, bold: true, outline: true);
+        race.winPosText = Label(canvas, "WinPos", "", TopCenter, new Vector2(0f, 24f), new Vector2(420f, 110f), 92, UiTheme.Hud.Gold, bold: true, outline: true);
         race.winPosText.gameObject.SetActive(false);
 
         var board = BuildBoard(canvas);
@@ -38,12 +37,12 @@ internal static class RacePanels
 
     private static ResultsBoard BuildBoard(GameObject canvas)
     {
-        var panel = FramedPanel(canvas, "ResultsBoard", Center, BoardAt, ResultSize, UiColors.PanelSolid, catchesPointer: true);
-        Label(panel, "Title", "RESULTS", TopCenter, new Vector2(0f, 18f), new Vector2(480f, 44f), 34, UiColors.Text, bold: true);
+        var panel = FramedPanel(canvas, "ResultsBoard", Center, BoardAt, ResultSize, UiTheme.Hud.PanelSolid, blocksPointer: true);
+        Label(panel, "Title", "RESULTS", TopCenter, new Vector2(0f, 18f), new Vector2(480f, 44f), 34, UiTheme.Text, bold: true);
         var header = new (string Text, float X, float W)[] { ("POS", 20f, 50f), ("DRIVER", 76f, 170f), ("CAR", 250f, 150f), ("TIME", 404f, 96f) };
         foreach (var (text, x, w) in header)
         {
-            Label(panel, "Head " + text, text, TopLeft, new Vector2(x, 76f), new Vector2(w, 28f), 16, UiColors.Muted, TextAnchor.MiddleLeft, bold: true);
+            Label(panel, "Head " + text, text, TopLeft, new Vector2(x, 76f), new Vector2(w, 28f), 16, UiTheme.Hud.Muted, TextAnchor.MiddleLeft, bold: true);
         }
         var drivers = new Text[ResultsBoard.Rows];
         var cars = new Text[ResultsBoard.Rows];
@@ -52,12 +51,12 @@ internal static class RacePanels
         {
             float y = 112f + i * 52f;
             var row = Element(panel, "Row " + (i + 1), TopLeft, new Vector2(12f, y), new Vector2(496f, 46f));
-            Panel(row, i % 2 == 0 ? new Color(1f, 1f, 1f, 0.06f) : new Color(1f, 1f, 1f, 0.02f), 10f, catchesPointer: false);
-            var placeColor = i == 0 ? UiColors.Gold : UiColors.Text;
+            Panel(row, i % 2 == 0 ? new Color(1f, 1f, 1f, 0.06f) : new Color(1f, 1f, 1f, 0.02f), 10f, blocksPointer: false);
+            var placeColor = i == 0 ? UiTheme.Hud.Gold : UiTheme.Text;
             Label(row, "Pos", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), TopLeft, new Vector2(8f, 0f), new Vector2(50f, 46f), 24, placeColor, TextAnchor.MiddleLeft, bold: true);
-            drivers[i] = Label(row, "Driver", "-", TopLeft, new Vector2(64f, 0f), new Vector2(170f, 46f), 20, UiColors.Text, TextAnchor.MiddleLeft);
-            cars[i] = Label(row, "Car", "-", TopLeft, new Vector2(238f, 0f), new Vector2(150f, 46f), 20, UiColors.Muted, TextAnchor.MiddleLeft);
-            times[i] = Label(row, "Time", "-", TopLeft, new Vector2(392f, 0f), new Vector2(100f, 46f), 20, UiColors.Text, TextAnchor.MiddleLeft);
+            drivers[i] = Label(row, "Driver", "-", TopLeft, new Vector2(64f, 0f), new Vector2(170f, 46f), 20, UiTheme.Text, TextAnchor.MiddleLeft);
+            cars[i] = Label(row, "Car", "-", TopLeft, new Vector2(238f, 0f), new Vector2(150f, 46f), 20, UiTheme.Hud.Muted, TextAnchor.MiddleLeft);
+            times[i] = Label(row, "Time", "-", TopLeft, new Vector2(392f, 0f), new Vector2(100f, 46f), 20, UiTheme.Text, TextAnchor.MiddleLeft);
         }
         panel.SetActive(false);
         return new ResultsBoard(panel, drivers, cars, times);
@@ -65,16 +64,16 @@ internal static class RacePanels
 
     private static GameObject BuildComplete(GameObject canvas, GameManager race)
     {
-        var panel = FramedPanel(canvas, "LevelCompleteUI", Center, ResultPanelAt, ResultSize, UiColors.PanelSolid, catchesPointer: true);
-        Label(panel, "Title", "LEVEL COMPLETE", TopCenter, new Vector2(0f, 18f), new Vector2(480f, 48f), 38, UiColors.Good, bold: true);
+        var panel = FramedPanel(canvas, "LevelCompleteUI", Center, ResultPanelAt, ResultSize, UiTheme.Hud.PanelSolid, blocksPointer: true);
+        Label(panel, "Title", "LEVEL COMPLETE", TopCenter, new Vector2(0f, 18f), new Vector2(480f, 48f), 38, UiTheme.Hud.Good, bold: true);
         race._timeTaken = Stat(panel, "TimeTaken", "RACE TIME", 86f);
         race._score = Stat(panel, "Score", "REWARD", 150f);
         race.WinPanelCash = Stat(panel, "WinPanelCash", "CASH", 214f);
-        race.claim_Btn = Button(panel, "Claim", "CLAIM", TopLeft, new Vector2(28f, 300f), new Vector2(220f, 70f), UiColors.Good, race.Claim, 28);
+        race.claim_Btn = Button(panel, "Claim", "CLAIM", TopLeft, new Vector2(28f, 300f), new Vector2(220f, 70f), UiTheme.Hud.Good, race.Claim, 28);
         var offer = panel.AddComponent<DoubleRewardOffer>();
-        race.reward_2X_Btn = Button(panel, "Reward2X", "2X REWARD", TopRight, new Vector2(-28f, 300f), new Vector2(220f, 70f), UiColors.Accent, offer.Take, 28);
+        race.reward_2X_Btn = Button(panel, "Reward2X", "2X REWARD", TopRight, new Vector2(-28f, 300f), new Vector2(220f, 70f), UiTheme.Hud.Accent, offer.Take, 28);
         var badge = Element(race.reward_2X_Btn.gameObject, "AdBadge", TopRight, new Vector2(8f, -10f), new Vector2(46f, 26f));
-        Panel(badge, UiColors.Gold, 8f, catchesPointer: false);
+        Panel(badge, UiTheme.Hud.Gold, 8f, blocksPointer: false);
         Label(badge, "Text", "AD", Center, Vector2.Zero, new Vector2(46f, 26f), 16, new Color(0.15f, 0.1f, 0f), bold: true);
         race.lockimage = badge;
         panel.SetActive(false);
@@ -83,12 +82,12 @@ internal static class RacePanels
 
     private static GameObject BuildFail(GameObject canvas, GameManager race)
     {
-        var panel = FramedPanel(canvas, "LevelFailUI", Center, ResultPanelAt, ResultSize, UiColors.PanelSolid, catchesPointer: true);
-        Label(panel, "Title", "LEVEL FAILED", TopCenter, new Vector2(0f, 18f), new Vector2(480f, 48f), 38, UiColors.Bad, bold: true);
-        Label(panel, "Hint", "Finish in the top three to win the level.", TopCenter, new Vector2(0f, 96f), new Vector2(460f, 60f), 22, UiColors.Muted);
+        var panel = FramedPanel(canvas, "LevelFailUI", Center, ResultPanelAt, ResultSize, UiTheme.Hud.PanelSolid, blocksPointer: true);
+        Label(panel, "Title", "LEVEL FAILED", TopCenter, new Vector2(0f, 18f), new Vector2(480f, 48f), 38, UiTheme.Hud.Bad, bold: true);
+        Label(panel, "Hint", "Finish in the top three to win the level.", TopCenter, new Vector2(0f, 96f), new Vector2(460f, 60f), 22, UiTheme.Hud.Muted);
         race.LosePanelCash = Stat(panel, "LosePanelCash", "CASH", 190f);
-        Button(panel, "Restart", "RESTART", TopLeft, new Vector2(28f, 300f), new Vector2(220f, 70f), UiColors.Accent, race.RestartGame, 28);
-        Button(panel, "Home", "HOME", TopRight, new Vector2(-28f, 300f), new Vector2(220f, 70f), UiColors.Neutral, race.Home, 28);
+        Button(panel, "Restart", "RESTART", TopLeft, new Vector2(28f, 300f), new Vector2(220f, 70f), UiTheme.Hud.Accent, race.RestartGame, 28);
+        Button(panel, "Home", "HOME", TopRight, new Vector2(-28f, 300f), new Vector2(220f, 70f), UiTheme.Hud.Neutral, race.Home, 28);
         panel.SetActive(false);
         return panel;
     }
@@ -96,16 +95,16 @@ internal static class RacePanels
     private static GameObject BuildPause(GameObject canvas, GameManager race)
     {
         var shade = Fill(canvas, "PauseUI");
-        Panel(shade, UiColors.Shade, 0f);
-        var panel = FramedPanel(shade, "Panel", Center, Vector2.Zero, new Vector2(460f, 470f), UiColors.PanelSolid, catchesPointer: true);
-        Label(panel, "Title", "PAUSED", TopCenter, new Vector2(0f, 20f), new Vector2(420f, 52f), 42, UiColors.Text, bold: true);
+        Panel(shade, UiTheme.Hud.Shade, 0f);
+        var panel = FramedPanel(shade, "Panel", Center, Vector2.Zero, new Vector2(460f, 470f), UiTheme.Hud.PanelSolid, blocksPointer: true);
+        Label(panel, "Title", "PAUSED", TopCenter, new Vector2(0f, 20f), new Vector2(420f, 52f), 42, UiTheme.Text, bold: true);
         race.PausePanelCash = Stat(panel, "PausePanelCash", "CASH", 84f, width: 400f);
         var buttons = new (string Name, string Caption, Color Color, Action Act)[]
         {
-            ("Resume", "RESUME", UiColors.Good, () => race.Pause(false)),
-            ("Restart", "RESTART", UiColors.Accent, race.RestartGame),
-            ("Settings", "SETTINGS", UiColors.Neutral, () => race.Settings(true)),
-            ("Home", "HOME", UiColors.Neutral, race.Home),
+            ("Resume", "RESUME", UiTheme.Hud.Good, () => race.Pause(false)),
+            ("Restart", "RESTART", UiTheme.Hud.Accent, race.RestartGame),
+            ("Settings", "SETTINGS", UiTheme.Hud.Neutral, () => race.Settings(true)),
+            ("Home", "HOME", UiTheme.Hud.Neutral, race.Home),
         };
         for (int i = 0; i < buttons.Length; i++)
         {
@@ -119,19 +118,19 @@ internal static class RacePanels
     private static GameObject BuildSettings(GameObject canvas, GameManager race)
     {
         var shade = Fill(canvas, "SettingsUI");
-        Panel(shade, UiColors.Shade, 0f);
-        var panel = FramedPanel(shade, "Panel", Center, Vector2.Zero, new Vector2(560f, 460f), UiColors.PanelSolid, catchesPointer: true);
-        Label(panel, "Title", "SETTINGS", TopCenter, new Vector2(0f, 20f), new Vector2(500f, 52f), 40, UiColors.Text, bold: true);
-        Button(panel, "Sound", "SOUND", TopLeft, new Vector2(40f, 96f), new Vector2(225f, 64f), UiColors.Neutral, race.Sound, 26);
-        Button(panel, "Music", "MUSIC", TopRight, new Vector2(-40f, 96f), new Vector2(225f, 64f), UiColors.Neutral, race.Music, 26);
-        Label(panel, "ControlsCaption", "DRIVING CONTROLS", TopCenter, new Vector2(0f, 190f), new Vector2(500f, 32f), 20, UiColors.Muted, bold: true);
+        Panel(shade, UiTheme.Hud.Shade, 0f);
+        var panel = FramedPanel(shade, "Panel", Center, Vector2.Zero, new Vector2(560f, 460f), UiTheme.Hud.PanelSolid, blocksPointer: true);
+        Label(panel, "Title", "SETTINGS", TopCenter, new Vector2(0f, 20f), new Vector2(500f, 52f), 40, UiTheme.Text, bold: true);
+        Button(panel, "Sound", "SOUND", TopLeft, new Vector2(40f, 96f), new Vector2(225f, 64f), UiTheme.Hud.Neutral, race.Sound, 26);
+        Button(panel, "Music", "MUSIC", TopRight, new Vector2(-40f, 96f), new Vector2(225f, 64f), UiTheme.Hud.Neutral, race.Music, 26);
+        Label(panel, "ControlsCaption", "DRIVING CONTROLS", TopCenter, new Vector2(0f, 190f), new Vector2(500f, 32f), 20, UiTheme.Hud.Muted, bold: true);
         var schemes = new[] { "WHEEL", "BUTTONS", "TILT" };
         for (int i = 0; i < schemes.Length; i++)
         {
             int choice = i;
-            Button(panel, "Controls " + schemes[i], schemes[i], TopLeft, new Vector2(40f + i * 165f, 232f), new Vector2(150f, 60f), UiColors.Neutral, () => race.Controls(choice), 22);
+            Button(panel, "Controls " + schemes[i], schemes[i], TopLeft, new Vector2(40f + i * 165f, 232f), new Vector2(150f, 60f), UiTheme.Hud.Neutral, () => race.Controls(choice), 22);
         }
-        Button(panel, "Close", "CLOSE", BottomCenter, new Vector2(0f, -28f), new Vector2(260f, 64f), UiColors.Accent, () => race.Settings(false), 26);
+        Button(panel, "Close", "CLOSE", BottomCenter, new Vector2(0f, -28f), new Vector2(260f, 64f), UiTheme.Hud.Accent, () => race.Settings(false), 26);
         shade.SetActive(false);
         return shade;
     }
@@ -140,8 +139,8 @@ internal static class RacePanels
     private static Text Stat(GameObject panel, string name, string caption, float y, float width = 460f)
     {
         var row = Element(panel, name + "Row", TopCenter, new Vector2(0f, y), new Vector2(width, 54f));
-        Panel(row, new Color(1f, 1f, 1f, 0.06f), 12f, catchesPointer: false);
-        Label(row, "Caption", caption, TopLeft, new Vector2(18f, 0f), new Vector2(width / 2f, 54f), 20, UiColors.Muted, TextAnchor.MiddleLeft, bold: true);
-        return Label(row, name, "0", TopRight, new Vector2(-18f, 0f), new Vector2(width / 2f, 54f), 28, UiColors.Text, TextAnchor.MiddleRight, bold: true);
+        Panel(row, new Color(1f, 1f, 1f, 0.06f), 12f, blocksPointer: false);
+        Label(row, "Caption", caption, TopLeft, new Vector2(18f, 0f), new Vector2(width / 2f, 54f), 20, UiTheme.Hud.Muted, TextAnchor.MiddleLeft, bold: true);
+        return Label(row, name, "0", TopRight, new Vector2(-18f, 0f), new Vector2(width / 2f, 54f), 28, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmora.Camera;
 using Velmora.Platform.Engine;
 using Velmora.Race;
 

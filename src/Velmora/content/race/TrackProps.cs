@@ -1,8 +1,5 @@
 using System.Numerics;
 using Velmora.Audio;
-using Velmora.Camera;
-using Velmora.Content.Sounds;
-using Velmora.Content.Tracks;
 using Velmora.Generation.Sounds;
 using Velmora.Generation.Tracks;
 using Velmora.Platform.Engine;

@@ -4,7 +4,6 @@ using Velmora.Frontend;
 using Velmora.Generation.Sounds;
 using Velmora.Generation.Sprites;
 using Velmora.Platform.Engine;
-using Velmora.Platform.Engine.UI;
 using Velmora.Platform.Services;
 using EngineCamera = Velmora.Platform.Engine.Camera;
 
@@ -32,7 +31,7 @@ public static class ConsentScene
         UiBuilder.Label(canvas, "Title", "VELMORA", UiRect.At(0.5f, 0f, 0, 40, 800, 90), 72, UiTheme.Accent, bold: true);
 
         var loading = UiBuilder.Node(canvas, "Loading", UiRect.Centre(0, 120, 600, 120));
-        var spinner = UiBuilder.Picture(loading, "Spinner", MenuSprites.Car, UiRect.At(0.5f, 0f, 0, 0, 64, 64), UiTheme.Accent);
+        var spinner = UiBuilder.Picture(loading, "Spinner", GameSprites.Car, UiRect.At(0.5f, 0f, 0, 0, 64, 64), UiTheme.Accent);
         var spin = spinner.gameObject.AddComponent<Animation>();
         spin.length = 1f;
         spin.loop = true;

@@ -3,7 +3,6 @@ using Velmora.Content.UI;
 using Velmora.Frontend;
 using Velmora.Generation.Sprites;
 using Velmora.Platform.Engine;
-using Velmora.Platform.Engine.UI;
 using EngineCamera = Velmora.Platform.Engine.Camera;
 
 namespace Velmora.Content.Startup;
@@ -25,7 +24,7 @@ public static class SplashScene
 
         var canvas = UiBuilder.Canvas(scene, "Canvas");
         UiBuilder.Panel(canvas, "Backdrop", UiRect.Fill(), UiTheme.Backdrop, 0f);
-        UiBuilder.Picture(canvas, "Logo", MenuSprites.Car, UiRect.Centre(0, -170, 160, 160), UiTheme.Accent);
+        UiBuilder.Picture(canvas, "Logo", GameSprites.Car, UiRect.Centre(0, -170, 160, 160), UiTheme.Accent);
         UiBuilder.Label(canvas, "Title", "VELMORA", UiRect.Centre(0, -50, 800, 110), 96, UiTheme.Accent, bold: true);
         UiBuilder.Label(canvas, "Tagline", "Arcade racing on the coast", UiRect.Centre(0, 30, 800, 40), 28, UiTheme.TextDim);
 

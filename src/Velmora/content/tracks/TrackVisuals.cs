@@ -83,7 +83,7 @@ public static class TrackVisuals
             var r = finish.Right * (half + 1f);
             var f = finish.Forward * 2f;
             var p = finish.Position + Vector3.UnitY * 0.1f;
-            b.QuadWithNormal(p - r - f, p - r + f, p + r + f, p + r - f, Vector3.UnitY, new Color(0.95f, 0.2f, 0.15f));
+            b.Quad(p - r - f, p - r + f, p + r + f, p + r - f, Vector3.UnitY, new Color(0.95f, 0.2f, 0.15f).ToColor32());
             var mesh = b.ToMesh("minimap-" + layout.Definition.Name);
             ribbons[layout] = mesh;
             return mesh;
@@ -93,6 +93,6 @@ public static class TrackVisuals
     private static void Band(MeshBuilder b, CenterlineSample a, CenterlineSample c, float half, float lift, Color color)
     {
         var up = Vector3.UnitY * lift;
-        b.QuadWithNormal(a.At(-half) + up, c.At(-half) + up, c.At(half) + up, a.At(half) + up, Vector3.UnitY, color);
+        b.Quad(a.At(-half) + up, c.At(-half) + up, c.At(half) + up, a.At(half) + up, Vector3.UnitY, color.ToColor32());
     }
 }

@@ -1,6 +1,5 @@
 using Velmora.Frontend;
 using Velmora.Platform.Engine;
-using Velmora.Platform.Engine.UI;
 
 namespace Velmora.Content.UI;
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 
@@ -6,10 +7,20 @@ namespace Velmora.Content.UI;
 /// <summary>
 /// Small helpers that build user-interface elements for the scene builders: canvases, plain
 /// nodes, panels, labels, buttons, pictures, fill bars and sliders. Each returns the component
-/// a builder usually wants to keep; the object is its <c>gameObject</c>.
+/// a builder usually wants to keep; the object is its <c>gameObject</c>. Places are a
+/// <see cref="UiRect"/> or, in the race screen's shorthand, an anchor, a position and a size in
+/// canvas units (1280×720, origin top-left, +Y down).
 /// </summary>
 public static class UiBuilder
 {
+    public static readonly Vector2 TopLeft = new(0f, 0f);
+    public static readonly Vector2 TopCenter = new(0.5f, 0f);
+    public static readonly Vector2 TopRight = new(1f, 0f);
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 BottomLeft = new(0f, 1f);
+    public static readonly Vector2 BottomCenter = new(0.5f, 1f);
+    public static readonly Vector2 BottomRight = new(1f, 1f);
+
     /// <summary>A canvas at the root of the scene.</summary>
     public static GameObject Canvas(Scene scene, string name, int sortingOrder = 0)
     {
@@ -38,7 +49,7 @@ public static class UiBuilder
     }
 
     public static Text Label(GameObject parent, string name, string text, UiRect rect, int fontSize = UiTheme.Body, Color? color = null,
-        TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false)
+        TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false, bool outline = false)
     {
         var go = Node(parent, name, rect);
         var label = go.AddComponent<Text>();
@@ -47,6 +58,7 @@ public static class UiBuilder
         label.color = color ?? UiTheme.Text;
         label.alignment = alignment;
         label.bold = bold;
+        label.outline = outline;
         return label;
     }
 
@@ -104,4 +116,49 @@ public static class UiBuilder
 
     /// <summary>A full-screen shade that takes every pointer press (behind a modal panel).</summary>
     public static Image Shade(GameObject parent, string name) => Panel(parent, name, UiRect.Fill(), UiTheme.Shade, 0f);
+
+    /// <summary>An element fixed at <paramref name="anchor"/> of its parent, pivoting on the same point.</summary>
+    public static GameObject Element(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        Node(parent, name, new UiRect(anchor, position, size));
+
+    /// <summary>An element stretched over its parent.</summary>
+    public static GameObject Fill(GameObject parent, string name, float inset = 0f) =>
+        Node(parent, name, UiRect.Fill(inset, inset, inset, inset));
+
+    /// <summary>Makes <paramref name="o"/> a plain-colour rounded rectangle; a ray-cast target unless told otherwise.</summary>
+    public static Image Panel(GameObject o, Color color, float radius = UiTheme.Radius, bool blocksPointer = true)
+    {
+        var image = o.AddComponent<Image>();
+        image.color = color;
+        image.cornerRadius = radius;
+        image.raycastTarget = blocksPointer;
+        return image;
+    }
+
+    /// <summary>
+    /// A rounded panel with a thin lighter rim (the rim is the panel; the face is inset). HUD
+    /// panels let the pointer through to the driving controls; a result or menu panel takes it.
+    /// </summary>
+    public static GameObject FramedPanel(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color face, float radius = 18f, bool blocksPointer = false)
+    {
+        var o = Element(parent, name, anchor, position, size);
+        Panel(o, UiTheme.Hud.PanelEdge, radius, blocksPointer);
+        var inner = Fill(o, "Face", 2f);
+        Panel(inner, face, radius - 2f, blocksPointer: false);
+        return o;
+    }
+
+    public static Text Label(GameObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false, bool outline = false) =>
+        Label(parent, name, text, new UiRect(anchor, position, size), fontSize, color, align, bold, outline);
+
+    /// <summary>The race screen's button: corners rounded to half its height (at most 16), its caption the child "Caption".</summary>
+    public static Button Button(GameObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color color, Action onClick, int fontSize = 26)
+    {
+        var o = Element(parent, name, anchor, position, size);
+        Panel(o, color, MathF.Min(size.Y / 2f, 16f));
+        var b = o.AddComponent<Button>();
+        b.onClick.AddListener(onClick);
+        Label(o, "Caption", caption, Center, Vector2.Zero, size, fontSize, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
+        return b;
+    }
 }

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Velmora.Platform.Engine;
-using Velmora.Platform.Engine.Physics;
-using Velmora.Platform.Vehicle;
 
 namespace Velmora.Generation.Cars;
 
@@ -28,8 +26,8 @@ public enum CarStyle
 }
 
 /// <summary>
-/// Builds car models as object trees: a "Body" child (mesh and collider) and four wheels
-/// that spin and steer. Meshes are shared per style and colour, built once.
+/// The low-poly cars' meshes: a body per style and colours and one wheel, each built once and
+/// shared. <c>CarModelObjects</c> puts them together as a car's object tree.
 /// </summary>
 public static class CarModels
 {
@@ -39,27 +37,8 @@ public static class CarModels
     private static Mesh? wheel;
     private static readonly Lock gate = new();
 
-    /// <summary>
-    /// Adds a model object named <paramref name="modelName"/> (the name the results board
-    /// matches) under <paramref name="car"/>: a template child of a template, a live child of a
-    /// live object.
-    /// </summary>
-    public static GameObject Build(GameObject car, string modelName, CarStyle style, Color paint, Color trim)
-    {
-        var model = car.CreateChild(modelName);
-        var body = model.CreateChild("Body");
-        var mesh = BodyMesh(style, paint, trim);
-        body.AddComponent<MeshRenderer>().mesh = mesh;
-        body.AddComponent<MeshCollider>().sharedMesh = mesh;
-        var (track, front, rear) = Wheelbase(style);
-        AddWheel(model, "WheelFL", new Vector3(-track, WheelRadius, front), steers: true);
-        AddWheel(model, "WheelFR", new Vector3(track, WheelRadius, front), steers: true);
-        AddWheel(model, "WheelRL", new Vector3(-track, WheelRadius, rear), steers: false);
-        AddWheel(model, "WheelRR", new Vector3(track, WheelRadius, rear), steers: false);
-        return model;
-    }
-
-    private static (float Track, float Front, float Rear) Wheelbase(CarStyle style) => style switch
+    /// <summary>Half the track width and the front and rear axles' Z, metres, for a style.</summary>
+    public static (float Track, float Front, float Rear) Wheelbase(CarStyle style) => style switch
     {
         CarStyle.Muscle => (0.88f, 1.45f, -1.35f),
         CarStyle.Coupe or CarStyle.Tuner => (0.84f, 1.3f, -1.25f),
@@ -67,14 +46,8 @@ public static class CarModels
         _ => (0.9f, 1.4f, -1.35f),
     };
 
-    private static void AddWheel(GameObject model, string name, Vector3 at, bool steers)
-    {
-        var w = model.CreateChild(name, at);
-        w.AddComponent<MeshRenderer>().mesh = WheelMesh();
-        w.AddComponent<WheelVisual>().steers = steers;
-    }
-
-    private static Mesh WheelMesh()
+    /// <summary>The one wheel mesh every car shares.</summary>
+    public static Mesh WheelMesh()
     {
         lock (gate)
         {

@@ -1,25 +1,15 @@
 using System.Runtime.CompilerServices;
+using Velmora.Platform.Engine;
 
 namespace Velmora.Generation.Sounds;
 
-/// <summary>
-/// Xorshift noise. System.Random's sequence is not promised to stay the same between
-/// runtime versions, and the sounds must come out bit-identical every time.
-/// </summary>
-internal struct Noise
+/// <summary>White noise from the game's seeded generator, so every sound comes out bit-identical every time.</summary>
+internal readonly struct Noise(uint seed)
 {
-    uint state;
-
-    public Noise(uint seed) => state = seed == 0 ? 0x9E3779B9u : seed;
+    private readonly SeededRandom random = new(seed);
 
     /// <summary>Uniform in [-1, 1).</summary>
-    public float Next()
-    {
-        state ^= state << 13;
-        state ^= state >> 17;
-        state ^= state << 5;
-        return (state >> 8) * (2f / (1 << 24)) - 1f;
-    }
+    public float Next() => random.NextSingle() * 2f - 1f;
 }
 
 /// <summary>

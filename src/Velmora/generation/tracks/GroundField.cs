@@ -79,9 +79,9 @@ internal sealed class GroundField
         return water[cz * (cellsX + 1) + cx] || Height(x, z) < SeaLevel + 0.6f;
     }
 
-    public Mesh ToMesh(ThemePalette palette, Random random)
+    public Mesh ToMesh(ThemePalette palette, SeededRandom random)
     {
-        var w = new MeshWriter();
+        var w = new MeshBuilder();
         for (int z = 0; z <= cellsZ; z++)
         {
             for (int x = 0; x <= cellsX; x++)

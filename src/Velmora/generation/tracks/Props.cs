@@ -9,10 +9,10 @@ internal static class Props
     public static Color32 Shade(Color c, float k) => new Color(c.r * k, c.g * k, c.b * k, c.a).ToColor32();
 
     /// <summary>Upright box standing on <paramref name="bottom"/>, no floor.</summary>
-    public static void Box(MeshWriter w, Vector3 bottom, Vector3 size, float yaw, Color32 side, Color32 top)
+    public static void Box(MeshBuilder w, Vector3 bottom, Vector3 size, float yawRadians, Color32 side, Color32 top)
     {
-        var fx = new Vector3(MathF.Cos(yaw), 0f, -MathF.Sin(yaw)) * (size.X / 2f);
-        var fz = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw)) * (size.Z / 2f);
+        var fx = new Vector3(MathF.Cos(yawRadians), 0f, -MathF.Sin(yawRadians)) * (size.X / 2f);
+        var fz = new Vector3(MathF.Sin(yawRadians), 0f, MathF.Cos(yawRadians)) * (size.Z / 2f);
         var up = new Vector3(0f, size.Y, 0f);
         Vector3 c0 = bottom - fx - fz, c1 = bottom + fx - fz, c2 = bottom + fx + fz, c3 = bottom - fx + fz;
         w.FacetQuad(c0, c1, c1 + up, c0 + up, c0 + c1 - 2f * bottom, side);
@@ -23,7 +23,7 @@ internal static class Props
     }
 
     /// <summary>Closed box centred on <paramref name="centre"/>, axis aligned.</summary>
-    public static void Cube(MeshWriter w, Vector3 centre, Vector3 size, Color32 color)
+    public static void Cube(MeshBuilder w, Vector3 centre, Vector3 size, Color32 color)
     {
         var h = size / 2f;
         for (int axis = 0; axis < 3; axis++)
@@ -45,14 +45,14 @@ internal static class Props
     }
 
     /// <summary>Cone or truncated cone; <paramref name="jitter"/> roughs up the rim for rocks.</summary>
-    public static void Frustum(MeshWriter w, Vector3 bottom, float rBottom, float rTop, float height, int sides, float yaw,
-        Color32 side, Color32 cap, bool floor, Random? jitter = null)
+    public static void Frustum(MeshBuilder w, Vector3 bottom, float rBottom, float rTop, float height, int sides, float yawRadians,
+        Color32 side, Color32 cap, bool floor, SeededRandom? jitter = null)
     {
         Span<Vector3> lo = stackalloc Vector3[sides];
         Span<Vector3> hi = stackalloc Vector3[sides];
         for (int i = 0; i < sides; i++)
         {
-            float a = yaw + i * MathF.Tau / sides;
+            float a = yawRadians + i * MathF.Tau / sides;
             float k = jitter is null ? 1f : 0.75f + 0.5f * jitter.NextSingle();
             var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
             lo[i] = bottom + dir * (rBottom * k);
@@ -83,7 +83,7 @@ internal static class Props
     }
 
     /// <summary>A faceted blob for a broadleaf crown: a short cone under a tapering band under a cone.</summary>
-    public static void Crown(MeshWriter w, Vector3 centre, float radius, float height, int sides, float yaw, Color32 upper, Color32 lower)
+    public static void Crown(MeshBuilder w, Vector3 centre, float radius, float height, int sides, float yawRadians, Color32 upper, Color32 lower)
     {
         var up = Vector3.UnitY;
         var bottomPoint = centre - up * (height * 0.3f);
@@ -91,7 +91,7 @@ internal static class Props
         var topPoint = centre + up * (height * 0.7f);
         for (int i = 0; i < sides; i++)
         {
-            float a0 = yaw + i * MathF.Tau / sides, a1 = yaw + (i + 1) * MathF.Tau / sides;
+            float a0 = yawRadians + i * MathF.Tau / sides, a1 = yawRadians + (i + 1) * MathF.Tau / sides;
             var d0 = new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0));
             var d1 = new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1));
             Vector3 p0 = centre + d0 * radius, p1 = centre + d1 * radius;
@@ -102,7 +102,7 @@ internal static class Props
         }
     }
 
-    private static void Cap(MeshWriter w, ReadOnlySpan<Vector3> ring, Vector3 normal, Color32 color)
+    private static void Cap(MeshBuilder w, ReadOnlySpan<Vector3> ring, Vector3 normal, Color32 color)
     {
         int first = w.VertexCount;
         foreach (var p in ring)

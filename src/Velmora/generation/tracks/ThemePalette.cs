@@ -26,6 +26,15 @@ public sealed record ThemePalette(
 {
     public static readonly Color Water = new(0.12f, 0.36f, 0.52f);
 
+    /// <summary>Rocks and boulders.</summary>
+    public Color Rock { get; init; } = new(0.50f, 0.50f, 0.52f);
+
+    /// <summary>Bushes and shrubs, unless <see cref="FallShrubs"/>.</summary>
+    public Color Shrub { get; init; } = new(0.22f, 0.50f, 0.18f);
+
+    /// <summary>Bushes take a random autumn colour each, like the autumn trees.</summary>
+    public bool FallShrubs { get; init; }
+
     private static readonly Color Red = new(0.80f, 0.12f, 0.10f);
     private static readonly Color White = new(0.93f, 0.93f, 0.93f);
 
@@ -42,7 +51,11 @@ public sealed record ThemePalette(
     private static readonly ThemePalette Desert = new(
         new(0.84f, 0.70f, 0.48f), new(0.80f, 0.64f, 0.42f), new(0.30f, 0.28f, 0.27f), new(0.95f, 0.85f, 0.30f), Red, White,
         new(0.78f, 0.60f, 0.40f), new(0.62f, 0.42f, 0.28f), 0.6f, 0.8f,
-        [new(SceneryKind.Cactus, 4), new(SceneryKind.Rock, 5), new(SceneryKind.Bush, 1)], 6f, false);
+        [new(SceneryKind.Cactus, 4), new(SceneryKind.Rock, 5), new(SceneryKind.Bush, 1)], 6f, false)
+    {
+        Rock = new(0.62f, 0.40f, 0.28f),
+        Shrub = new(0.55f, 0.50f, 0.28f),
+    };
 
     private static readonly ThemePalette Snow = new(
         new(0.90f, 0.92f, 0.96f), new(0.86f, 0.89f, 0.94f), new(0.24f, 0.25f, 0.28f), new(0.95f, 0.75f, 0.20f), Red, White,
@@ -62,7 +75,10 @@ public sealed record ThemePalette(
     private static readonly ThemePalette Autumn = new(
         new(0.46f, 0.44f, 0.22f), new(0.42f, 0.46f, 0.24f), new(0.22f, 0.21f, 0.22f), White, Red, White,
         new(0.60f, 0.45f, 0.30f), new(0.42f, 0.28f, 0.18f), 0.6f, 0.6f,
-        [new(SceneryKind.AutumnTree, 7), new(SceneryKind.Pine, 2), new(SceneryKind.Bush, 1), new(SceneryKind.Rock, 1)], 12f, false);
+        [new(SceneryKind.AutumnTree, 7), new(SceneryKind.Pine, 2), new(SceneryKind.Bush, 1), new(SceneryKind.Rock, 1)], 12f, false)
+    {
+        FallShrubs = true,
+    };
 
     public static ThemePalette For(SceneryTheme theme) => theme switch
     {

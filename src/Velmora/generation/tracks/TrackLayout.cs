@@ -141,7 +141,7 @@ public sealed class TrackLayout
     /// <summary>Distance from the centreline to the barrier face.</summary>
     public required float BarrierOffset { get; init; }
 
-    public required IReadOnlyList<CenterlineSample> Centerline { get; init; }
+    public required Centerline Centerline { get; init; }
     public required Gate FinishLine { get; init; }
     public required IReadOnlyList<GridSlot> Grid { get; init; }
     public required IReadOnlyList<Waypoint> Waypoints { get; init; }
@@ -165,7 +165,7 @@ public sealed class TrackLayout
     public ThemePalette Palette => ThemePalette.For(Definition.Theme);
 
     /// <summary>Centreline at any distance from the finish line; wraps round the lap.</summary>
-    public CenterlineSample At(float distance) => TrackBuilder.At(Centerline, Length, distance);
+    public CenterlineSample At(float distance) => Centerline.At(distance);
 }
 
 public static class TrackMath

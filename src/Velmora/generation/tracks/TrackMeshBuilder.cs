@@ -14,21 +14,21 @@ internal static class TrackMeshBuilder
     private const float WallThickness = 0.6f;
     private const int WallStride = 2;
 
-    public static List<TrackChunk> Chunks(IReadOnlyList<CenterlineSample> samples, float length, float roadWidth, float barrier,
+    public static List<TrackChunk> Chunks(Centerline centerline, float roadWidth, float barrier,
         bool[] kerbs, ThemePalette palette)
     {
-        int n = samples.Count;
+        int n = centerline.Count;
         int count = Math.Max(1, (int)MathF.Round(n / (float)ChunkSamples));
         var chunks = new List<TrackChunk>(count);
         for (int c = 0; c < count; c++)
         {
             int first = c * n / count;
             int last = (c + 1) * n / count;
-            float start = samples[first].Distance;
-            float end = last >= n ? length : samples[last].Distance;
-            var road = Road(samples, first, last, roadWidth / 2f, barrier, palette, $"road-{c}");
-            var kerb = Kerbs(samples, first, last, roadWidth / 2f, kerbs, palette, $"kerbs-{c}");
-            var walls = Walls(samples, first, last, barrier, palette, $"barriers-{c}");
+            float start = centerline[first].Distance;
+            float end = last >= n ? centerline.Length : centerline[last].Distance;
+            var road = Road(centerline, first, last, roadWidth / 2f, barrier, palette, $"road-{c}");
+            var kerb = Kerbs(centerline, first, last, roadWidth / 2f, kerbs, palette, $"kerbs-{c}");
+            var walls = Walls(centerline, first, last, barrier, palette, $"barriers-{c}");
             chunks.Add(new TrackChunk(start, end, road, kerb, walls));
         }
         return chunks;
@@ -38,7 +38,7 @@ internal static class TrackMeshBuilder
 
     private static Mesh Road(IReadOnlyList<CenterlineSample> samples, int first, int last, float half, float barrier, ThemePalette palette, string name)
     {
-        var w = new MeshWriter();
+        var w = new MeshBuilder();
         var asphalt = palette.Asphalt.ToColor32();
         var runOff = palette.RunOff.ToColor32();
         var bank = Props.Shade(palette.RunOff, 0.8f);
@@ -72,7 +72,7 @@ internal static class TrackMeshBuilder
     }
 
     /// <summary>A band between two lateral offsets, lifted (or dropped) at each edge along the road normal.</summary>
-    private static void Strip(MeshWriter w, IReadOnlyList<CenterlineSample> samples, int first, int last,
+    private static void Strip(MeshBuilder w, IReadOnlyList<CenterlineSample> samples, int first, int last,
         float from, float to, float liftFrom, float liftTo, Color32 color)
     {
         int start = w.VertexCount;
@@ -105,7 +105,7 @@ internal static class TrackMeshBuilder
 
     private static Mesh? Kerbs(IReadOnlyList<CenterlineSample> samples, int first, int last, float half, bool[] kerbs, ThemePalette palette, string name)
     {
-        var w = new MeshWriter();
+        var w = new MeshBuilder();
         var colorA = palette.KerbA.ToColor32();
         var colorB = palette.KerbB.ToColor32();
         int n = samples.Count;
@@ -129,7 +129,7 @@ internal static class TrackMeshBuilder
 
     private static Mesh Walls(IReadOnlyList<CenterlineSample> samples, int first, int last, float barrier, ThemePalette palette, string name)
     {
-        var w = new MeshWriter();
+        var w = new MeshBuilder();
         var face = palette.Wall.ToColor32();
         var faceDark = Props.Shade(palette.Wall, 0.82f);
         var top = palette.WallTop.ToColor32();
@@ -158,12 +158,12 @@ internal static class TrackMeshBuilder
     }
 
     /// <summary>Chequered finish band plus a painted box for every grid slot.</summary>
-    public static Mesh StartFinish(IReadOnlyList<CenterlineSample> samples, float length, float roadWidth, IReadOnlyList<GridSlot> grid)
+    public static Mesh StartFinish(Centerline centerline, float roadWidth, IReadOnlyList<GridSlot> grid)
     {
-        var w = new MeshWriter();
+        var w = new MeshBuilder();
         var black = new Color32(20, 20, 22);
         var white = new Color32(240, 240, 240);
-        var line = TrackBuilder.At(samples, length, 0f);
+        var line = centerline.At(0f);
         int squares = (int)MathF.Round(roadWidth);
         float size = roadWidth / squares;
         var up = line.Up;
@@ -195,9 +195,9 @@ internal static class TrackMeshBuilder
     }
 
     /// <summary>Stepped seating with a roof and a dotted crowd.</summary>
-    public static Mesh Grandstand(Grandstand stand, Random random)
+    public static Mesh Grandstand(Grandstand stand, SeededRandom random)
     {
-        var w = new MeshWriter();
+        var w = new MeshBuilder();
         const int Tiers = 5;
         float yaw = stand.Yaw;
         var toRoad = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
@@ -244,7 +244,7 @@ internal static class TrackMeshBuilder
     /// <summary>A 1 m crate centred on the origin, for the loose box stacks.</summary>
     public static Mesh Crate()
     {
-        var w = new MeshWriter();
+        var w = new MeshBuilder();
         Props.Cube(w, Vector3.Zero, Vector3.One, new Color32(176, 120, 62));
         return w.ToMesh("crate");
     }

@@ -43,8 +43,9 @@ public sealed class TrackSurface : ITrackSurface
     private readonly int[] cellStart;
     private readonly int[] cellItems;
 
-    internal TrackSurface(IReadOnlyList<CenterlineSample> samples, float length, float roadWidth, float runOff, float kerbWidth, bool[] kerbs, ThemePalette palette)
+    internal TrackSurface(Centerline centerline, float roadWidth, float runOff, float kerbWidth, bool[] kerbs, ThemePalette palette)
     {
+        var samples = centerline.Samples;
         int n = samples.Count;
         points = new Vector2[n];
         heights = new float[n];
@@ -59,7 +60,7 @@ public sealed class TrackSurface : ITrackSurface
             ups[i] = s.Up;
         }
         this.kerbs = kerbs;
-        this.length = length;
+        length = centerline.Length;
         step = length / n;
         halfWidth = roadWidth / 2f;
         kerbEdge = halfWidth + kerbWidth;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Velmora.Audio;
 using Velmora.Cars;
 using Velmora.Content.Race;
-using Velmora.Platform.Cinematics;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 using Velmora.Platform.Vehicle;

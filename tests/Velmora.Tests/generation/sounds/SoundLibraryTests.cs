@@ -1,4 +1,3 @@
-using Velmora.Content.Sounds;
 using Velmora.Generation.Sounds;
 using Velmora.Platform.Engine;
 

@@ -1,5 +1,4 @@
 using System.Text;
-using Velmora.Content.Sounds;
 using Velmora.Generation.Sounds;
 using Velmora.Platform.Engine;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmora.Content.Tracks;
 using Velmora.Generation.Tracks;
 using static Velmora.Tests.Generation.Tracks.TrackProbe;
 

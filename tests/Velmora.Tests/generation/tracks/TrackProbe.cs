@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmora.Content.Tracks;
 using Velmora.Generation.Tracks;
 
 namespace Velmora.Tests.Generation.Tracks;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmora.Content.Tracks;
 using Velmora.Generation.Tracks;
 using static Velmora.Tests.Generation.Tracks.TrackProbe;
 
@@ -29,7 +28,7 @@ public class TrackRaceDataTests
             Assert.InRange(at.Along, 5f, 60f);
             Assert.Equal(grid[i].Forward.X, MathF.Sin(grid[i].Yaw), 1e-3f);
             Assert.Equal(grid[i].Forward.Z, MathF.Cos(grid[i].Yaw), 1e-3f);
-            var road = TrackBuilder.At(track.Centerline, track.Length, at.Along);
+            var road = track.At(at.Along);
             if (Vector3.Dot(grid[i].Forward, road.Tangent) <= 0.99f)
             {
                 Assert.Fail($"slot {i} does not face down the road");
@@ -97,7 +96,7 @@ public class TrackRaceDataTests
             Assert.InRange(at.Along, 60f, track.Length - 60f);
             Assert.True(Vector3.Distance(gate.Position, track.FinishLine.Position) >= 60f, "checkpoint next to the finish line");
             Assert.InRange(at.Along - previous, 0.5f * even, 1.5f * even);
-            var road = TrackBuilder.At(track.Centerline, track.Length, at.Along);
+            var road = track.At(at.Along);
             Assert.True(Vector3.Dot(gate.Forward, TrackMath.Horizontal(road.Tangent)) > 0.99f);
             previous = at.Along;
         }
@@ -154,7 +153,7 @@ public class TrackRaceDataTests
                     Assert.Fail($"route {r} brakes too late at {p.Distance:F0} m");
                 }
                 // Tight corners are taken slowly.
-                var road = TrackBuilder.At(track.Centerline, track.Length, at.Along);
+                var road = track.At(at.Along);
                 if (MathF.Abs(road.Curvature) > 1f / 30f)
                 {
                     if (p.SpeedKmh >= 110f)
@@ -187,7 +186,7 @@ public class TrackRaceDataTests
         }
         // It looks at the road, and is close to the line.
         var foot = Project(track, stand.Position);
-        Assert.True(Vector3.Dot(toRoad, TrackBuilder.At(track.Centerline, track.Length, foot.Along).Right * -MathF.Sign(foot.Lateral)) > 0.99f);
+        Assert.True(Vector3.Dot(toRoad, track.At(foot.Along).Right * -MathF.Sign(foot.Lateral)) > 0.99f);
         Assert.True(Vector3.Distance(stand.Position, track.FinishLine.Position) < 80f);
 
         Assert.InRange(track.CrowdZones.Count, 1, 2);

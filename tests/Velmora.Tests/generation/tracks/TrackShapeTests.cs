@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmora.Content.Tracks;
 using Velmora.Generation.Tracks;
 using static Velmora.Tests.Generation.Tracks.TrackProbe;
 
@@ -105,13 +104,13 @@ public class TrackShapeTests
     public void Mirroring_and_reversing_keep_the_length_and_flip_the_turns(string id)
     {
         var shape = TrackShapes.All.Single(s => s.Id == id);
-        var original = Centerline.Build(shape, out float length);
-        var mirrored = Centerline.Build(shape.Mirrored(), out float mirroredLength);
-        var reversed = Centerline.Build(shape.Reversed(), out float reversedLength);
+        var original = CenterlineBuilder.Build(shape);
+        var mirrored = CenterlineBuilder.Build(shape.Mirrored());
+        var reversed = CenterlineBuilder.Build(shape.Reversed());
 
-        Assert.Equal(length, mirroredLength, 1e-2f);
-        Assert.Equal(length, reversedLength, 1e-2f);
-        for (int i = 0; i < original.Length; i += 25)
+        Assert.Equal(original.Length, mirrored.Length, 1e-2f);
+        Assert.Equal(original.Length, reversed.Length, 1e-2f);
+        for (int i = 0; i < original.Count; i += 25)
         {
             Assert.Equal(-original[i].Curvature, mirrored[i].Curvature, 1e-4f);
             Assert.Equal(-original[i].Position.X, mirrored[i].Position.X, 1e-2f);
@@ -168,18 +167,18 @@ public class TrackShapeTests
     [MemberData(nameof(BrokenShapes))]
     public void Impossible_shapes_are_refused(TrackPoint[] points, string complaint)
     {
-        var error = Assert.Throws<ArgumentException>(() => Centerline.Build(new TrackShape("broken", points), out _));
+        var error = Assert.Throws<ArgumentException>(() => CenterlineBuilder.Build(new TrackShape("broken", points)));
         Assert.Contains(complaint, error.Message);
     }
 
     /// <summary>Signed angle the road turns through over the lap, from the tangents.</summary>
-    private static float Turning(CenterlineSample[] samples)
+    private static float Turning(Centerline samples)
     {
         float total = 0f;
-        for (int i = 0; i < samples.Length; i++)
+        for (int i = 0; i < samples.Count; i++)
         {
             var a = Flat(samples[i].Tangent);
-            var b = Flat(samples[(i + 1) % samples.Length].Tangent);
+            var b = Flat(samples[(i + 1) % samples.Count].Tangent);
             total += MathF.Atan2(a.X * b.Y - a.Y * b.X, Vector2.Dot(a, b));
         }
         return total;

@@ -5,11 +5,12 @@ using Velmora.Platform.Engine.UI;
 namespace Velmora.Generation.Sprites;
 
 /// <summary>
-/// The menu's pictures, drawn in code on first use and then shared: padlock, sound and music
-/// switches (on and off), star, car and coin. Shapes are white (or their own colours) on a
-/// clear ground with soft edges, so an image's colour can tint them.
+/// The game's pictures, drawn in code on first use and then shared: for the menus a padlock,
+/// sound and music switches (on and off), star, car and coin, white (or their own colours) on
+/// a clear ground with soft edges so an image's colour can tint them; for the race screen the
+/// minimap's car arrows, in their own colours with a dark edge.
 /// </summary>
-public static class MenuSprites
+public static class GameSprites
 {
     private const int Size = 64;
 
@@ -21,6 +22,8 @@ public static class MenuSprites
     private static readonly Lazy<Sprite> star = new(() => Draw("star", StarShape));
     private static readonly Lazy<Sprite> car = new(() => Draw("car", CarShape));
     private static readonly Lazy<Sprite> coin = new(() => DrawCoin());
+    private static readonly Lazy<Sprite> playerIcon = new(() => Arrow("icon-player", new Color32(255, 206, 40), new Color32(30, 20, 0)));
+    private static readonly Lazy<Sprite> opponentIcon = new(() => Arrow("icon-ai", new Color32(240, 70, 60), new Color32(40, 0, 0)));
 
     public static Sprite Padlock => padlock.Value;
     public static Sprite SoundOn => soundOn.Value;
@@ -30,6 +33,12 @@ public static class MenuSprites
     public static Sprite Star => star.Value;
     public static Sprite Car => car.Value;
     public static Sprite Coin => coin.Value;
+
+    /// <summary>The player's car on the minimap: a gold arrow.</summary>
+    public static Sprite PlayerIcon => playerIcon.Value;
+
+    /// <summary>An opponent on the minimap: a red arrow.</summary>
+    public static Sprite OpponentIcon => opponentIcon.Value;
 
     private static Sprite Draw(string name, Func<Vector2, float> coverage) =>
         Sprite.Create(name, Size, Size, (x, y) =>
@@ -51,6 +60,22 @@ public static class MenuSprites
             c = Color.Lerp(c, rim, mark * inner);
             return c.WithAlpha(outer).ToColor32();
         });
+
+    private static Sprite Arrow(string name, Color32 fill, Color32 edge) => Sprite.Create(name, Size, Size, (x, y) =>
+    {
+        float u = (x + 0.5f) / Size - 0.5f;
+        float v = (y + 0.5f) / Size;
+        float inside = ArrowField(u, v);
+        if (inside > 0.06f)
+        {
+            return fill;
+        }
+        if (inside > 0f)
+        {
+            return edge;
+        }
+        return new Color32(0, 0, 0, 0);
+    });
 
     // ---- shapes (coverage 0…1 at a pixel centre, 64 × 64 canvas, +Y down) -----------------
 
@@ -131,5 +156,13 @@ public static class MenuSprites
         float cabin = Box(p, new Vector2(18, 18), new Vector2(44, 31));
         float wheels = MathF.Max(Circle(p, new Vector2(18, 45), 7), Circle(p, new Vector2(46, 45), 7));
         return MathF.Max(MathF.Max(body, cabin), wheels);
+    }
+
+    // Positive inside a chevron-tailed arrow: tip at the top, notch at the bottom.
+    private static float ArrowField(float u, float v)
+    {
+        float halfWidth = (v - 0.08f) * 0.5f;
+        float notch = 0.82f - MathF.Abs(u) * 0.5f;
+        return MathF.Min(halfWidth - MathF.Abs(u), notch - v);
     }
 }

@@ -1,0 +1,41 @@
+using Velmora.Tests.Support;
+
+namespace Velmora.Tests.E2e;
+
+/// <summary>
+/// Whole autopilot races, run in-process exactly as <c>--race … --quit-after-race</c> runs them,
+/// against the result lines they printed when recorded. A change that is not meant to touch the
+/// simulation keeps every line; one that is (rules, handling, the random sequence) updates the
+/// table in the same commit and says why.
+/// </summary>
+public sealed class ResultLineGoldenTests : GameStateTest, IDisposable
+{
+    private readonly TempDir dir = new();
+
+    public void Dispose() => dir.Dispose();
+
+    [Theory]
+    [InlineData("Race,0", 1, """{"mode":"Race","level":0,"place":1,"result":"complete","raceTime":50.7,"score":500,"cash":800,"frames":3375}""")]
+    [InlineData("Race,2", 1, """{"mode":"Race","level":2,"place":1,"result":"complete","raceTime":58.7,"score":500,"cash":800,"frames":3855}""")]
+    [InlineData("Race,5", 7, """{"mode":"Race","level":5,"place":1,"result":"complete","raceTime":40.1,"score":500,"cash":800,"frames":2740}""")]
+    [InlineData("Time,0", 1, """{"mode":"Time","level":0,"place":1,"result":"complete","raceTime":50.7,"score":500,"cash":800,"frames":3375}""")]
+    [InlineData("Time,3", 4, """{"mode":"Time","level":3,"place":1,"result":"complete","raceTime":77.9,"score":500,"cash":800,"frames":5004}""")]
+    [InlineData("Time,6", 2, """{"mode":"Time","level":6,"place":1,"result":"complete","raceTime":63.0,"score":500,"cash":800,"frames":4110}""")]
+    [InlineData("CheckPoint,0", 1, """{"mode":"CheckPoint","level":0,"place":1,"result":"complete","raceTime":50.7,"score":500,"cash":800,"frames":3375}""")]
+    [InlineData("CheckPoint,4", 3, """{"mode":"CheckPoint","level":4,"place":1,"result":"complete","raceTime":58.2,"score":500,"cash":800,"frames":3826}""")]
+    [InlineData("ChampionLeague,0", 1, """{"mode":"ChampionLeague","level":0,"place":1,"result":"complete","raceTime":71.0,"score":500,"cash":800,"frames":4588}""")]
+    [InlineData("ChampionLeague,5", 9, """{"mode":"ChampionLeague","level":5,"place":1,"result":"complete","raceTime":67.4,"score":500,"cash":800,"frames":4376}""")]
+    [InlineData("Race,1", 11, """{"mode":"Race","level":1,"place":1,"result":"complete","raceTime":65.6,"score":500,"cash":800,"frames":4269}""")]
+    [InlineData("Race,3", 5, """{"mode":"Race","level":3,"place":1,"result":"complete","raceTime":78.0,"score":500,"cash":800,"frames":5009}""")]
+    public void A_seeded_race_prints_its_recorded_result_line(string race, int seed, string expected)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        string[] args = ["--headless", "--race", race, "--car", "7", "--autopilot", "--quit-after-race", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir.Path];
+
+        int code = Program.Run(args, stdout, stderr, _ => null);
+
+        Assert.True(code == 0, stderr.ToString());
+        Assert.Equal(expected, stdout.ToString().TrimEnd('\n'));
+    }
+}
