@@ -93,7 +93,7 @@ internal static class Program
             Width = width,
             Height = height,
             Mute = true,
-            TargetFps = 0,
+            FrameRateLimit = 0,
             MaxSeconds = WindowHost.StatsWarmupSeconds + seconds,
             Title = "Velmora bench",
         }, Console.Error);

@@ -42,6 +42,7 @@ internal sealed class RaylibInput
     {
         input.live = true;
         bool focused = Raylib.IsWindowFocused();
+        input.focused = focused;
         if (!focused)
         {
             if (hadFocus)

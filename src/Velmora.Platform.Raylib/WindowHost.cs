@@ -43,6 +43,57 @@ public sealed class WindowHost : IGameHost
         this.options = options;
         this.error = error;
         this.hasDisplay = hasDisplay;
+        frameRateLimit = options.FrameRateLimit is < 0 ? 0 : options.FrameRateLimit;
+        vsync = options.VSync;
+    }
+
+    /// <summary>Refresh rate assumed when the display does not report one.</summary>
+    public const int FallbackRefreshRate = 60;
+
+    private int? frameRateLimit;
+    private bool vsync;
+    private bool pacingChanged = true;
+
+    /// <summary>
+    /// Frame-rate cap while the window runs: null caps at <see cref="DisplayRefreshRate"/>, 0
+    /// leaves frames uncapped, N caps at N per second. A change takes effect at the next frame.
+    /// </summary>
+    public int? FrameRateLimit
+    {
+        get => frameRateLimit;
+        set
+        {
+            frameRateLimit = value is < 0 ? 0 : value;
+            pacingChanged = true;
+        }
+    }
+
+    /// <summary>Waits for the display's refresh before showing each frame; a change takes effect at the next frame.</summary>
+    public bool VSync
+    {
+        get => vsync;
+        set
+        {
+            vsync = value;
+            pacingChanged = true;
+        }
+    }
+
+    /// <summary>The monitor's refresh rate once the window is open (<see cref="FallbackRefreshRate"/> when unknown).</summary>
+    public int DisplayRefreshRate { get; private set; } = FallbackRefreshRate;
+
+    private void ApplyPacing()
+    {
+        pacingChanged = false;
+        Raylib.SetTargetFPS(frameRateLimit ?? DisplayRefreshRate);
+        if (vsync)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
     }
 
     /// <summary>
@@ -87,8 +138,14 @@ public sealed class WindowHost : IGameHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+            int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            DisplayRefreshRate = refresh > 0 ? refresh : FallbackRefreshRate;
+            ApplyPacing();
             Raylib.SetWindowMinSize(320, 180);
+            if (options.Icon is { } icon)
+            {
+                WindowIcon.Set(icon);
+            }
             if (options.Fullscreen)
             {
                 Raylib.ToggleBorderlessWindowed();
@@ -96,10 +153,12 @@ public sealed class WindowHost : IGameHost
             audio = RaylibAudioBackend.Open(options.Mute, error);
             world.Audio.Backend = audio;
             renderer = new Renderer(error);
+            world.Services.Set<IDisplay>(new WindowDisplay(this));
             return Loop(world, renderer);
         }
         finally
         {
+            world.Services.Set<IDisplay>(null);
             world.Audio.Backend = new NullAudioBackend();
             (audio as IDisposable)?.Dispose();
             renderer?.Dispose();
@@ -129,6 +188,10 @@ public sealed class WindowHost : IGameHost
             if (Raylib.WindowShouldClose() && (CloseRequested?.Invoke() ?? true))
             {
                 break;
+            }
+            if (pacingChanged)
+            {
+                ApplyPacing();
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {

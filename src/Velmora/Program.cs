@@ -1,8 +1,10 @@
 using Velmora.Content;
+using Velmora.Generation.Sprites;
 using Velmora.Platform.Backend;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Services;
 using Velmora.Race;
+using Velmora.Settings;
 using Velmora.State;
 
 namespace Velmora;
@@ -58,6 +60,7 @@ public static class Program
         }
 
         FileLogSink? logFile = null;
+        SettingsKeeper? keeper = null;
         JsonlAnalytics? analytics = null;
         try
         {
@@ -94,8 +97,12 @@ public static class Program
             {
                 world.Services.Set<IRaceResultSink>(new ResultLinePrinter(stdout, Say, world, world.Services.Get<IApplicationLifetime>()));
             }
+            var settingsFile = new SettingsFile(options.DataDir, Warn);
+            var settings = settingsFile.Load();
+            // Before the first scene, so its sound manager starts at the saved music volume.
+            keeper = SettingsKeeper.Install(world, settings, settingsFile);
             GameScenes.Register(world, options);
-            var host = CreateHost(options, Say, new LinePrefixWriter(stderr, "velmora: "));
+            var host = CreateHost(options, settings, Say, new LinePrefixWriter(stderr, "velmora: "));
             GameScenes.Start(world, options);
             started?.Invoke(world);
             return host.Run(world);
@@ -110,6 +117,7 @@ public static class Program
         }
         finally
         {
+            keeper?.Flush();
             analytics?.Dispose();
             logFile?.Dispose();
         }
@@ -128,26 +136,30 @@ public static class Program
     }
 
     /// <summary>The host for these options: the window, or with --headless none.</summary>
-    internal static IGameHost CreateHost(GameOptions options, Action<string> say, TextWriter errors)
+    internal static IGameHost CreateHost(GameOptions options, GameSettings settings, Action<string> say, TextWriter errors)
     {
-        var settings = options.ToHostSettings();
+        var host = options.ToHostSettings();
         if (options.Headless)
         {
             if (options.Screenshots.Count > 0)
             {
                 say("--screenshot needs the window; no screenshots are taken in a headless run");
             }
-            return new HeadlessHost(settings, say, paced: false);
+            return new HeadlessHost(host, say, paced: false);
         }
+        // The command line wins over the settings file for this run.
         return new WindowHost(new WindowOptions
         {
-            Width = settings.WindowWidth ?? 1280,
-            Height = settings.WindowHeight ?? 720,
-            Fullscreen = settings.Fullscreen,
-            Mute = settings.Mute,
-            FrameStats = settings.FrameStats,
-            MaxSeconds = settings.MaxSeconds is { } max ? (float)max : null,
-            Screenshots = settings.Screenshots,
+            Width = host.WindowWidth ?? settings.WindowSize.Width,
+            Height = host.WindowHeight ?? settings.WindowSize.Height,
+            Fullscreen = host.Fullscreen || settings.Fullscreen,
+            Mute = host.Mute,
+            FrameStats = host.FrameStats,
+            MaxSeconds = host.MaxSeconds is { } max ? (float)max : null,
+            Screenshots = host.Screenshots,
+            FrameRateLimit = settings.FrameRateLimit,
+            VSync = settings.VSync,
+            Icon = GameIcon.Sprite,
         }, errors);
     }
 

@@ -132,7 +132,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private void Apply(AudioSource source, Voice voice, bool force)
     {
-        float volume = source.mute ? 0f : source.volume;
+        float volume = source.gameObject.world?.Audio.AudibleVolume(source) ?? (source.mute ? 0f : source.volume);
         if (force || volume != voice.Volume)
         {
             voice.Volume = volume;

@@ -40,6 +40,35 @@ internal sealed class UiRenderer
             var rect = root.GetComponent<RectTransform>()?.WorldRect ?? canvas.Rect;
             Visit(root, rect, default, false, isRoot: true);
         }
+        DrawFocusRing(world);
+    }
+
+    private static readonly Raylib_cs.Color RingShadow = new(0, 0, 0, 150);
+    private static readonly Raylib_cs.Color RingColor = new(255, 236, 120, 255);
+
+    /// <summary>
+    /// A bright ring around the control with the keyboard focus, over everything: the focused
+    /// control is never covered (the navigator only focuses what the pointer could press).
+    /// It breathes a little so it reads as the cursor, not as a border.
+    /// </summary>
+    private void DrawFocusRing(World world)
+    {
+        var focused = world.EventSystem.navigation.focused;
+        var rt = focused?.GetComponent<RectTransform>();
+        if (rt is null)
+        {
+            return;
+        }
+        var r = rt.WorldRect;
+        float grow = 5f + 1.5f * MathF.Sin(world.Time.unscaledTime * 5f);
+        var ring = ToPixels(new Rect(r.x - grow, r.y - grow, r.width + 2 * grow, r.height + 2 * grow));
+        float radius = (focused!.GetComponent<EngineImage>()?.cornerRadius ?? 0f) * scale + grow * scale;
+        float shortSide = MathF.Min(ring.Width, ring.Height);
+        float roundness = shortSide > 0 ? Math.Clamp(2f * radius / shortSide, 0.05f, 1f) : 0f;
+        float thick = MathF.Max(2f, 4f * scale);
+        var shadow = new Rectangle(ring.X - thick * 0.5f, ring.Y - thick * 0.5f, ring.Width + thick, ring.Height + thick);
+        Raylib.DrawRectangleRoundedLinesEx(shadow, roundness, 8, thick * 1.8f, RingShadow);
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 8, thick, RingColor);
     }
 
     /// <summary>Active canvases by sorting order, creation order within one (as the pointer sees them).</summary>

@@ -23,8 +23,17 @@ public sealed record WindowOptions
 
     public string Title { get; init; } = "Velmora";
 
-    /// <summary>Frame-rate cap; 0 runs as fast as the machine allows (benchmarks).</summary>
-    public int TargetFps { get; init; } = 60;
+    /// <summary>
+    /// Frame-rate cap in frames per second: null caps at the display's refresh rate, 0 runs as
+    /// fast as the machine allows (benchmarks). the window host's <c>FrameRateLimit</c> changes it while running.
+    /// </summary>
+    public int? FrameRateLimit { get; init; } = 60;
+
+    /// <summary>Waits for the display's refresh before showing a frame; the window host's <c>VSync</c> changes it while running.</summary>
+    public bool VSync { get; init; }
+
+    /// <summary>The window's icon, drawn by the game; null keeps the system's default.</summary>
+    public Engine.UI.Sprite? Icon { get; init; }
 
     /// <summary>Shows the frame-rate display from the start (F3 toggles it).</summary>
     public bool ShowFps { get; init; }

@@ -22,6 +22,13 @@ public sealed class NullAudioBackend : IAudioBackend
     public void Update(AudioSource source) { }
 }
 
+/// <summary>Which volume control a source answers to besides the master volume.</summary>
+public enum AudioGroup
+{
+    Effects,
+    Music,
+}
+
 /// <summary>
 /// A sound source: one clip at a time, played from the start, looped or not, muted or not.
 /// Playback advances on unscaled time (pausing the game does not stop the music).
@@ -35,6 +42,9 @@ public sealed class AudioSource : Component
     public bool mute { get; set; }
     public bool playOnAwake { get; set; }
     public float pitch { get; set; } = 1f;
+
+    /// <summary>Effects follow the effects volume; music has its own level (its volume).</summary>
+    public AudioGroup group { get; set; }
 
     public float volume
     {
@@ -130,6 +140,27 @@ public sealed class AudioSystem
     internal AudioSystem(World world) => this.world = world;
 
     public IAudioBackend Backend { get; set; } = new NullAudioBackend();
+
+    private float master = 1f;
+    private float effects = 1f;
+
+    /// <summary>Scales every source, 0…1.</summary>
+    public float masterVolume
+    {
+        get => master;
+        set => master = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Scales the sources of <see cref="AudioGroup.Effects"/>, 0…1.</summary>
+    public float effectsVolume
+    {
+        get => effects;
+        set => effects = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>What the device should play a source at: its volume, its group's and the master volume; 0 when muted.</summary>
+    public float AudibleVolume(AudioSource source) =>
+        source.mute ? 0f : source.volume * master * (source.group == AudioGroup.Effects ? effects : 1f);
 
     internal void Advance(float dt)
     {

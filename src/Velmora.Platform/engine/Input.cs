@@ -66,6 +66,9 @@ public sealed class Input
     /// <summary>True when the frame's input came from the player (a window), false when headless.</summary>
     public bool live { get; set; }
 
+    /// <summary>False while the window has lost the keyboard focus (another window is in front).</summary>
+    public bool focused { get; set; } = true;
+
     // ---- host side -----------------------------------------------------------------------
 
     public void SetKey(Key key, bool down) => keys[(int)key] = down;

@@ -53,7 +53,9 @@ internal sealed class AdvertOverlay : Component
         var closeImage = close.AddComponent<Image>();
         closeImage.color = Accent;
         closeImage.cornerRadius = 12f;
-        close.AddComponent<Button>().onClick.AddListener(owner.Close);
+        var closeButton = close.AddComponent<Button>();
+        closeButton.onClick.AddListener(owner.Close);
+        closeButton.focusOnOpen = closeButton.cancels = true;
         var labelObject = close.CreateChild("Label");
         labelObject.AddComponent<RectTransform>().Stretch();
         overlay.closeLabel = labelObject.AddComponent<Text>();

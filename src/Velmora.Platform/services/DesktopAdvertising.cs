@@ -22,21 +22,37 @@ public enum AdvertKind
 /// the game is paused) and raises <see cref="RewardEarned"/> once, on the main loop, when the
 /// countdown ends; closing it before then pays nothing. A request while an advert is up is
 /// ignored.
+/// The service decides how often an asked-for interstitial really shows: none in a session's
+/// first <see cref="InterstitialGapSeconds"/>, then at most one per that many seconds (the
+/// unscaled game clock, which runs in menus and pauses too). A rewarded video, which the
+/// player asks for, always shows.
 /// </summary>
 public sealed class DesktopAdvertising : IAdvertising
 {
     /// <summary>Default length of a rewarded video, seconds.</summary>
     public const float DefaultRewardedSeconds = 5f;
 
+    /// <summary>Default quiet time at the start and between two interstitials, seconds.</summary>
+    public const float DefaultInterstitialGapSeconds = 180f;
+
     private readonly World world;
     private AdvertOverlay? overlay;
+    private double? lastInterstitial;
 
-    public DesktopAdvertising(World world, float rewardedSeconds = DefaultRewardedSeconds)
+    public DesktopAdvertising(World world, float rewardedSeconds = DefaultRewardedSeconds, float interstitialGapSeconds = DefaultInterstitialGapSeconds)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(rewardedSeconds);
+        ArgumentOutOfRangeException.ThrowIfNegative(interstitialGapSeconds);
         this.world = world;
         RewardedSeconds = rewardedSeconds;
+        InterstitialGapSeconds = interstitialGapSeconds;
     }
+
+    /// <summary>Quiet time at the start of a session and between two interstitials, seconds.</summary>
+    public float InterstitialGapSeconds { get; }
+
+    /// <summary>Interstitials asked for but not shown because of the cap.</summary>
+    public int SkippedCount { get; private set; }
 
     /// <summary>Length of a rewarded video, seconds of unscaled time.</summary>
     public float RewardedSeconds { get; }
@@ -56,7 +72,23 @@ public sealed class DesktopAdvertising : IAdvertising
 
     public event Action? RewardEarned;
 
-    public void ShowInterstitial() => Open(AdvertKind.Interstitial);
+    public void ShowInterstitial()
+    {
+        if (IsShowing)
+        {
+            return;
+        }
+        double now = world.Time.unscaledTime;
+        double since = lastInterstitial is { } last ? now - last : now;
+        if (since < InterstitialGapSeconds)
+        {
+            SkippedCount++;
+            world.Log.Write("Advert: interstitial held back (at most one in " + HeldBackText() + ")");
+            return;
+        }
+        lastInterstitial = now;
+        Open(AdvertKind.Interstitial);
+    }
 
     public void ShowRewardedVideo() => Open(AdvertKind.Rewarded);
 
@@ -90,6 +122,11 @@ public sealed class DesktopAdvertising : IAdvertising
         world.Log.Write(kind == AdvertKind.Rewarded ? "Advert: rewarded video" : "Advert: interstitial");
         overlay.Present(kind, SecondsLeft);
     }
+
+    private string HeldBackText() =>
+        InterstitialGapSeconds % 60f == 0f
+            ? (InterstitialGapSeconds / 60f).ToString(System.Globalization.CultureInfo.InvariantCulture) + " minutes"
+            : InterstitialGapSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s";
 
     /// <summary>Called by the overlay once per frame with unscaled seconds.</summary>
     internal void Tick(float unscaledSeconds)

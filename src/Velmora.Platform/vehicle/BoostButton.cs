@@ -28,4 +28,27 @@ public sealed class BoostButton : Component, IPointerDownHandler, IPointerUpHand
     }
 
     public void OnPointerUp(PointerEventData eventData) => pressed = false;
+
+    /// <summary>
+    /// A press from a key or a pad button: as a tap of the control, it raises <see cref="onPress"/>
+    /// and calls the actions bound to the button beside it (the race's boost activation), even
+    /// while the control is hidden. Ignored while paused; returns whether it counted.
+    /// </summary>
+    public bool Press()
+    {
+        if (World.Time.timeScale == 0f)
+        {
+            return false;
+        }
+        pressed = true;
+        onPress.Invoke();
+        if (GetComponent<Button>() is { enabled: true, interactable: true } button)
+        {
+            button.onClick.Invoke();
+        }
+        return true;
+    }
+
+    /// <summary>Lets go after <see cref="Press"/> (the boost rule holds the control while a boost runs).</summary>
+    public void Release() => pressed = false;
 }

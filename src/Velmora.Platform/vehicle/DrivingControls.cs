@@ -14,6 +14,12 @@ public sealed class DrivingControls : Component
     /// <summary>The on-screen control shown to the player; kept until the game is closed.</summary>
     public static ControlScheme Scheme { get; set; } = ControlScheme.TouchButtons;
 
+    /// <summary>
+    /// False for the keyboard and gamepad scheme: no on-screen driving control is shown and
+    /// <see cref="Scheme"/> waits, unchanged, for the player to pick an on-screen one again.
+    /// </summary>
+    public static bool OnScreen { get; set; } = true;
+
     /// <summary>The scene's boost control (the player's car reads and drives it).</summary>
     public BoostButton? boostButton { get; set; }
 
@@ -31,6 +37,7 @@ public sealed class DrivingControls : Component
         if (choice is >= 0 and <= 2)
         {
             Scheme = (ControlScheme)choice;
+            OnScreen = true;
         }
     }
 

@@ -3,12 +3,13 @@ using Velmora.Platform.Engine;
 namespace Velmora.Platform.Vehicle;
 
 /// <summary>
-/// The player's controls, added up: keyboard (arrows or WASD to steer, accelerate and brake
-/// or reverse; Space the handbrake; Shift or N to boost while held), gamepad (left stick to
-/// steer, right trigger or stick up to accelerate, left trigger or stick down to brake, X the
-/// handbrake, A or the right bumper to boost) and the scene's on-screen controls
-/// (<see cref="DrivingControls"/>). Keyboard steering eases in and springs back so a tap
-/// makes a small correction; the stick has a dead zone and a gentle centre.
+/// The player's controls, added up: the keys and pad controls of <see cref="DriveBindings"/>
+/// (the world's service, else the defaults: arrows or WASD to steer, accelerate and brake or
+/// reverse, Space the handbrake, Shift or N to boost; left stick, triggers, X and A on a pad)
+/// and the scene's on-screen controls (<see cref="DrivingControls"/>). Keyboard steering eases
+/// in and springs back so a tap makes a small correction; the stick has a dead zone and a
+/// gentle centre. A boost press works as a press of the scene's boost button (the race's one-press
+/// boost with its speed effect); with no boost button the boost input is held instead.
 /// It also hands the scene's boost control to its car when the car has none.
 /// </summary>
 public sealed class PlayerDriver : Component, ICarDriver
@@ -21,8 +22,18 @@ public sealed class PlayerDriver : Component, ICarDriver
     /// <summary>Stick movement ignored around the centre.</summary>
     public float stickDeadZone { get; set; } = 0.12f;
 
+    private static readonly DriveBindings Defaults = new();
+
     private float keySteer;
     private DrivingControls? screen;
+    private bool boostHeld;
+    private BoostButton? pressedBoost;
+    private bool movedReported;
+
+    /// <summary>Written once to the development log when the player first drives the car past 30 km/h.</summary>
+    public const string MovedLine = "player car past 30 km/h";
+
+    private DriveBindings Bindings => World.Services.Get<DriveBindings>() ?? Defaults;
 
     protected override void Awake()
     {
@@ -33,12 +44,33 @@ public sealed class PlayerDriver : Component, ICarDriver
         }
     }
 
+    // Presses are seen once per frame, here, not in the physics steps (a frame may hold none or several).
+    protected override void Update()
+    {
+        bool held = Bindings.Held(Input, DriveAction.Boost);
+        if (held && !boostHeld)
+        {
+            var button = BoostControl();
+            if (button is not null && button.Press())
+            {
+                pressedBoost = button;
+            }
+        }
+        else if (!held && pressedBoost is not null)
+        {
+            pressedBoost.Release();
+            pressedBoost = null;
+        }
+        boostHeld = held;
+    }
+
     public void Drive(CarController car, ref CarControls c)
     {
         var input = Input;
+        var bindings = Bindings;
         float dt = Time.deltaTime;
 
-        float keys = (input.GetKey(Key.Right) || input.GetKey(Key.D) ? 1f : 0f) - (input.GetKey(Key.Left) || input.GetKey(Key.A) ? 1f : 0f);
+        float keys = (bindings.KeyHeld(input, DriveAction.SteerRight) ? 1f : 0f) - (bindings.KeyHeld(input, DriveAction.SteerLeft) ? 1f : 0f);
         if (keys == 0f)
         {
             keySteer = CarHandling.MoveTowards(keySteer, 0f, keyReturnRate * dt);
@@ -51,18 +83,14 @@ public sealed class PlayerDriver : Component, ICarDriver
             }
             keySteer = CarHandling.MoveTowards(keySteer, keys, keySteerRate * dt);
         }
-        var stick = input.leftStick;
-        float stickX = Shape(stick.X);
-        float stickY = Shape(stick.Y);
+        float padSteer = bindings.PadValue(input, DriveAction.SteerRight, stickDeadZone) - bindings.PadValue(input, DriveAction.SteerLeft, stickDeadZone);
 
-        bool up = input.GetKey(Key.Up) || input.GetKey(Key.W);
-        bool down = input.GetKey(Key.Down) || input.GetKey(Key.S);
-        c.Steer = keySteer + stickX;
-        c.Throttle = (up ? 1f : 0f) + MathF.Max(0f, stickY) + input.rightTrigger;
-        c.Brake = (down ? 1f : 0f) + MathF.Max(0f, -stickY) + input.leftTrigger;
-        c.Handbrake = input.GetKey(Key.Space) || input.GetPadButton(PadButton.X);
-        c.Boost = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) || input.GetKey(Key.N)
-            || input.GetPadButton(PadButton.A) || input.GetPadButton(PadButton.RightBumper);
+        c.Steer = keySteer + padSteer;
+        c.Throttle = (bindings.KeyHeld(input, DriveAction.Throttle) ? 1f : 0f) + bindings.PadValue(input, DriveAction.Throttle, stickDeadZone);
+        c.Brake = (bindings.KeyHeld(input, DriveAction.Brake) ? 1f : 0f) + bindings.PadValue(input, DriveAction.Brake, stickDeadZone);
+        c.Handbrake = bindings.Held(input, DriveAction.Handbrake);
+        // With a boost button the press above drives the boost rule; without one the input is held.
+        c.Boost = BoostControl() is null && bindings.Held(input, DriveAction.Boost);
 
         var on = Screen();
         if (on is not null)
@@ -78,18 +106,14 @@ public sealed class PlayerDriver : Component, ICarDriver
         c.Steer = Math.Clamp(c.Steer, -1f, 1f);
         c.Throttle = Math.Clamp(c.Throttle, 0f, 1f);
         c.Brake = Math.Clamp(c.Brake, 0f, 1f);
+        if (!movedReported && MathF.Abs(car.speed) > 30f)
+        {
+            movedReported = true;
+            World.Log.Write(MovedLine);
+        }
     }
 
-    private float Shape(float axis)
-    {
-        float a = MathF.Abs(axis);
-        if (a <= stickDeadZone)
-        {
-            return 0f;
-        }
-        float x = Math.Clamp((a - stickDeadZone) / (1f - stickDeadZone), 0f, 1f);
-        return MathF.Sign(axis) * x * MathF.Sqrt(x);
-    }
+    private BoostButton? BoostControl() => GetComponent<CarController>()?.boostButton ?? Screen()?.boostButton;
 
     private DrivingControls? Screen()
     {

@@ -2,15 +2,6 @@ using Velmora.Platform.Engine.UI;
 
 namespace Velmora.Platform.Vehicle;
 
-/// <summary>What an on-screen hold button does.</summary>
-public enum DriveAction
-{
-    SteerLeft,
-    SteerRight,
-    Throttle,
-    Brake,
-}
-
 /// <summary>
 /// An on-screen hold button (left, right, accelerator or brake): it counts while the pointer
 /// is down on it and lets go when the pointer comes up or slides off. While held it writes its

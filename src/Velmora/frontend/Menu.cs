@@ -3,6 +3,7 @@ using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 using Velmora.Platform.Services;
 using Velmora.Platform.Vehicle;
+using Velmora.Settings;
 using Velmora.State;
 
 namespace Velmora.Frontend;
@@ -174,6 +175,18 @@ public class Menu : Component
     {
         ButtonClick();
         DrivingControls.SetScheme(x);
+        if (x is >= 0 and <= 2)
+        {
+            World.Services.Get<GameSettings>()?.KeyboardScheme = false;
+        }
+    }
+
+    /// <summary>The keyboard and pad scheme: no on-screen driving controls (kept in the settings file).</summary>
+    public void KeyboardControls()
+    {
+        ButtonClick();
+        DrivingControls.OnScreen = false;
+        World.Services.Get<GameSettings>()?.KeyboardScheme = true;
     }
 
     public void unlockpanelof() => unlockpanel.SetActive(false);

@@ -1,6 +1,7 @@
 using Velmora.Audio;
 using Velmora.Platform.Services;
 using Velmora.Platform.Vehicle;
+using Velmora.Settings;
 
 namespace Velmora.Race;
 
@@ -50,7 +51,21 @@ public partial class GameManager
     }
 
     /// <summary>0 steering wheel, 1 touch buttons, 2 tilt; other values change nothing.</summary>
-    public void Controls(int x) => DrivingControls.SetScheme(x);
+    public void Controls(int x)
+    {
+        DrivingControls.SetScheme(x);
+        if (x is >= 0 and <= 2)
+        {
+            World.Services.Get<GameSettings>()?.KeyboardScheme = false;
+        }
+    }
+
+    /// <summary>The keyboard and pad scheme: no on-screen driving controls.</summary>
+    public void KeyboardControls()
+    {
+        DrivingControls.OnScreen = false;
+        World.Services.Get<GameSettings>()?.KeyboardScheme = true;
+    }
 
     public void RestartGame()
     {

@@ -1,9 +1,10 @@
 using Velmora.Platform.Engine;
+using Velmora.Platform.Vehicle;
 
 namespace Velmora.Race;
 
 /// <summary>
-/// Escape (or the gamepad's Start) pauses a running race and resumes a paused one, as the
+/// Escape (or the bound pause key, P, or the gamepad's Start) pauses a running race and resumes a paused one, as the
 /// pause and resume buttons do. It does nothing on the result panels or while an advert or the
 /// settings panel is up, so a key press never skips them.
 /// </summary>
@@ -11,7 +12,11 @@ public class PauseKey : Component
 {
     protected override void Update()
     {
-        if (!(Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.Start)))
+        // Escape always; the bound pause keys and pad controls too (P and Start unless rebound).
+        var bindings = World.Services.Get<DriveBindings>();
+        bool bound = bindings is null ? Input.GetPadButtonDown(PadButton.Start) : PausePressed(bindings);
+        bool pressed = Input.GetKeyDown(Key.Escape) || bound;
+        if (!pressed || World.EventSystem.navigation.backTaken)
         {
             return;
         }
@@ -31,5 +36,14 @@ public class PauseKey : Component
         }
         bool paused = gm.pause_UI is { activeSelf: true };
         gm.Pause(!paused);
+    }
+
+    private bool held;
+
+    private bool PausePressed(DriveBindings bindings)
+    {
+        bool was = held;
+        held = bindings.Held(Input, DriveAction.Pause);
+        return held && !was;
     }
 }

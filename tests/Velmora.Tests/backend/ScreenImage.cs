@@ -34,6 +34,9 @@ internal sealed class ScreenImage
 
     public Color this[int x, int y] => pixels[y * Width + x];
 
+    /// <summary>True when both images have the same size and pixels.</summary>
+    public bool SameAs(ScreenImage other) => Width == other.Width && Height == other.Height && pixels.AsSpan().SequenceEqual(other.pixels);
+
     public int DistinctColors() => pixels.Select(c => (c.R << 16) | (c.G << 8) | c.B).Distinct().Count();
 
     /// <summary>Pixels matching <paramref name="match"/> inside a region: their count and mean x.</summary>

@@ -36,6 +36,22 @@ public sealed class WindowFactAttribute : FactAttribute
 
     private bool needsXdotool;
 
+    /// <summary>The test opens a second window with xmessage (x11-utils); without it the test is skipped, saying so.</summary>
+    public bool NeedsXmessage
+    {
+        get => needsXmessage;
+        set
+        {
+            needsXmessage = value;
+            if (value && Skip is null && !OnPath("xmessage"))
+            {
+                Skip = "needs xmessage to take the focus away (apt-get install x11-utils)";
+            }
+        }
+    }
+
+    private bool needsXmessage;
+
     private static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 }

@@ -28,7 +28,7 @@ public class FrontEndScenesTests
         DesktopAdvertising? service = null;
         if (ads)
         {
-            service = new DesktopAdvertising(t.World, rewardedSeconds: 0.5f);
+            service = new DesktopAdvertising(t.World, rewardedSeconds: 0.5f, interstitialGapSeconds: 0f);
             t.World.Services.Set<IAdvertising>(service);
         }
         t.World.Scenes.Register(SplashScene.Name, SplashScene.Build);

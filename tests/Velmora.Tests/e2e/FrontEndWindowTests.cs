@@ -42,13 +42,14 @@ public class FrontEndWindowTests : IDisposable
         Assert.Equal(1, prefs["Car0"]);
         Assert.Equal(1, prefs["0Level0"]);
 
-        // The race started (its start event) and Escape paused it (the pause asks for an advert).
+        // The race started (its start event) and Escape paused it (the pause asks for an advert,
+        // which the advert cap holds back this early in the session).
         var events = File.ReadAllLines(Path.Combine(dir, "analytics.jsonl"));
         Assert.Contains(events, e => e.Contains("\"M0_LevelStart\":0"));
         var lines = File.ReadAllLines(log);
         int raceStart = Array.FindIndex(lines, l => l.StartsWith("Curnt level", StringComparison.Ordinal));
         Assert.True(raceStart >= 0, "the race scene never started");
-        Assert.Contains(lines.Skip(raceStart), l => l == "Advert: interstitial");
+        Assert.Contains(lines.Skip(raceStart), l => l.StartsWith("Advert: interstitial", StringComparison.Ordinal));
         Assert.True(File.Exists(shot));
     }
 }

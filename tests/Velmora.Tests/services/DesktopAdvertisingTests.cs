@@ -12,11 +12,11 @@ public class DesktopAdvertisingTests
     private sealed record Rig(TestWorld T, DesktopAdvertising Ads, Func<int> Rewards, Func<int> Presses);
 
     /// <summary>A game button filling the screen below, and the stand-in with a 5 s video.</summary>
-    private static Rig Make()
+    private static Rig Make(float interstitialGap = 0f)
     {
         var t = new TestWorld();
         TestKit.RegisterStubScenes(t.World, "Next");
-        var ads = new DesktopAdvertising(t.World);
+        var ads = new DesktopAdvertising(t.World, interstitialGapSeconds: interstitialGap);
         int rewards = 0, presses = 0;
         ads.RewardEarned += () => rewards++;
         var canvas = t.World.CreateObject("GameCanvas");
@@ -115,5 +115,37 @@ public class DesktopAdvertisingTests
         var canvas = r.Ads.OverlayObject!.GetComponent<Canvas>()!;
         Assert.Same(r.T.World.PersistentScene, r.Ads.OverlayObject.scene);
         Assert.Same(canvas, r.T.World.EventSystem.SortedCanvases()[^1]);
+    }
+
+    [Theory]
+    [InlineData(10f, false)] // the session's first three minutes are quiet
+    [InlineData(179f, false)]
+    [InlineData(181f, true)]
+    public void No_interstitial_shows_in_a_sessions_first_three_minutes(float seconds, bool shown)
+    {
+        var r = Make(DesktopAdvertising.DefaultInterstitialGapSeconds);
+        r.T.StepSeconds(seconds, dt: 0.1f);
+        r.Ads.ShowInterstitial();
+        Assert.Equal(shown, r.Ads.Showing == AdvertKind.Interstitial);
+    }
+
+    [Fact]
+    public void Interstitials_come_at_most_once_in_three_minutes_and_rewarded_videos_always()
+    {
+        var r = Make(DesktopAdvertising.DefaultInterstitialGapSeconds);
+        r.T.StepSeconds(200f, dt: 0.1f);
+        r.Ads.ShowInterstitial();
+        Assert.Equal(AdvertKind.Interstitial, r.Ads.Showing);
+        r.Ads.Close();
+        r.T.StepSeconds(60f, dt: 0.1f);
+        r.Ads.ShowInterstitial(); // a minute later: skipped
+        Assert.False(r.Ads.IsShowing);
+        r.Ads.ShowRewardedVideo();
+        Assert.Equal(AdvertKind.Rewarded, r.Ads.Showing);
+        r.Ads.Close();
+        r.T.StepSeconds(121f, dt: 0.1f);
+        r.Ads.ShowInterstitial(); // three minutes after the last one
+        Assert.Equal(AdvertKind.Interstitial, r.Ads.Showing);
+        Assert.Equal(3, r.Ads.ShownCount);
     }
 }

@@ -45,6 +45,7 @@ public sealed class GameStatics
         OrbitMovement.HorizontalInput = 0f;
         FixedTouchField.instance = null;
         DrivingControls.Scheme = ControlScheme.TouchButtons;
+        DrivingControls.OnScreen = true;
     }
 }
 

@@ -20,7 +20,14 @@ public sealed class EventSystem
     private GameObject? dragTarget;
     private Vector2 lastPosition;
 
-    internal EventSystem(World world) => this.world = world;
+    internal EventSystem(World world)
+    {
+        this.world = world;
+        navigation = new Navigator(world, this);
+    }
+
+    /// <summary>Keyboard and gamepad focus, moved after the pointer each frame.</summary>
+    public Navigator navigation { get; }
 
     /// <summary>The element under the pointer after the last frame, or null.</summary>
     public GameObject? Hovered => hovered;
@@ -153,6 +160,13 @@ public sealed class EventSystem
             }
             pressTarget = clickTarget = dragTarget = null;
         }
+
+        // A moving pointer takes the focus with it; a still one leaves the keys in charge.
+        if (data.delta != Vector2.Zero)
+        {
+            navigation.Hover(hit);
+        }
+        navigation.Process(world.Time.unscaledDeltaTime);
     }
 
     private static bool Alive(GameObject go) => !go.destroyed && go.activeInHierarchy;

@@ -17,6 +17,15 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     public Color pressedColor { get; set; } = new(0.72f, 0.72f, 0.72f);
     public Color disabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.55f);
 
+    /// <summary>Keys and the gamepad can give this control the focus (off for the race's driving controls).</summary>
+    public bool navigable { get; set; } = true;
+
+    /// <summary>Takes the focus when its screen or panel opens (the screen's main action).</summary>
+    public bool focusOnOpen { get; set; }
+
+    /// <summary>Escape and pad B press this control while it is reachable (close, back, exit).</summary>
+    public bool cancels { get; set; }
+
     protected bool hovered;
     protected bool pressed;
 
@@ -44,6 +53,11 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     public virtual void OnPointerUp(PointerEventData eventData) => pressed = false;
 
+    /// <summary>Enter, Space or pad A on the focused control (and Escape on a cancel control).</summary>
+    public virtual void OnSubmit()
+    {
+    }
+
     protected override void OnDisable()
     {
         hovered = false;
@@ -56,7 +70,11 @@ public sealed class Button : Selectable, IPointerClickHandler
 {
     public UIEvent onClick { get; } = new();
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEventData eventData) => Press();
+
+    public override void OnSubmit() => Press();
+
+    private void Press()
     {
         if (interactable && isActiveAndEnabled)
         {

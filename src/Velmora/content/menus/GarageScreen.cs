@@ -46,7 +46,7 @@ internal static class GarageScreen
         MenuWidgets.RewardButton(scene, rewardSlot, "FreeCar", "   FREE WITH AD", UiRect.Fill(), 1);
         garage.Rewardbtn = rewardSlot;
 
-        UiBuilder.Button(screen, "Race", "RACE", UiRect.At(1f, 1f, -24, -24, 220, 80), UiTheme.Good, garage.Play, 36);
+        UiBuilder.Button(screen, "Race", "RACE", UiRect.At(1f, 1f, -24, -24, 220, 80), UiTheme.Good, garage.Play, 36).focusOnOpen = true;
 
         garage.buyVehiclePanel = NoMoneyPanel(scene, screen);
         garage.congragulation_Panel = CongratulationPanel(screen);
@@ -65,7 +65,7 @@ internal static class GarageScreen
         var root = MenuWidgets.Modal(screen, "BuyVehiclePanel", "NOT ENOUGH CASH", 560, 340, out var panel);
         UiBuilder.Label(panel, "Text", "Win races for more cash, or watch an advert for 500 free.", UiRect.At(0.5f, 0f, 0, 96, 480, 80), UiTheme.Body, UiTheme.Text);
         MenuWidgets.RewardButton(scene, panel, "FreeCoins", "   FREE 500", UiRect.At(0.5f, 1f, -120, -32, 220, 60), 0);
-        UiBuilder.Button(panel, "Close", "CLOSE", UiRect.At(0.5f, 1f, 120, -32, 200, 60), UiTheme.Muted, () => root.SetActive(false));
+        UiBuilder.Button(panel, "Close", "CLOSE", UiRect.At(0.5f, 1f, 120, -32, 200, 60), UiTheme.Muted, () => root.SetActive(false)).cancels = true;
         return root;
     }
 
@@ -74,7 +74,7 @@ internal static class GarageScreen
         var root = MenuWidgets.Modal(screen, "CongratulationPanel", "CONGRATULATIONS!", 560, 340, out var panel);
         UiBuilder.Picture(panel, "Star", GameSprites.Star, UiRect.At(0.5f, 0f, 0, 92, 96, 96), UiTheme.Gold);
         UiBuilder.Label(panel, "Text", "The car is yours. It is ready to race.", UiRect.At(0.5f, 0f, 0, 196, 480, 40), UiTheme.Body, UiTheme.Text);
-        UiBuilder.Button(panel, "Close", "CLOSE", UiRect.At(0.5f, 1f, 0, -32, 200, 60), UiTheme.Primary, () => root.SetActive(false));
+        UiBuilder.Button(panel, "Close", "CLOSE", UiRect.At(0.5f, 1f, 0, -32, 200, 60), UiTheme.Primary, () => root.SetActive(false)).cancels = true;
         return root;
     }
 }

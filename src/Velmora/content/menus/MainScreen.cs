@@ -21,10 +21,10 @@ internal static class MainScreen
         UiBuilder.Label(column, "Tagline", "Arcade racing on the coast", UiRect.At(0.5f, 0f, 0, 136, 400, 32), UiTheme.Body, UiTheme.TextDim);
 
         const float top = 210f, step = 84f;
-        UiBuilder.Button(column, "Play", "PLAY", UiRect.At(0.5f, 0f, 0, top, 340, 68), UiTheme.Accent, menu.ModeSelection, 32, UiTheme.Dark);
+        UiBuilder.Button(column, "Play", "PLAY", UiRect.At(0.5f, 0f, 0, top, 340, 68), UiTheme.Accent, menu.ModeSelection, 32, UiTheme.Dark).focusOnOpen = true;
         UiBuilder.Button(column, "Garage", "GARAGE", UiRect.At(0.5f, 0f, 0, top + step, 340, 64), UiTheme.Primary, menu.CarSelection);
         UiBuilder.Button(column, "Settings", "SETTINGS", UiRect.At(0.5f, 0f, 0, top + step * 2, 340, 64), UiTheme.PanelLight, () => menu.Setting(true));
-        UiBuilder.Button(column, "Exit", "EXIT", UiRect.At(0.5f, 0f, 0, top + step * 3, 340, 64), UiTheme.Danger, () => menu.ExitPanel(true));
+        UiBuilder.Button(column, "Exit", "EXIT", UiRect.At(0.5f, 0f, 0, top + step * 3, 340, 64), UiTheme.Danger, () => menu.ExitPanel(true)).cancels = true;
 
         var share = UiBuilder.Button(column, "Share", "SHARE", UiRect.At(0.5f, 1f, -88, -96, 164, 52), UiTheme.Muted, fontSize: 22);
         share.onClick.AddListener(share.gameObject.AddComponent<ShareApp>().shareText);

@@ -49,6 +49,10 @@ internal static class MenuWidgets
     }
 
     /// <summary>A back button in the top-left corner.</summary>
-    public static Button BackButton(GameObject parent, Action onClick) =>
-        UiBuilder.Button(parent, "Back", "< BACK", UiRect.At(0f, 0f, 24, 20, 160, 56), UiTheme.Muted, onClick);
+    public static Button BackButton(GameObject parent, Action onClick)
+    {
+        var back = UiBuilder.Button(parent, "Back", "< BACK", UiRect.At(0f, 0f, 24, 20, 160, 56), UiTheme.Muted, onClick);
+        back.cancels = true;
+        return back;
+    }
 }

@@ -77,6 +77,7 @@ internal static class SelectionScreen
         float y = 90f + row * (h + gap);
         string number = (index + 1).ToString(CultureInfo.InvariantCulture);
         var button = UiBuilder.Button(panel, "Level" + number, "", UiRect.At(0.5f, 0f, x, y, w, h), UiTheme.PanelLight);
+        button.focusOnOpen = index == 0;
         UiBuilder.Label(button.gameObject, "Number", number, UiRect.Fill(0, 16, 0, 48), 56, UiTheme.Text, bold: true);
         UiBuilder.Label(button.gameObject, "Caption", "LEVEL", UiRect.At(0.5f, 1f, 0, -14, w, 30), 20, UiTheme.TextDim);
         var padlock = UiBuilder.Picture(button.gameObject, "Locked", GameSprites.Padlock, UiRect.At(1f, 0f, -8, 8, 36, 36), UiTheme.Gold);
@@ -134,6 +135,7 @@ internal static class SelectionScreen
     {
         int m = (int)mode;
         var button = UiBuilder.Button(layer, mode + "Card", "", UiRect.Centre(CardX(m), 20, 270, 400), UiTheme.Panel, choose);
+        button.focusOnOpen = m == 0;
         var card = button.gameObject;
         UiBuilder.Picture(card, "Icon", GameSprites.Car, UiRect.At(0.5f, 0f, 0, 28, 110, 110), UiTheme.Accent);
         UiBuilder.Label(card, "Title", ModeTitles[m], UiRect.At(0.5f, 0f, 0, 150, 250, 44), m == 3 ? 24 : 30, UiTheme.Text, bold: true);

@@ -36,6 +36,7 @@ public static class GamePlayScene
         var controller = scene.CreateObject(RaceControllerName);
         var race = controller.AddComponent<GameManager>();
         controller.AddComponent<PauseKey>();
+        controller.AddComponent<FocusPause>();
         race.carSpawner = scene.CreateObject("CarSpawner").AddComponent<CarSpawner>();
         race.scoreScript = BuildScoreTable(scene);
         race.countDown = scene.CreateObject("CountDown").AddComponent<CountDown_Timer>();

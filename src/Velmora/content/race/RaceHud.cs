@@ -64,12 +64,14 @@ internal static class RaceHud
         race.checkPoint = hint.gameObject;
 
         // Pause.
-        Button(hud, "PauseButton", "II", TopRight, new Vector2(-24f, 20f), new Vector2(64f, 64f), UiTheme.Hud.Neutral, () => race.Pause(true), 30);
+        // Not a focus target: Enter and Space belong to the driving while the race runs.
+        Button(hud, "PauseButton", "II", TopRight, new Vector2(-24f, 20f), new Vector2(64f, 64f), UiTheme.Hud.Neutral, () => race.Pause(true), 30).navigable = false;
 
         BuildBoost(hud, race);
         var controls = hud.CreateChild("DrivingControls");
         controls.AddComponent<DrivingControls>().boostButton = race.nosButton;
         BuildOnScreenControls(hud);
+        hud.GetComponent<ControlSchemePanels>()!.boost = race.nosButton!.gameObject;
         return hud;
     }
 
@@ -136,7 +138,9 @@ internal static class RaceHud
         Panel(button, UiTheme.Hud.Accent, 64f);
         // The boost control first, so it takes the press; the button takes the click.
         race.nosButton = button.AddComponent<BoostButton>();
-        button.AddComponent<Button>().onClick.AddListener(race.ActivateNos);
+        var click = button.AddComponent<Button>();
+        click.onClick.AddListener(race.ActivateNos);
+        click.navigable = false;
         Label(button, "Caption", "NOS", Center, Vector2.Zero, new Vector2(120f, 60f), 34, UiTheme.Text, bold: true, outline: true);
     }
 }

@@ -70,6 +70,7 @@ internal static class RacePanels
         race._score = Stat(panel, "Score", "REWARD", 150f);
         race.WinPanelCash = Stat(panel, "WinPanelCash", "CASH", 214f);
         race.claim_Btn = Button(panel, "Claim", "CLAIM", TopLeft, new Vector2(28f, 300f), new Vector2(220f, 70f), UiTheme.Hud.Good, race.Claim, 28);
+        race.claim_Btn.focusOnOpen = true;
         var offer = panel.AddComponent<DoubleRewardOffer>();
         race.reward_2X_Btn = Button(panel, "Reward2X", "2X REWARD", TopRight, new Vector2(-28f, 300f), new Vector2(220f, 70f), UiTheme.Hud.Accent, offer.Take, 28);
         var badge = Element(race.reward_2X_Btn.gameObject, "AdBadge", TopRight, new Vector2(8f, -10f), new Vector2(46f, 26f));
@@ -86,7 +87,7 @@ internal static class RacePanels
         Label(panel, "Title", "LEVEL FAILED", TopCenter, new Vector2(0f, 18f), new Vector2(480f, 48f), 38, UiTheme.Hud.Bad, bold: true);
         Label(panel, "Hint", "Finish in the top three to win the level.", TopCenter, new Vector2(0f, 96f), new Vector2(460f, 60f), 22, UiTheme.Hud.Muted);
         race.LosePanelCash = Stat(panel, "LosePanelCash", "CASH", 190f);
-        Button(panel, "Restart", "RESTART", TopLeft, new Vector2(28f, 300f), new Vector2(220f, 70f), UiTheme.Hud.Accent, race.RestartGame, 28);
+        Button(panel, "Restart", "RESTART", TopLeft, new Vector2(28f, 300f), new Vector2(220f, 70f), UiTheme.Hud.Accent, race.RestartGame, 28).focusOnOpen = true;
         Button(panel, "Home", "HOME", TopRight, new Vector2(-28f, 300f), new Vector2(220f, 70f), UiTheme.Hud.Neutral, race.Home, 28);
         panel.SetActive(false);
         return panel;
@@ -109,7 +110,9 @@ internal static class RacePanels
         for (int i = 0; i < buttons.Length; i++)
         {
             var (name, caption, color, act) = buttons[i];
-            Button(panel, name, caption, TopCenter, new Vector2(0f, 160f + i * 74f), new Vector2(320f, 62f), color, act, 26);
+            var b = Button(panel, name, caption, TopCenter, new Vector2(0f, 160f + i * 74f), new Vector2(320f, 62f), color, act, 26);
+            // Resume first; Escape and pad B resume too.
+            b.focusOnOpen = b.cancels = i == 0;
         }
         shade.SetActive(false);
         return shade;
@@ -119,18 +122,15 @@ internal static class RacePanels
     {
         var shade = Fill(canvas, "SettingsUI");
         Panel(shade, UiTheme.Hud.Shade, 0f);
-        var panel = FramedPanel(shade, "Panel", Center, Vector2.Zero, new Vector2(560f, 460f), UiTheme.Hud.PanelSolid, blocksPointer: true);
+        var panel = FramedPanel(shade, "Panel", Center, Vector2.Zero, new Vector2(600f, 480f), UiTheme.Hud.PanelSolid, blocksPointer: true);
         Label(panel, "Title", "SETTINGS", TopCenter, new Vector2(0f, 20f), new Vector2(500f, 52f), 40, UiTheme.Text, bold: true);
-        Button(panel, "Sound", "SOUND", TopLeft, new Vector2(40f, 96f), new Vector2(225f, 64f), UiTheme.Hud.Neutral, race.Sound, 26);
-        Button(panel, "Music", "MUSIC", TopRight, new Vector2(-40f, 96f), new Vector2(225f, 64f), UiTheme.Hud.Neutral, race.Music, 26);
-        Label(panel, "ControlsCaption", "DRIVING CONTROLS", TopCenter, new Vector2(0f, 190f), new Vector2(500f, 32f), 20, UiTheme.Hud.Muted, bold: true);
-        var schemes = new[] { "WHEEL", "BUTTONS", "TILT" };
-        for (int i = 0; i < schemes.Length; i++)
-        {
-            int choice = i;
-            Button(panel, "Controls " + schemes[i], schemes[i], TopLeft, new Vector2(40f + i * 165f, 232f), new Vector2(150f, 60f), UiTheme.Hud.Neutral, () => race.Controls(choice), 22);
-        }
-        Button(panel, "Close", "CLOSE", BottomCenter, new Vector2(0f, -28f), new Vector2(260f, 64f), UiTheme.Hud.Accent, () => race.Settings(false), 26);
+        // The same switches, pictures and scheme buttons as the menu's settings.
+        Label(panel, "SoundCaption", "SOUND", TopLeft, new Vector2(60f, 96f), new Vector2(120f, 56f), 22, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
+        Label(panel, "MusicCaption", "MUSIC", TopLeft, new Vector2(320f, 96f), new Vector2(120f, 56f), 22, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
+        SettingsWidgets.SoundSwitches(panel, UiRect.At(0f, 0f, 170, 96, 110, 56), UiRect.At(0f, 0f, 430, 96, 110, 56), race.Sound, race.Music, "Sound", "Music");
+        Label(panel, "ControlsCaption", "DRIVING CONTROLS", TopCenter, new Vector2(0f, 176f), new Vector2(500f, 32f), 20, UiTheme.Hud.Muted, bold: true);
+        SettingsWidgets.SchemeButtons(panel, 218f, race.KeyboardControls, race.Controls, prefix: "Controls ");
+        Button(panel, "Close", "CLOSE", BottomCenter, new Vector2(0f, -28f), new Vector2(260f, 64f), UiTheme.Hud.Accent, () => race.Settings(false), 26).cancels = true;
         shade.SetActive(false);
         return shade;
     }

@@ -1,6 +1,7 @@
 using Velmora.Audio;
 using Velmora.Generation.Sounds;
 using Velmora.Platform.Engine;
+using Velmora.Settings;
 
 namespace Velmora.Content.Sounds;
 
@@ -36,7 +37,8 @@ public static class SoundManagerRig
         var effects = go.AddComponent<AudioSource>();
         var music = go.AddComponent<AudioSource>();
         music.loop = true;
-        music.volume = MusicVolume;
+        music.group = AudioGroup.Music;
+        music.volume = scene.World.Services.Get<GameSettings>()?.MusicVolume ?? MusicVolume;
 
         var manager = new SoundManager
         {

@@ -58,7 +58,7 @@ public static class ConsentScene
         var world = scene.World;
         UiBuilder.Button(panel, "ReadPolicy", "READ POLICY", UiRect.At(0.5f, 1f, -150, -36, 240, 64), UiTheme.Muted,
             () => world.Services.Get<ILinkOpener>()?.Open(GameLinks.PrivacyPolicy), 24);
-        UiBuilder.Button(panel, "Accept", "ACCEPT", UiRect.At(0.5f, 1f, 150, -36, 240, 64), UiTheme.Good, policy.Close, 30);
+        UiBuilder.Button(panel, "Accept", "ACCEPT", UiRect.At(0.5f, 1f, 150, -36, 240, 64), UiTheme.Good, policy.Close, 30).focusOnOpen = true;
         panel.SetActive(false);
         return panel;
     }

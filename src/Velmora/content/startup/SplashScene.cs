@@ -48,7 +48,7 @@ public static class SplashScene
         UiBuilder.Label(panel, "Text",
             "You start with 300 cash and your first car.\nFinish in the top three to win cash\nand open the next level, then buy\nfaster cars in the garage.",
             UiRect.At(0.5f, 0f, 0, 100, 580, 150), UiTheme.Body, UiTheme.Text);
-        UiBuilder.Button(panel, "Ok", "LET'S GO", UiRect.At(0.5f, 1f, 0, -30, 240, 64), UiTheme.Good, splash.ok, 30);
+        UiBuilder.Button(panel, "Ok", "LET'S GO", UiRect.At(0.5f, 1f, 0, -30, 240, 64), UiTheme.Good, splash.ok, 30).focusOnOpen = true;
         root.SetActive(false);
         return root;
     }

@@ -1,0 +1,85 @@
+using Velmora.Audio;
+using Velmora.Content.UI;
+using Velmora.Frontend;
+using Velmora.Platform.Engine;
+using Velmora.Platform.Engine.UI;
+using Velmora.Settings;
+
+namespace Velmora.Content.Menus;
+
+/// <summary>
+/// The menu's settings panel: audio (the sound and music switches, master, music and effects
+/// volumes) and the driving scheme on the left; display and gameplay on the right; the
+/// controls screen behind "KEYS &amp; PAD".
+/// </summary>
+internal static class MenuSettings
+{
+    private const float Left = 44f, Right = 560f, Row = 58f;
+
+    public static GameObject Build(GameObject canvas, Menu menu)
+    {
+        var root = MenuWidgets.Modal(canvas, "Settings", "SETTINGS", 1080, 660, out var panel);
+        var view = panel.AddComponent<SettingsPanel>();
+        var settings = canvas.world?.Services.Get<GameSettings>();
+
+        Section(panel, "AudioCaption", "AUDIO", Left, 92);
+        Caption(panel, "SoundCaption", "SOUND", Left, 130);
+        Caption(panel, "MusicCaption", "MUSIC", Left + 250, 130);
+        var switches = SettingsWidgets.SoundSwitches(panel,
+            UiRect.At(0f, 0f, Left + 120, 130, 110, 50), UiRect.At(0f, 0f, Left + 370, 130, 110, 50), menu.Sound, menu.Music);
+
+        Caption(panel, "MasterCaption", "MASTER VOLUME", Left, 130 + Row);
+        view.master = VolumeSlider(panel, "MasterVolume", 130 + Row, settings?.MasterVolume ?? 1f, view.SetMaster);
+        Caption(panel, "VolumeCaption", "MUSIC VOLUME", Left, 130 + Row * 2);
+        float volume = SoundManager.instance?.bg_audio?.volume ?? settings?.MusicVolume ?? GameSettings.DefaultMusicVolume;
+        var music = VolumeSlider(panel, "MusicVolume", 130 + Row * 2, volume, v =>
+        {
+            SoundManager.instance?.bg_audio?.volume = v;
+            panel.world?.Services.Get<GameSettings>()?.MusicVolume = v;
+        });
+        Caption(panel, "EffectsCaption", "EFFECTS VOLUME", Left, 130 + Row * 3);
+        view.effects = VolumeSlider(panel, "EffectsVolume", 130 + Row * 3, settings?.EffectsVolume ?? 1f, view.SetEffects);
+        switches._slider = music;
+        panel.AddComponent<soundsslider>().musicslider = music;
+
+        Section(panel, "ControlsCaption", "DRIVING CONTROLS", Left, 130 + Row * 4 + 6);
+        var schemes = UiBuilder.Node(panel, "Schemes", UiRect.At(0f, 0f, Left, 0, 460, 660));
+        SettingsWidgets.SchemeButtons(schemes, 130 + Row * 5 - 6, menu.KeyboardControls, menu.Controls, 460);
+
+        Section(panel, "DisplayCaption", "DISPLAY", Right, 92);
+        view.fullscreen = Option(panel, "Fullscreen", "FULL SCREEN", 130, view.ToggleFullscreen);
+        view.windowSize = Option(panel, "WindowSize", "WINDOW SIZE", 130 + Row, view.NextWindowSize);
+        view.vsync = Option(panel, "VSync", "VSYNC", 130 + Row * 2, view.ToggleVSync);
+        view.frameLimit = Option(panel, "FrameLimit", "FRAME LIMIT", 130 + Row * 3, view.NextFrameLimit);
+        Section(panel, "GameplayCaption", "GAMEPLAY", Right, 130 + Row * 4 + 6);
+        view.pauseOnFocusLoss = Option(panel, "FocusPause", "PAUSE WHEN UNFOCUSED", 130 + Row * 5 - 6, view.TogglePauseOnFocusLoss);
+        view.speedUnits = Option(panel, "SpeedUnits", "SPEED UNITS", 130 + Row * 6 - 6, view.ToggleSpeedUnits);
+
+        UiBuilder.Button(panel, "Bindings", "KEYS & PAD", UiRect.At(0.5f, 1f, -130, -22, 220, 54), UiTheme.Primary, () => view.OpenBindings(true), 24);
+        UiBuilder.Button(panel, "Close", "CLOSE", UiRect.At(0.5f, 1f, 130, -22, 220, 54), UiTheme.Accent, () => menu.Setting(false), 24, UiTheme.Dark).cancels = true;
+
+        view.bindings = BindingsPanel.Build(root, view);
+        return root;
+    }
+
+    private static void Section(GameObject panel, string name, string text, float x, float y) =>
+        UiBuilder.Label(panel, name, text, UiRect.At(0f, 0f, x, y, 460, 32), 20, UiTheme.Accent, TextAnchor.MiddleLeft, bold: true);
+
+    private static void Caption(GameObject panel, string name, string text, float x, float y) =>
+        UiBuilder.Label(panel, name, text, UiRect.At(0f, 0f, x, y, 240, 50), 20, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
+
+    private static Slider VolumeSlider(GameObject panel, string name, float y, float value, Action<float> changed)
+    {
+        var slider = UiBuilder.Slider(panel, name, UiRect.At(0f, 0f, Left + 220, y + 11, 250, 28), value);
+        slider.onValueChanged.AddListener(v => changed(v));
+        return slider;
+    }
+
+    // A caption on the left of the right column and a button showing the value (its "Label").
+    private static Text Option(GameObject panel, string name, string caption, float y, Action press)
+    {
+        Caption(panel, name + "Caption", caption, Right, y);
+        var button = UiBuilder.Button(panel, name, "", UiRect.At(0f, 0f, Right + 270, y + 2, 206, 46), UiTheme.PanelLight, press, 22);
+        return UiBuilder.Label(button.gameObject, "Label", "", UiRect.Fill(), 22, UiTheme.Text, bold: true);
+    }
+}

@@ -1,0 +1,111 @@
+using System.Globalization;
+using Velmora.Audio;
+using Velmora.Platform.Engine;
+using Velmora.Platform.Engine.UI;
+using Velmora.Platform.Services;
+using Velmora.Settings;
+
+namespace Velmora.Frontend;
+
+/// <summary>
+/// The desktop settings of the menu's settings panel: display (full screen, window size,
+/// vsync, frame-rate limit), the master and effects volumes, the gameplay options, and the
+/// controls screen. Each button changes <see cref="GameSettings"/> (the settings keeper
+/// applies and saves it) and its label shows the value in force.
+/// </summary>
+public class SettingsPanel : Component
+{
+    public Text fullscreen = null!;
+    public Text windowSize = null!;
+    public Text vsync = null!;
+    public Text frameLimit = null!;
+    public Text pauseOnFocusLoss = null!;
+    public Text speedUnits = null!;
+    public Slider master = null!;
+    public Slider effects = null!;
+
+    /// <summary>The controls screen, over this panel.</summary>
+    public GameObject bindings = null!;
+
+    private int shownVersion = -1;
+
+    private GameSettings? Settings => World.Services.Get<GameSettings>();
+
+    public void ToggleFullscreen() => Change(s => s.Fullscreen = !s.Fullscreen);
+
+    public void NextWindowSize() => Change(s =>
+    {
+        var sizes = World.Services.Get<IDisplay>()?.Resolutions;
+        if (sizes is null || sizes.Count == 0)
+        {
+            return;
+        }
+        int at = -1;
+        for (int i = 0; i < sizes.Count; i++)
+        {
+            if (sizes[i] == s.WindowSize)
+            {
+                at = i;
+            }
+        }
+        s.WindowSize = sizes[(at + 1) % sizes.Count];
+        s.Fullscreen = false;
+    });
+
+    public void ToggleVSync() => Change(s => s.VSync = !s.VSync);
+
+    public void NextFrameLimit() => Change(s =>
+    {
+        var choices = GameSettings.FrameRateChoices;
+        int at = Array.IndexOf(choices, s.FrameRateLimit);
+        s.FrameRateLimit = choices[(at + 1) % choices.Length];
+    });
+
+    public void TogglePauseOnFocusLoss() => Change(s => s.PauseOnFocusLoss = !s.PauseOnFocusLoss);
+
+    public void ToggleSpeedUnits() => Change(s => s.SpeedUnits = s.SpeedUnits == SpeedUnit.MilesPerHour ? SpeedUnit.KilometresPerHour : SpeedUnit.MilesPerHour);
+
+    public void SetMaster(float v) => Settings?.MasterVolume = v;
+
+    public void SetEffects(float v) => Settings?.EffectsVolume = v;
+
+    public void OpenBindings(bool open)
+    {
+        SoundManager.instance?.PlayAudioClip(Effects.Click);
+        bindings.SetActive(open);
+    }
+
+    protected override void Update()
+    {
+        var s = Settings;
+        if (s is null || s.Version == shownVersion)
+        {
+            return;
+        }
+        shownVersion = s.Version;
+        fullscreen.text = OnOff(s.Fullscreen);
+        windowSize.text = s.WindowSize.Width.ToString(CultureInfo.InvariantCulture) + " x " + s.WindowSize.Height.ToString(CultureInfo.InvariantCulture);
+        vsync.text = OnOff(s.VSync);
+        frameLimit.text = s.FrameRateLimit switch
+        {
+            null => "DISPLAY",
+            0 => "UNLIMITED",
+            int n => n.ToString(CultureInfo.InvariantCulture),
+        };
+        pauseOnFocusLoss.text = OnOff(s.PauseOnFocusLoss);
+        speedUnits.text = s.SpeedUnitLabel;
+        master.SetValueWithoutNotify(s.MasterVolume);
+        effects.SetValueWithoutNotify(s.EffectsVolume);
+    }
+
+    private static string OnOff(bool on) => on ? "ON" : "OFF";
+
+    private void Change(Action<GameSettings> change)
+    {
+        SoundManager.instance?.PlayAudioClip(Effects.Click);
+        if (Settings is { } s)
+        {
+            change(s);
+        }
+    }
+}

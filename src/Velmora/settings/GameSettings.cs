@@ -1,0 +1,95 @@
+using Velmora.Platform.Services;
+using Velmora.Platform.Vehicle;
+
+namespace Velmora.Settings;
+
+/// <summary>
+/// The player's settings of this game, kept in <c>settings.json</c> beside the saved progress
+/// (never in the progress keys): display, volumes, the driving scheme and its bindings, and
+/// gameplay options. The world's services hold the one instance; the HUD reads
+/// <see cref="SpeedUnits"/> from it. Every change bumps <see cref="Version"/>, which is how the
+/// file knows to save.
+/// </summary>
+public sealed class GameSettings
+{
+    /// <summary>The frame-rate limits offered: a number, or null for the display's rate, 0 for none.</summary>
+    public static readonly int?[] FrameRateChoices = [30, 60, 120, 144, null, 0];
+
+    public static readonly DisplaySize DefaultWindowSize = new(1280, 720);
+
+    private bool fullscreen;
+    private DisplaySize windowSize = DefaultWindowSize;
+    private bool vsync;
+    private int? frameRateLimit = 60;
+    private float masterVolume = 1f;
+    private float musicVolume = DefaultMusicVolume;
+    private float effectsVolume = 1f;
+    private bool keyboardScheme = true;
+    private bool pauseOnFocusLoss = true;
+    private SpeedUnit speedUnits = SpeedUnit.KilometresPerHour;
+    private int ownVersion;
+
+    /// <summary>The music's level before the player sets one.</summary>
+    public const float DefaultMusicVolume = Content.Sounds.SoundManagerRig.MusicVolume;
+
+    public bool Fullscreen { get => fullscreen; set => Set(ref fullscreen, value); }
+
+    /// <summary>The window's size when not full screen.</summary>
+    public DisplaySize WindowSize { get => windowSize; set => Set(ref windowSize, value); }
+
+    public bool VSync { get => vsync; set => Set(ref vsync, value); }
+
+    /// <summary>One of <see cref="FrameRateChoices"/>.</summary>
+    public int? FrameRateLimit
+    {
+        get => frameRateLimit;
+        set
+        {
+            if (Array.IndexOf(FrameRateChoices, value) < 0)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), $"frame-rate limit {value} is not offered");
+            }
+            Set(ref frameRateLimit, value);
+        }
+    }
+
+    /// <summary>Every sound, 0…1.</summary>
+    public float MasterVolume { get => masterVolume; set => Set(ref masterVolume, Volume(value)); }
+
+    /// <summary>The music's own level (the menu's music slider), 0…1.</summary>
+    public float MusicVolume { get => musicVolume; set => Set(ref musicVolume, Volume(value)); }
+
+    /// <summary>Sound effects, engines and crowds, 0…1.</summary>
+    public float EffectsVolume { get => effectsVolume; set => Set(ref effectsVolume, Volume(value)); }
+
+    /// <summary>The keyboard and pad scheme: no on-screen driving controls (the desktop's default).</summary>
+    public bool KeyboardScheme { get => keyboardScheme; set => Set(ref keyboardScheme, value); }
+
+    /// <summary>Keys and pad controls of the driving actions.</summary>
+    public DriveBindings Bindings { get; } = new();
+
+    /// <summary>A race pauses when the window loses the focus.</summary>
+    public bool PauseOnFocusLoss { get => pauseOnFocusLoss; set => Set(ref pauseOnFocusLoss, value); }
+
+    public SpeedUnit SpeedUnits { get => speedUnits; set => Set(ref speedUnits, value); }
+
+    /// <summary>Changes so far, the bindings' included.</summary>
+    public int Version => ownVersion + Bindings.Version;
+
+    /// <summary>A speed in km/h in the chosen unit.</summary>
+    public float SpeedInUnits(float kmh) => speedUnits == SpeedUnit.MilesPerHour ? kmh / 1.609344f : kmh;
+
+    /// <summary>The chosen unit's label.</summary>
+    public string SpeedUnitLabel => speedUnits == SpeedUnit.MilesPerHour ? "MPH" : "KM/H";
+
+    private static float Volume(float v) => float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            ownVersion++;
+        }
+    }
+}

@@ -1,0 +1,102 @@
+using Velmora.Audio;
+using Velmora.Platform.Engine;
+using Velmora.Platform.Services;
+using Velmora.Platform.Vehicle;
+
+namespace Velmora.Settings;
+
+/// <summary>
+/// Keeps the game in step with its <see cref="GameSettings"/>: after any change it applies the
+/// volumes, the driving scheme and (when a window runs) the display settings that changed, and
+/// saves the file a moment later, so a dragged slider writes once, not every frame. It lives
+/// in the persistent scene; <see cref="Install"/> makes it and registers the settings and
+/// their bindings as services.
+/// </summary>
+public sealed class SettingsKeeper : Component
+{
+    /// <summary>Unscaled seconds between a change and its save.</summary>
+    public const float SaveDelay = 0.4f;
+
+    private GameSettings settings = null!;
+    private SettingsFile? file;
+    private int appliedVersion = -1;
+    private float saveAt = -1f;
+    private (bool Fullscreen, DisplaySize Size, bool VSync, int? Limit) display;
+
+    public GameSettings Settings => settings;
+
+    /// <summary>Registers the settings and makes their keeper; the window was opened with the display settings already.</summary>
+    public static SettingsKeeper Install(World world, GameSettings settings, SettingsFile? file)
+    {
+        world.Services.Set(settings);
+        world.Services.Set(settings.Bindings);
+        var go = world.CreateObject("Settings");
+        world.DontDestroyOnLoad(go);
+        var keeper = go.AddComponent<SettingsKeeper>();
+        keeper.settings = settings;
+        keeper.file = file;
+        keeper.display = (settings.Fullscreen, settings.WindowSize, settings.VSync, settings.FrameRateLimit);
+        keeper.Apply();
+        return keeper;
+    }
+
+    protected override void Update()
+    {
+        // F11 in the window is remembered like the settings' own switch.
+        if (World.Services.Get<IDisplay>() is { } window && window.Fullscreen != display.Fullscreen)
+        {
+            display.Fullscreen = window.Fullscreen;
+            settings.Fullscreen = window.Fullscreen;
+        }
+        if (settings.Version != appliedVersion)
+        {
+            Apply();
+            saveAt = Time.unscaledTime + SaveDelay;
+        }
+        if (saveAt >= 0f && Time.unscaledTime >= saveAt)
+        {
+            saveAt = -1f;
+            file?.SaveIfChanged(settings);
+        }
+    }
+
+    /// <summary>Writes what is not saved yet (at exit).</summary>
+    public void Flush() => file?.SaveIfChanged(settings);
+
+    private void Apply()
+    {
+        appliedVersion = settings.Version;
+        var audio = World.Audio;
+        audio.masterVolume = settings.MasterVolume;
+        audio.effectsVolume = settings.EffectsVolume;
+        if (SoundManager.instance is { bg_audio: { } music })
+        {
+            music.volume = settings.MusicVolume;
+        }
+        DrivingControls.OnScreen = !settings.KeyboardScheme;
+
+        var window = World.Services.Get<IDisplay>();
+        if (window is null)
+        {
+            return;
+        }
+        // Only what changed, so a size or limit is not set again for an unrelated change.
+        if (settings.Fullscreen != display.Fullscreen)
+        {
+            window.Fullscreen = settings.Fullscreen;
+        }
+        if (settings.WindowSize != display.Size)
+        {
+            window.SetWindowSize(settings.WindowSize);
+        }
+        if (settings.VSync != display.VSync)
+        {
+            window.VSync = settings.VSync;
+        }
+        if (settings.FrameRateLimit != display.Limit)
+        {
+            window.FrameRateLimit = settings.FrameRateLimit;
+        }
+        display = (settings.Fullscreen, settings.WindowSize, settings.VSync, settings.FrameRateLimit);
+    }
+}

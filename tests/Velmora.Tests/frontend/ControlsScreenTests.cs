@@ -1,0 +1,166 @@
+using Velmora.Content.Menus;
+using Velmora.Platform.Engine;
+using Velmora.Platform.Vehicle;
+using Velmora.Settings;
+using Velmora.Tests.Support;
+
+namespace Velmora.Tests.Frontend;
+
+/// <summary>The menu's settings and controls screen with the keyboard, on the real menu scene.</summary>
+[Collection(GameStatics.Name)]
+public class ControlsScreenTests
+{
+    private const string Screen = "Canvas/Settings/ControlsScreen";
+
+    private static (TestWorld T, GameSettings S) Menu()
+    {
+        var t = new TestWorld();
+        var settings = new GameSettings();
+        SettingsKeeper.Install(t.World, settings, null);
+        t.World.Scenes.Register(MenuScene.Name, MenuScene.Build);
+        t.World.Scenes.LoadNow(MenuScene.Name);
+        t.Step(2);
+        return (t, settings);
+    }
+
+    private static void Press(TestWorld t, Key key)
+    {
+        t.World.Input.SetKey(key, true);
+        t.Step(2);
+        t.World.Input.SetKey(key, false);
+        t.Step(2);
+    }
+
+    private static string? Focused(TestWorld t) => t.World.EventSystem.navigation.focused?.gameObject.name;
+
+    private static string Status(TestWorld t) => t.Path(Screen + "/Panel/Status").GetComponent<Velmora.Platform.Engine.UI.Text>()!.text;
+
+    private static string Slot(TestWorld t, DriveAction a, int slot) =>
+        t.Path($"{Screen}/Panel/{a}Slot{slot}/Label").GetComponent<Velmora.Platform.Engine.UI.Text>()!.text;
+
+    private static void OpenControls(TestWorld t)
+    {
+        t.Path("Canvas/Settings").SetActive(true);
+        t.Step();
+        t.World.EventSystem.navigation.Focus(t.Path("Canvas/Settings/Panel/Bindings").GetComponent<Velmora.Platform.Engine.UI.Button>());
+        Press(t, Key.Enter);
+        Assert.True(t.Path(Screen).activeSelf);
+    }
+
+    [Fact]
+    public void A_slot_takes_the_next_key_and_a_key_of_another_action_is_swapped_with_a_word()
+    {
+        var (t, s) = Menu();
+        OpenControls(t);
+        Assert.Equal("ThrottleSlot0", Focused(t));
+        Assert.Equal("UP", Slot(t, DriveAction.Throttle, 0));
+
+        Press(t, Key.Enter);
+        Assert.Equal("PRESS A KEY", Slot(t, DriveAction.Throttle, 0));
+        Press(t, Key.K);
+        Assert.Equal(Key.K, s.Bindings.KeyOf(DriveAction.Throttle, 0));
+        Assert.Equal("K", Slot(t, DriveAction.Throttle, 0));
+        Assert.Equal("ThrottleSlot0", Focused(t)); // the key went to the slot, not the menus
+
+        Press(t, Key.Down); // brake's first slot
+        Press(t, Key.Enter);
+        Press(t, Key.K);
+        Assert.Equal(Key.K, s.Bindings.KeyOf(DriveAction.Brake, 0));
+        Assert.Equal(Key.Down, s.Bindings.KeyOf(DriveAction.Throttle, 0));
+        Assert.Equal("K moved here from THROTTLE, which takes DOWN instead.", Status(t));
+        Assert.Equal("DOWN", Slot(t, DriveAction.Throttle, 0));
+    }
+
+    [Fact]
+    public void Escape_cancels_a_wait_then_goes_back_and_reserved_keys_are_refused()
+    {
+        var (t, s) = Menu();
+        OpenControls(t);
+        Press(t, Key.Enter);
+        Press(t, Key.F11);
+        Assert.Contains("belongs to the window", Status(t));
+        Assert.Equal(Key.Up, s.Bindings.KeyOf(DriveAction.Throttle, 0));
+
+        Press(t, Key.Enter);
+        Press(t, Key.Escape);
+        Assert.Equal("Kept as it was.", Status(t));
+        Assert.True(t.Path(Screen).activeSelf); // that Escape only ended the wait
+        Assert.Equal("UP", Slot(t, DriveAction.Throttle, 0));
+
+        Press(t, Key.Escape);
+        Assert.False(t.Path(Screen).activeSelf);
+        Assert.True(t.Path("Canvas/Settings").activeSelf);
+        Assert.Equal("Bindings", Focused(t));
+    }
+
+    [Fact]
+    public void Pad_slots_take_a_pad_press_and_reset_puts_everything_back()
+    {
+        var (t, s) = Menu();
+        OpenControls(t);
+        Press(t, Key.Right);
+        Press(t, Key.Right);
+        Assert.Equal("ThrottleSlot2", Focused(t));
+        Press(t, Key.Enter);
+        Assert.Equal("PRESS A PAD BUTTON", Slot(t, DriveAction.Throttle, 2));
+        t.World.Input.SetGamepad(true, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, 0f, 0f);
+        t.World.Input.SetPadButton(PadButton.Y, true);
+        t.Step(2);
+        t.World.Input.SetPadButton(PadButton.Y, false);
+        t.Step(2);
+        Assert.Equal(PadControl.Y, s.Bindings.PadOf(DriveAction.Throttle, 0));
+        Assert.Equal("Y", Slot(t, DriveAction.Throttle, 2));
+
+        t.Click(t.Path(Screen + "/Panel/Reset"));
+        Assert.Equal(PadControl.RightTrigger, s.Bindings.PadOf(DriveAction.Throttle, 0));
+        t.Step();
+        Assert.Equal("RT", Slot(t, DriveAction.Throttle, 2));
+    }
+
+    [Fact]
+    public void The_scheme_buttons_light_the_chosen_scheme_and_keep_the_keyboard_choice_in_the_settings()
+    {
+        var (t, s) = Menu();
+        t.Path("Canvas/Settings").SetActive(true);
+        t.Step();
+        Assert.False(DrivingControls.OnScreen);
+        t.Click(t.Path("Canvas/Settings/Panel/Schemes/ControlsWHEEL"));
+        Assert.False(s.KeyboardScheme);
+        Assert.True(DrivingControls.OnScreen);
+        Assert.Equal(ControlScheme.SteeringWheel, DrivingControls.Scheme);
+        t.Step();
+        Assert.Equal(Velmora.Content.UI.UiTheme.Accent, t.Path("Canvas/Settings/Panel/Schemes/ControlsWHEEL").GetComponent<Velmora.Platform.Engine.UI.Image>()!.color);
+        t.Click(t.Path("Canvas/Settings/Panel/Schemes/ControlsKEYBOARD"));
+        t.Step();
+        Assert.True(s.KeyboardScheme);
+        Assert.False(DrivingControls.OnScreen);
+        Assert.Equal(ControlScheme.SteeringWheel, DrivingControls.Scheme); // the on-screen choice waits
+        Assert.Equal(Velmora.Content.UI.UiTheme.Accent, t.Path("Canvas/Settings/Panel/Schemes/ControlsKEYBOARD").GetComponent<Velmora.Platform.Engine.UI.Image>()!.color);
+    }
+
+    [Fact]
+    public void Option_buttons_step_through_their_values_and_the_sliders_set_the_mixer()
+    {
+        var (t, s) = Menu();
+        t.Path("Canvas/Settings").SetActive(true);
+        t.Step();
+        var limit = t.Path("Canvas/Settings/Panel/FrameLimit");
+        string[] shown = ["120", "144", "DISPLAY", "UNLIMITED", "30", "60"];
+        foreach (var value in shown)
+        {
+            t.Click(limit);
+            t.Step();
+            Assert.Equal(value, limit.transform.Find("Label")!.gameObject.GetComponent<Velmora.Platform.Engine.UI.Text>()!.text);
+        }
+        t.Click(t.Path("Canvas/Settings/Panel/SpeedUnits"));
+        Assert.Equal(SpeedUnit.MilesPerHour, s.SpeedUnits);
+        Assert.Equal(62.137f, s.SpeedInUnits(100f), 2);
+
+        t.World.EventSystem.navigation.Focus(t.Path("Canvas/Settings/Panel/EffectsVolume").GetComponent<Velmora.Platform.Engine.UI.Slider>());
+        Press(t, Key.Left);
+        Press(t, Key.Left);
+        Assert.Equal(0.8f, s.EffectsVolume, 3);
+        t.Step();
+        Assert.Equal(0.8f, t.World.Audio.effectsVolume, 3);
+    }
+}

@@ -1,0 +1,89 @@
+using Velmora.Content.Menus;
+using Velmora.Content.Startup;
+using Velmora.Platform.Engine;
+using Velmora.Platform.Services;
+using Velmora.Tests.Support;
+
+namespace Velmora.Tests.Frontend;
+
+/// <summary>The real front-end scenes driven with the keyboard alone.</summary>
+[Collection(GameStatics.Name)]
+public class KeyboardMenuTests
+{
+    private static TestWorld Game(bool ads)
+    {
+        var t = new TestWorld();
+        if (ads)
+        {
+            t.World.Services.Set<IAdvertising>(new DesktopAdvertising(t.World));
+        }
+        t.World.Scenes.Register(SplashScene.Name, SplashScene.Build);
+        t.World.Scenes.Register(ConsentScene.Name, ConsentScene.Build);
+        t.World.Scenes.Register(MenuScene.Name, MenuScene.Build);
+        TestKit.RegisterStubScenes(t.World, "GamePlay");
+        return t;
+    }
+
+    private static void Press(TestWorld t, Key key)
+    {
+        t.World.Input.SetKey(key, true);
+        t.Step(2);
+        t.World.Input.SetKey(key, false);
+        t.Step(2);
+    }
+
+    private static string? Focused(TestWorld t) => t.World.EventSystem.navigation.focused?.gameObject.name;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_player_presses_enter_from_the_first_launch_to_a_race(bool ads)
+    {
+        var t = Game(ads);
+        t.World.Scenes.LoadNow(0);
+        t.Step();
+        string[] expected = ["Ok", "Accept", "Play", "RaceCard", "Level1", "Race"];
+        foreach (var name in expected)
+        {
+            // The panels animate in: wait for each screen to settle.
+            t.StepSeconds(1.2f);
+            Assert.Equal(name, Focused(t));
+            Press(t, Key.Enter);
+        }
+        Assert.Equal("GamePlay", t.World.ActiveScene.name);
+    }
+
+    [Fact]
+    public void Escape_goes_back_screen_by_screen_and_opens_the_exit_panel_on_the_main_screen()
+    {
+        var t = Game(ads: false);
+        t.World.Scenes.LoadNow(MenuScene.Name);
+        t.Step(2);
+        Press(t, Key.Enter); // play
+        Press(t, Key.Enter); // the race card
+        Assert.True(t.Path("Canvas/LevelSelection/Levels").activeInHierarchy);
+
+        Press(t, Key.Escape);
+        Assert.True(t.Path("Canvas/LevelSelection/Modes").activeInHierarchy);
+        Assert.Equal("RaceCard", Focused(t));
+        Press(t, Key.Escape);
+        Assert.True(t.Path("Canvas/MainMenu").activeSelf);
+        Assert.Equal("Play", Focused(t));
+
+        Press(t, Key.Down);
+        Press(t, Key.Down);
+        Assert.Equal("Settings", Focused(t));
+        Press(t, Key.Enter);
+        Assert.True(t.Path("Canvas/Settings").activeSelf);
+        Press(t, Key.Escape);
+        Assert.False(t.Path("Canvas/Settings").activeSelf);
+        Assert.Equal("Settings", Focused(t)); // back where it was
+
+        Press(t, Key.Escape);
+        Assert.True(t.Path("Canvas/ExitPanel").activeSelf);
+        Assert.Equal("Stay", Focused(t));
+        Press(t, Key.Escape);
+        Assert.False(t.Path("Canvas/ExitPanel").activeSelf);
+        Assert.Equal(MenuScene.Name, t.World.ActiveScene.name);
+    }
+}

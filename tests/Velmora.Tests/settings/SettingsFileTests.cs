@@ -1,0 +1,135 @@
+using System.Text;
+using Velmora.Platform.Engine;
+using Velmora.Platform.Services;
+using Velmora.Platform.Vehicle;
+using Velmora.Settings;
+
+namespace Velmora.Tests.Settings;
+
+public sealed class SettingsFileTests : IDisposable
+{
+    private readonly TempDir dir = new();
+    private readonly List<string> lines = [];
+
+    public void Dispose() => dir.Dispose();
+
+    private SettingsFile File() => new(dir.Path, lines.Add);
+
+    private GameSettings LoadText(string json)
+    {
+        System.IO.File.WriteAllText(dir[SettingsFile.FileName], json);
+        return File().Load();
+    }
+
+    [Fact]
+    public void Every_setting_survives_a_save_and_a_load()
+    {
+        var s = new GameSettings
+        {
+            Fullscreen = true,
+            WindowSize = new DisplaySize(1600, 900),
+            VSync = true,
+            FrameRateLimit = null,
+            MasterVolume = 0.25f,
+            MusicVolume = 0.5f,
+            EffectsVolume = 0.75f,
+            KeyboardScheme = false,
+            PauseOnFocusLoss = false,
+            SpeedUnits = SpeedUnit.MilesPerHour,
+        };
+        s.Bindings.BindKey(DriveAction.Throttle, 0, Key.K);
+        s.Bindings.BindPad(DriveAction.Boost, 1, PadControl.Y);
+        var file = File();
+        file.Save(s);
+        Assert.False(System.IO.File.Exists(dir[SettingsFile.FileName + SettingsFile.TempSuffix]));
+
+        var back = File().Load();
+        Assert.Empty(lines);
+        Assert.Equal(SettingsFile.Serialize(s), SettingsFile.Serialize(back));
+        Assert.Equal(Key.K, back.Bindings.KeyOf(DriveAction.Throttle, 0));
+        Assert.Equal(Key.W, back.Bindings.KeyOf(DriveAction.Throttle, 1));
+        Assert.Equal(SpeedUnit.MilesPerHour, back.SpeedUnits);
+        Assert.Null(back.FrameRateLimit);
+    }
+
+    [Fact]
+    public void No_file_means_the_desktop_defaults_and_nothing_written_until_a_change()
+    {
+        var file = File();
+        var s = file.Load();
+        Assert.True(s.KeyboardScheme);
+        Assert.True(s.PauseOnFocusLoss);
+        Assert.Equal(SpeedUnit.KilometresPerHour, s.SpeedUnits);
+        Assert.True(file.SaveIfChanged(s));
+        Assert.False(System.IO.File.Exists(dir[SettingsFile.FileName]));
+        s.EffectsVolume = 0.5f;
+        file.SaveIfChanged(s);
+        Assert.Contains("\"effects\": 0.5", System.IO.File.ReadAllText(dir[SettingsFile.FileName]));
+    }
+
+    [Theory]
+    [InlineData("""{"display": {"frameRateLimit": 75}}""", "display.frameRateLimit is 75")]
+    [InlineData("""{"display": {"vsync": "yes"}}""", "display.vsync is \"yes\", not true or false")]
+    [InlineData("""{"display": {"windowWidth": 10, "windowHeight": 720}}""", "display.windowWidth is 10")]
+    [InlineData("""{"audio": {"master": 1.5}}""", "audio.master is 1.5, not a number from 0 to 1")]
+    [InlineData("""{"controls": {"scheme": "joystick"}}""", "controls.scheme is \"joystick\"")]
+    [InlineData("""{"controls": {"bindings": {"Throttle": {"keys": ["Banana"]}}}}""", "controls.bindings.Throttle.keys is \"Banana\"")]
+    [InlineData("""{"controls": {"bindings": {"Throttle": {"keys": ["Escape"]}}}}""", "controls.bindings.Throttle.keys is \"Escape\"")]
+    [InlineData("""{"controls": {"bindings": {"Throttle": {"keys": ["S"]}}}}""", "controls.bindings.Throttle.keys is \"S\"")] // brake has S
+    [InlineData("""{"gameplay": {"speedUnits": "knots"}}""", "gameplay.speedUnits is \"knots\"")]
+    [InlineData("""{"gameplay": {"zoom": 2}}""", "unknown setting \"gameplay.zoom\" ignored")]
+    [InlineData("""{"cheats": true}""", "unknown setting \"cheats\" ignored")]
+    public void A_bad_or_unknown_value_is_named_and_its_default_kept_while_the_rest_is_read(string json, string said)
+    {
+        // Every case also carries one good value, which must still be read.
+        var s = LoadText(json.Insert(1, "\"gameplay\": {\"pauseOnFocusLoss\": false}, "));
+        var line = Assert.Single(lines);
+        Assert.StartsWith("settings.json: ", line);
+        Assert.Contains(said, line);
+        Assert.False(s.PauseOnFocusLoss);
+        var defaults = new GameSettings();
+        Assert.Equal(defaults.FrameRateLimit, s.FrameRateLimit);
+        Assert.Equal(defaults.VSync, s.VSync);
+        Assert.Equal(defaults.WindowSize, s.WindowSize);
+        Assert.Equal(defaults.MasterVolume, s.MasterVolume);
+        Assert.True(s.KeyboardScheme);
+        Assert.Equal(Key.Up, s.Bindings.KeyOf(DriveAction.Throttle, 0));
+        Assert.Equal(Key.S, s.Bindings.KeyOf(DriveAction.Brake, 1));
+        Assert.Equal(SpeedUnit.KilometresPerHour, s.SpeedUnits);
+    }
+
+    [Theory]
+    [InlineData("{\"display\": ")]
+    [InlineData("[1, 2]")]
+    [InlineData("")]
+    public void A_damaged_file_is_kept_aside_and_the_defaults_used(string text)
+    {
+        var s = LoadText(text);
+        var line = Assert.Single(lines);
+        Assert.StartsWith("settings.json is damaged", line);
+        Assert.True(s.KeyboardScheme);
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, SettingsFile.FileName + ".damaged-*"));
+        Assert.Equal(text, System.IO.File.ReadAllText(aside));
+        Assert.False(System.IO.File.Exists(dir[SettingsFile.FileName]));
+    }
+
+    [Fact]
+    public void Something_that_is_not_a_file_is_named_and_left_alone()
+    {
+        Directory.CreateDirectory(dir[SettingsFile.FileName]);
+        var s = File().Load();
+        Assert.StartsWith("settings.json could not be read (", Assert.Single(lines));
+        Assert.True(s.KeyboardScheme);
+        Assert.True(Directory.Exists(dir[SettingsFile.FileName]));
+    }
+
+    [Fact]
+    public void The_settings_never_touch_the_saved_progress()
+    {
+        System.IO.File.WriteAllText(dir["prefs.json"], "{\"Cash\":300}");
+        var s = new GameSettings { MasterVolume = 0.1f };
+        File().Save(s);
+        Assert.Equal("{\"Cash\":300}", System.IO.File.ReadAllText(dir["prefs.json"]));
+        Assert.Contains("\"master\": 0.1", Encoding.UTF8.GetString(System.IO.File.ReadAllBytes(dir[SettingsFile.FileName])));
+    }
+}

@@ -1,0 +1,83 @@
+using Velmora.Platform.Services;
+using Velmora.Platform.Vehicle;
+using Velmora.Settings;
+using Velmora.Tests.Support;
+
+namespace Velmora.Tests.Settings;
+
+[Collection(GameStatics.Name)]
+public sealed class SettingsKeeperTests : IDisposable
+{
+    private readonly TempDir dir = new();
+
+    public void Dispose() => dir.Dispose();
+
+    private sealed class FakeDisplay : IDisplay
+    {
+        public bool Fullscreen { get; set; }
+        public DisplaySize WindowSize { get; private set; } = new(1280, 720);
+        public List<string> Calls { get; } = [];
+        public void SetWindowSize(DisplaySize size)
+        {
+            WindowSize = size;
+            Calls.Add("size " + size);
+        }
+        public IReadOnlyList<DisplaySize> Resolutions { get; } = [new(1280, 720), new(1920, 1080)];
+        public bool VSync { get; set; }
+        public int? FrameRateLimit { get; set; } = 60;
+        public int RefreshRate => 60;
+    }
+
+    [Fact]
+    public void A_change_is_applied_at_once_and_saved_a_moment_later_in_one_write()
+    {
+        var t = new TestWorld();
+        var display = new FakeDisplay();
+        t.World.Services.Set<IDisplay>(display);
+        var file = new SettingsFile(dir.Path, _ => { });
+        var settings = file.Load();
+        SettingsKeeper.Install(t.World, settings, file);
+        t.Step();
+        Assert.False(DrivingControls.OnScreen);
+        Assert.Same(settings.Bindings, t.World.Services.Get<DriveBindings>());
+
+        for (int i = 0; i < 10; i++)
+        {
+            settings.MasterVolume = 0.5f - i * 0.02f; // a dragged slider
+            t.Step();
+        }
+        settings.FrameRateLimit = 144;
+        settings.WindowSize = new DisplaySize(1920, 1080);
+        t.Step();
+        Assert.Equal(0.32f, t.World.Audio.masterVolume, 3);
+        Assert.Equal(144, display.FrameRateLimit);
+        Assert.Equal(["size 1920×1080"], display.Calls);
+        Assert.False(File.Exists(dir[SettingsFile.FileName]));
+
+        t.StepSeconds(SettingsKeeper.SaveDelay + 0.1f);
+        Assert.Contains("\"frameRateLimit\": 144", File.ReadAllText(dir[SettingsFile.FileName]));
+
+        // F11 in the window is kept as the full-screen setting.
+        display.Fullscreen = true;
+        t.Step();
+        Assert.True(settings.Fullscreen);
+        Assert.Equal(["size 1920×1080"], display.Calls);
+    }
+
+    [Fact]
+    public void The_program_names_a_bad_setting_on_standard_error_keeps_its_default_and_the_file()
+    {
+        string bad = """{"audio": {"master": 7}, "gameplay": {"speedUnits": "mph"}}""";
+        File.WriteAllText(dir[SettingsFile.FileName], bad);
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        GameSettings? seen = null;
+        int code = Velmora.Program.Run(["--headless", "--race", "Race,0", "--max-seconds", "1", "--data-dir", dir.Path], stdout, stderr, _ => null,
+            w => seen = w.Services.Get<GameSettings>());
+        Assert.Equal(3, code);
+        Assert.Contains("velmora: settings.json: audio.master is 7, not a number from 0 to 1; keeping 1", stderr.ToString());
+        Assert.Equal(SpeedUnit.MilesPerHour, seen!.SpeedUnits);
+        Assert.Equal(1f, seen.MasterVolume);
+        Assert.Equal(bad, File.ReadAllText(dir[SettingsFile.FileName])); // nothing changed, nothing written
+    }
+}
