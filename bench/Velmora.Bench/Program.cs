@@ -94,6 +94,7 @@ internal static class Program
             Height = height,
             Mute = true,
             FrameRateLimit = 0,
+            VSync = false,
             MaxSeconds = WindowHost.StatsWarmupSeconds + seconds,
             Title = "Velmora bench",
         }, Console.Error);

@@ -6,8 +6,8 @@ namespace Velmora.RaceBench;
 /// <summary>
 /// Whole headless races against real time and against an empty world stepped in the same run:
 /// speed-up (goal 200× or more), full collections during the race (goal none), and the bytes
-/// allocated per frame once the race is under way, against the standings reports every frame
-/// makes (one per car).
+/// allocated per frame once the race is under way, against what the standings reports would
+/// cost if each car made a new one every frame (they are now updated in place).
 /// Usage: Velmora.RaceBench [--mode Race] [--level 2] [--car 7] [--seed 1] [--races 3]
 /// </summary>
 public static class Program

@@ -145,7 +145,7 @@ public static class RaceRun
     }
 
     // Each race starts as a fresh process would: no selection, no registered instances.
-    private static void ResetProcessState()
+    public static void ResetProcessState()
     {
         GameConstants.ResetForNewProcess();
         GameManager.instance = null;

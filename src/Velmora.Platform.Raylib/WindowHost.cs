@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Velmora.Platform.Backend.Audio;
@@ -12,10 +13,13 @@ namespace Velmora.Platform.Backend;
 /// <summary>
 /// Runs a world in a raylib window. Each frame: sample input → <see cref="World.Step"/> with the
 /// last frame's duration (the world clamps it) → draw (off-screen cameras, screen camera, UI)
-/// → due screenshots → present. F11 toggles a borderless full-screen window, F3 the frame-rate
-/// display, F4 the development lines; Escape reaches the game. The run ends when the window is
-/// closed (unless <see cref="CloseRequested"/> declines), when the game asks through
-/// <see cref="IApplicationLifetime"/>, or at <see cref="WindowOptions.MaxSeconds"/>.
+/// → due screenshots → present. F11 toggles a borderless full-screen window, F3 the frame
+/// figures (frames per second, mean frame time, 99th percentile), F4 the development lines;
+/// Escape reaches the game. The run ends when the window is closed (unless
+/// <see cref="CloseRequested"/> declines), when the game asks through
+/// <see cref="IApplicationLifetime"/>, or at <see cref="WindowOptions.MaxSeconds"/>. Frames are
+/// paced by <see cref="FrameRateLimit"/> and <see cref="VSync"/>, which a settings screen may
+/// change while the window runs.
 /// </summary>
 public sealed class WindowHost : IGameHost
 {
@@ -47,6 +51,12 @@ public sealed class WindowHost : IGameHost
         vsync = options.VSync;
     }
 
+    /// <summary>
+    /// Asked when the player closes the window: return false to keep running (for instance to
+    /// show the game's own exit panel). Unset, closing the window ends the run.
+    /// </summary>
+    public Func<bool>? CloseRequested { get; set; }
+
     /// <summary>Refresh rate assumed when the display does not report one.</summary>
     public const int FallbackRefreshRate = 60;
 
@@ -56,7 +66,8 @@ public sealed class WindowHost : IGameHost
 
     /// <summary>
     /// Frame-rate cap while the window runs: null caps at <see cref="DisplayRefreshRate"/>, 0
-    /// leaves frames uncapped, N caps at N per second. A change takes effect at the next frame.
+    /// leaves frames uncapped, N caps at N frames per second (negative counts as 0). Starts as
+    /// <see cref="WindowOptions.FrameRateLimit"/>; a change takes effect at the next frame.
     /// </summary>
     public int? FrameRateLimit
     {
@@ -68,7 +79,10 @@ public sealed class WindowHost : IGameHost
         }
     }
 
-    /// <summary>Waits for the display's refresh before showing each frame; a change takes effect at the next frame.</summary>
+    /// <summary>
+    /// Waits for the display's refresh before showing each frame. Starts as
+    /// <see cref="WindowOptions.VSync"/>; a change takes effect at the next frame.
+    /// </summary>
     public bool VSync
     {
         get => vsync;
@@ -82,25 +96,24 @@ public sealed class WindowHost : IGameHost
     /// <summary>The monitor's refresh rate once the window is open (<see cref="FallbackRefreshRate"/> when unknown).</summary>
     public int DisplayRefreshRate { get; private set; } = FallbackRefreshRate;
 
-    private void ApplyPacing()
-    {
-        pacingChanged = false;
-        Raylib.SetTargetFPS(frameRateLimit ?? DisplayRefreshRate);
-        if (vsync)
-        {
-            Raylib.SetWindowState(ConfigFlags.VSyncHint);
-        }
-        else
-        {
-            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        }
-    }
+    /// <summary>The cap in force: frames per second, 0 for none.</summary>
+    public int FrameRateCap => frameRateLimit ?? DisplayRefreshRate;
 
     /// <summary>
-    /// Asked when the player closes the window: return false to keep running (for instance to
-    /// show the game's own exit panel). Unset, closing the window ends the run.
+    /// False draws the world as it stands without stepping it: no input reaches the game, no
+    /// component runs, the clock holds. Benchmarks set it to time the drawing alone.
     /// </summary>
-    public Func<bool>? CloseRequested { get; set; }
+    public bool Simulate { get; set; } = true;
+
+    /// <summary>
+    /// Called on this thread once the window is open, before the host touches the world: a
+    /// program that builds its first scene while the window opens waits for it here (and
+    /// anything it throws ends the run as the world's own errors do).
+    /// </summary>
+    public Action? Ready { get; set; }
+
+    /// <summary>Called after each frame is presented (benchmarks time and count frames here).</summary>
+    public Action? FrameEnded { get; set; }
 
     /// <summary>Frame times after the warm-up second, always gathered (printed with <see cref="WindowOptions.FrameStats"/>).</summary>
     public FrameStats Stats { get; } = new();
@@ -110,6 +123,9 @@ public sealed class WindowHost : IGameHost
     /// not the world's step, not screenshots). Zero in a steady state.
     /// </summary>
     public long HostAllocatedBytes { get; private set; }
+
+    /// <summary>Milliseconds from the process's start to the first frame on screen (0 before it).</summary>
+    public double FirstFrameMs { get; private set; }
 
     /// <summary>Draw calls, triangles and culled meshes of the last frame.</summary>
     public (int DrawCalls, long Triangles, int Culled) LastFrame { get; private set; }
@@ -125,7 +141,7 @@ public sealed class WindowHost : IGameHost
                 return ExitNoDisplay;
             }
             RaylibLog.Install();
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
             Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), options.Title);
         }
         if (!Raylib.IsWindowReady())
@@ -137,10 +153,10 @@ public sealed class WindowHost : IGameHost
         Renderer? renderer = null;
         try
         {
+            Ready?.Invoke();
             Raylib.SetExitKey(KeyboardKey.Null);
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             DisplayRefreshRate = refresh > 0 ? refresh : FallbackRefreshRate;
-            ApplyPacing();
             Raylib.SetWindowMinSize(320, 180);
             if (options.Icon is { } icon)
             {
@@ -179,12 +195,16 @@ public sealed class WindowHost : IGameHost
         shots.Sort(static (a, b) => a.Seconds.CompareTo(b.Seconds));
         int nextShot = 0;
         bool showFps = options.ShowFps, showGizmos = options.ShowGizmos;
-        var fps = new FpsMeter();
+        var meter = new FrameMeter();
         long previous = Stopwatch.GetTimestamp();
         int code = ExitOk;
 
         while (true)
         {
+            if (pacingChanged)
+            {
+                ApplyPacing();
+            }
             if (Raylib.WindowShouldClose() && (CloseRequested?.Invoke() ?? true))
             {
                 break;
@@ -215,12 +235,15 @@ public sealed class WindowHost : IGameHost
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
             bool warm = world.Time.unscaledTime >= StatsWarmupSeconds;
-            world.Step(Raylib.GetFrameTime());
+            if (Simulate)
+            {
+                world.Step(Raylib.GetFrameTime());
+            }
 
             long drawStart = GC.GetAllocatedBytesForCurrentThread();
             bool shot = false;
             Raylib.BeginDrawing();
-            renderer.Draw(world, width, height, showGizmos, showFps ? fps.Value : null);
+            renderer.Draw(world, width, height, showGizmos, showFps ? meter : null);
             var scene = renderer.Scene;
             LastFrame = (scene.DrawCalls, scene.Triangles, scene.Culled);
             while (nextShot < shots.Count && world.Time.unscaledTime >= shots[nextShot].Seconds)
@@ -230,6 +253,10 @@ public sealed class WindowHost : IGameHost
                 shot = true;
             }
             Raylib.EndDrawing();
+            if (FirstFrameMs == 0)
+            {
+                FirstFrameMs = ProcessFigures.SinceStartMs();
+            }
             allocated += GC.GetAllocatedBytesForCurrentThread() - drawStart;
             if (warm && !shot)
             {
@@ -239,12 +266,13 @@ public sealed class WindowHost : IGameHost
             long now = Stopwatch.GetTimestamp();
             double ms = Stopwatch.GetElapsedTime(previous, now).TotalMilliseconds;
             previous = now;
-            fps.Add(ms);
+            meter.Add(ms);
             if (warm)
             {
                 Stats.Add(ms);
             }
 
+            FrameEnded?.Invoke();
             if (lifetime.QuitRequested)
             {
                 break;
@@ -263,28 +291,23 @@ public sealed class WindowHost : IGameHost
         if (options.FrameStats)
         {
             error.WriteLine(Stats.Summary());
+            error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"frame-stats first_frame_ms={FirstFrameMs:0} peak_memory_mb={ProcessFigures.PeakMemoryMegabytes()}"));
         }
         return code;
     }
 
-    /// <summary>Frames per second over the last half second or so, for the F3 display.</summary>
-    private sealed class FpsMeter
+    private void ApplyPacing()
     {
-        private double elapsed;
-        private int frames;
-
-        public int Value { get; private set; }
-
-        public void Add(double ms)
+        pacingChanged = false;
+        Raylib.SetTargetFPS(FrameRateCap);
+        if (vsync)
         {
-            elapsed += ms;
-            frames++;
-            if (elapsed >= 500)
-            {
-                Value = (int)Math.Round(frames * 1000 / elapsed);
-                elapsed = 0;
-                frames = 0;
-            }
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
     }
 }

@@ -19,10 +19,13 @@ public static class CommandLineOptions
     public const int MinWindowSide = 64;
     public const int MaxWindowSide = 16384;
 
+    /// <summary>Highest <c>--fps</c> cap; past it only "none" (0) makes sense.</summary>
+    public const int MaxFps = 1000;
+
     private static readonly string[] NeedRace = ["--car", "--opponents", "--quit-after-race"];
 
     private static readonly string[] WithValue =
-        ["--data-dir", "--race", "--car", "--opponents", "--seed", "--max-seconds", "--screenshot", "--window", "--log"];
+        ["--data-dir", "--race", "--car", "--opponents", "--seed", "--max-seconds", "--screenshot", "--window", "--log", "--fps"];
 
     private static readonly string[] Flags =
         ["--headless", "--autopilot", "--quit-after-race", "--no-ads", "--mute", "--fullscreen", "--frame-stats", "--help"];
@@ -129,6 +132,10 @@ public static class CommandLineOptions
                 case "--log":
                     error = value!.Length == 0 ? "--log needs a file name" : null;
                     o = o with { LogFile = value };
+                    break;
+                case "--fps":
+                    error = ParseInt(name, value!, 0, MaxFps, out int fps);
+                    o = o with { Fps = fps };
                     break;
                 case "--frame-stats":
                     o = o with { FrameStats = true };
@@ -285,6 +292,7 @@ public static class CommandLineOptions
             ("--window WxH", "window size in pixels, at most the display's (7680x4320 without one)"),
             ("--fullscreen", "start in fullscreen"),
             ("--log FILE", "write the development log to FILE"),
+            ("--fps N", $"frame-rate cap, 1-{MaxFps}, or 0 for none; switches vsync off (default: vsync at the display's rate)"),
             ("--frame-stats", "report frame timings"),
             ("--help", "this text"),
         };

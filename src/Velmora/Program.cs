@@ -62,6 +62,7 @@ public static class Program
         FileLogSink? logFile = null;
         SettingsKeeper? keeper = null;
         JsonlAnalytics? analytics = null;
+        Task? first = null;
         try
         {
             var log = new DevLog();
@@ -103,8 +104,22 @@ public static class Program
             keeper = SettingsKeeper.Install(world, settings, settingsFile);
             GameScenes.Register(world, options);
             var host = CreateHost(options, settings, Say, new LinePrefixWriter(stderr, "velmora: "));
-            GameScenes.Start(world, options);
-            started?.Invoke(world);
+            // The first scene is built on the thread pool while the window opens; nothing
+            // else touches the world until the host waits for it, before its first frame.
+            first = Task.Run(() => GameScenes.Start(world, options));
+            void Ready()
+            {
+                first.GetAwaiter().GetResult();
+                started?.Invoke(world);
+            }
+            if (host is WindowHost window)
+            {
+                window.Ready = Ready;
+            }
+            else
+            {
+                Ready();
+            }
             return host.Run(world);
         }
         catch (Exception e)
@@ -117,6 +132,12 @@ public static class Program
         }
         finally
         {
+            // A window that never opened never waited for the scene: let it finish before the
+            // data folder's files close under it.
+            if (first is { IsCompleted: false })
+            {
+                ((IAsyncResult)first).AsyncWaitHandle.WaitOne();
+            }
             keeper?.Flush();
             analytics?.Dispose();
             logFile?.Dispose();
@@ -157,8 +178,9 @@ public static class Program
             FrameStats = host.FrameStats,
             MaxSeconds = host.MaxSeconds is { } max ? (float)max : null,
             Screenshots = host.Screenshots,
-            FrameRateLimit = settings.FrameRateLimit,
-            VSync = settings.VSync,
+            // --fps paces the frames by itself, without vsync.
+            FrameRateLimit = options.Fps is null ? settings.FrameRateLimit : host.FrameRateLimit,
+            VSync = options.Fps is null && settings.VSync,
             Icon = GameIcon.Sprite,
         }, errors);
     }

@@ -85,6 +85,18 @@ public class CommandLineOptionsTests
     }
 
     [Theory]
+    [InlineData("", null, true)]
+    [InlineData("--fps 0", 0, false)]
+    [InlineData("--fps=144", 144, false)]
+    [InlineData("--fps 1000", 1000, false)]
+    public void Fps_sets_the_window_cap_and_takes_vsync_off_only_when_given(string line, int? limit, bool vsync)
+    {
+        var host = Good(line).ToHostSettings();
+        Assert.Equal(limit, host.FrameRateLimit);
+        Assert.Equal(vsync, host.VSync);
+    }
+
+    [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
     [InlineData("--race Nope,9 --help")]
@@ -134,6 +146,12 @@ public class CommandLineOptionsTests
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--data-dir=", "--data-dir needs a folder")]
     [InlineData("--log=", "--log needs a file name")]
+    [InlineData("--fps fast", "--fps must be a whole number from 0 to 1000, not 'fast'")]
+    [InlineData("--fps -1", "--fps must be a whole number from 0 to 1000, not '-1'")]
+    [InlineData("--fps 1001", "--fps must be a whole number from 0 to 1000")]
+    [InlineData("--fps 60.5", "--fps must be a whole number")]
+    [InlineData("--fps", "--fps needs a value")]
+    [InlineData("--fps 30 --fps 60", "--fps is given more than once")]
     public void Bad_command_lines_name_the_problem_in_one_line(string line, string expected)
     {
         var r = Parse(line);

@@ -26,12 +26,15 @@ public sealed class ProgramTests : IDisposable
         Assert.Empty(stderr.ToString());
     }
 
-    [Fact]
-    public void A_bad_argument_gives_one_line_then_usage_and_exit_code_2()
+    [Theory]
+    [InlineData("--race Race,9", "--race: Race has levels 0 to 5, not '9'")]
+    [InlineData("--fps -5", "--fps must be a whole number from 0 to 1000, not '-5'")]
+    [InlineData("--fps 60fps", "--fps must be a whole number from 0 to 1000, not '60fps'")]
+    public void A_bad_argument_gives_one_line_then_usage_and_exit_code_2(string line, string message)
     {
-        Assert.Equal(2, Run("--race Race,9"));
+        Assert.Equal(2, Run(line));
         Assert.Empty(stdout.ToString());
-        Assert.Equal("velmora: --race: Race has levels 0 to 5, not '9'\n" + CommandLineOptions.Usage, stderr.ToString(), ignoreLineEndingDifferences: true);
+        Assert.Equal("velmora: " + message + "\n" + CommandLineOptions.Usage, stderr.ToString(), ignoreLineEndingDifferences: true);
     }
 
     [Fact]

@@ -29,8 +29,11 @@ internal sealed unsafe class MeshCache : IDisposable
     /// <summary>Notes that a renderer still holds the mesh, drawn this frame or not.</summary>
     public void Touch(EngineMesh mesh) => entries.Touch(mesh);
 
-    /// <summary>The uploaded mesh, uploading it first if needed (again when its version changed); false for a mesh with nothing to draw.</summary>
-    public bool TryGet(EngineMesh mesh, out RayMesh gpu)
+    /// <summary>
+    /// The uploaded mesh, uploading it first if needed (again when its version changed); false
+    /// for a mesh with nothing to draw. <paramref name="opaque"/>: every vertex colour is fully opaque.
+    /// </summary>
+    public bool TryGet(EngineMesh mesh, out RayMesh gpu, out bool opaque)
     {
         if (!entries.TryGet(mesh, out var e) || e.Version != mesh.Version)
         {
@@ -38,6 +41,7 @@ internal sealed unsafe class MeshCache : IDisposable
             entries.Set(mesh, e);
         }
         gpu = e.Gpu;
+        opaque = e.Opaque;
         return e.Drawable;
     }
 
@@ -46,7 +50,7 @@ internal sealed unsafe class MeshCache : IDisposable
         int n = mesh.Vertices.Length;
         if (n == 0 || (mesh.Indices.Length == 0 && n < 3))
         {
-            return new Entry(default, mesh.Version, false);
+            return new Entry(default, mesh.Version, false, true);
         }
         var gpu = new RayMesh
         {
@@ -86,10 +90,15 @@ internal sealed unsafe class MeshCache : IDisposable
         gpu.Vertices = null;
         gpu.Normals = null;
         gpu.Colors = null;
-        return new Entry(gpu, mesh.Version, true);
+        bool opaque = true;
+        foreach (var c in mesh.Colors)
+        {
+            opaque &= c.a == 255;
+        }
+        return new Entry(gpu, mesh.Version, true, opaque);
     }
 
     public void Dispose() => entries.Dispose();
 
-    private sealed record Entry(RayMesh Gpu, int Version, bool Drawable);
+    private sealed record Entry(RayMesh Gpu, int Version, bool Drawable, bool Opaque);
 }

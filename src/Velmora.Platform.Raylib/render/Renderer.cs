@@ -13,7 +13,7 @@ namespace Velmora.Platform.Backend.Render;
 /// world texts and speed streaks, then the user interface, then the frame-rate display.
 /// Call between raylib's BeginDrawing and EndDrawing.
 /// </summary>
-internal sealed class Renderer : IDisposable
+internal sealed unsafe class Renderer : IDisposable
 {
     private readonly FontSet fonts;
     private readonly TextCache texts;
@@ -22,8 +22,7 @@ internal sealed class Renderer : IDisposable
     private readonly SceneRenderer scene = new();
     private readonly UiRenderer ui;
     private readonly WorldOverlays overlays;
-    private readonly object fpsOwner = new();
-    private readonly string[] fpsLabels = new string[1000];
+    private readonly byte[] fpsText = new byte[64];
 
     public Renderer(TextWriter error)
     {
@@ -36,7 +35,7 @@ internal sealed class Renderer : IDisposable
     public SceneRenderer Scene => scene;
     public TextCache Texts => texts;
 
-    public void Draw(World world, int width, int height, bool showGizmos, int? fps)
+    public void Draw(World world, int width, int height, bool showGizmos, FrameMeter? frames)
     {
         float pixelsPerUnit = height / Canvas.ReferenceHeight;
         texts.BeginFrame();
@@ -87,9 +86,9 @@ internal sealed class Renderer : IDisposable
 
         ui.Draw(world, pixelsPerUnit);
 
-        if (fps is { } f)
+        if (frames is not null)
         {
-            DrawFps(f);
+            DrawFrameFigures(frames);
         }
     }
 
@@ -115,15 +114,22 @@ internal sealed class Renderer : IDisposable
         }
     }
 
-    private void DrawFps(int fps)
+    /// <summary>The F3 badge: frames per second, mean frame time and p99, formatted without allocating.</summary>
+    private void DrawFrameFigures(FrameMeter frames)
     {
-        fps = Math.Clamp(fps, 0, fpsLabels.Length - 1);
-        var label = fpsLabels[fps] ??= fps + " fps";
+        if (frames.Format(fpsText) == 0)
+        {
+            return;
+        }
         const int px = 20;
-        var layout = texts.Layout(fpsOwner, label, px, true, 0, out var font);
-        var box = new Rectangle(8, 6, layout.Width + 16, px + 8);
-        Raylib.DrawRectangleRec(box, new Raylib_cs.Color(0, 0, 0, 150));
-        TextCache.Draw(layout, font, box, TextAnchor.MiddleCenter, new Raylib_cs.Color(140, 255, 140, 255), outline: false);
+        var font = fonts.Pick(px, true);
+        fixed (byte* text = fpsText)
+        {
+            var size = Raylib.MeasureTextEx(font, (sbyte*)text, px, 0f);
+            var box = new Rectangle(8, 6, size.X + 16, px + 8);
+            Raylib.DrawRectangleRec(box, new Raylib_cs.Color(0, 0, 0, 150));
+            Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(16, 10), px, 0f, new Raylib_cs.Color(140, 255, 140, 255));
+        }
     }
 
     public void Dispose()

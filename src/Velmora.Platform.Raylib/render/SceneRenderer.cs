@@ -19,6 +19,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache meshes = new();
     private readonly SceneShader shader = new();
     private readonly Frustum frustum = new();
+    private DrawItem[] items = new DrawItem[256];
 
     /// <summary>Draw calls and triangles of the last frame (all cameras), for benchmarks.</summary>
     public int DrawCalls { get; private set; }
@@ -34,10 +35,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Culled = 0;
         meshes.BeginFrame();
         // Meshes of hidden renderers stay uploaded: a level root shown again must not stall.
+        // Those of active renderers are uploaded now, visible or not, so a mesh coming into
+        // view later in the race never stalls (nor allocates) a frame.
         var renderers = world.ComponentsOf<MeshRenderer>();
         for (int i = 0; i < renderers.Count; i++)
         {
-            if (((MeshRenderer)renderers[i]).mesh is { } m)
+            var r = (MeshRenderer)renderers[i];
+            if (r.mesh is not { } m)
+            {
+                continue;
+            }
+            if (r.isActiveAndEnabled)
+            {
+                meshes.TryGet(m, out _, out _);
+            }
+            else
             {
                 meshes.Touch(m);
             }
@@ -68,7 +80,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Begin3D(projection, view);
         SetLighting(camera, light, fog);
 
+        // Visible meshes first go to a list: opaque ones are drawn nearest first with blending
+        // off (the software rasteriser then skips hidden pixels and never reads the target
+        // back), translucent ones after them, farthest first, blended.
         int mask = camera.cullingMask;
+        var eye = camera.transform.position;
+        int count = 0;
         var renderers = world.ComponentsOf<MeshRenderer>();
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -85,17 +102,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Culled++;
                 continue;
             }
-            if (!meshes.TryGet(mesh, out var gpu))
+            if (!meshes.TryGet(mesh, out var gpu, out bool opaque))
             {
                 continue;
             }
-            var material = r.unlit ? shader.UnlitMaterial : shader.LitMaterial;
-            SceneShader.SetTint(material, ColorConvert.ToRay(r.tint));
-            // raylib's matrix layout is the transpose of System.Numerics'.
-            Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(model));
-            DrawCalls++;
-            Triangles += gpu.TriangleCount;
+            if (count == items.Length)
+            {
+                Array.Resize(ref items, count * 2);
+            }
+            opaque &= r.tint.a >= 1f;
+            float distance = Vector3.DistanceSquared(eye, (min + max) * 0.5f);
+            items[count++] = new DrawItem(opaque ? distance : -distance, opaque, r, gpu, model);
         }
+        // A cached comparison: sorting a span with it allocates nothing.
+        items.AsSpan(0, count).Sort(DrawOrder);
+
+        Rlgl.DisableColorBlend();
+        bool blending = false;
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (!item.Opaque && !blending)
+            {
+                Rlgl.EnableColorBlend();
+                blending = true;
+            }
+            var material = item.Renderer.unlit ? shader.UnlitMaterial : shader.LitMaterial;
+            SceneShader.SetTint(material, ColorConvert.ToRay(item.Renderer.tint));
+            // raylib's matrix layout is the transpose of System.Numerics'.
+            Raylib.DrawMesh(item.Gpu, material, Matrix4x4.Transpose(item.Model));
+            DrawCalls++;
+            Triangles += item.Gpu.TriangleCount;
+        }
+        Rlgl.EnableColorBlend();
+        // Let go of the renderers until the next frame.
+        Array.Clear(items, 0, count);
 
         if (drawGizmos)
         {
@@ -156,6 +197,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
     }
+
+    /// <summary>One visible mesh of this camera's pass, with the key it is drawn in order of.</summary>
+    private readonly record struct DrawItem(float Order, bool Opaque, MeshRenderer Renderer, Raylib_cs.Mesh Gpu, Matrix4x4 Model);
+
+    /// <summary>Opaque meshes nearest first, then translucent ones farthest first (their keys say so).</summary>
+    private static readonly Comparison<DrawItem> DrawOrder = static (x, y) =>
+        x.Opaque != y.Opaque ? (x.Opaque ? -1 : 1) : x.Order.CompareTo(y.Order);
 
     public void Dispose()
     {

@@ -5,7 +5,9 @@ namespace Velmora.Platform.Backend.UI;
 /// <summary>
 /// The game's typeface (DejaVu Sans, regular and bold, shipped in <c>fonts/</c>) rasterised at a
 /// few sizes with mipmaps and trilinear filtering; a label uses the nearest size at or above its
-/// pixel height, so text is scaled down (crisp) rather than up (blurred).
+/// pixel height, so text is scaled down (crisp) rather than up (blurred). Each size is
+/// rasterised when first drawn, so the window shows its first frame without waiting for
+/// sizes it does not use yet.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
@@ -13,13 +15,17 @@ internal sealed unsafe class FontSet : IDisposable
 
     private readonly Font[] regular = new Font[Sizes.Length];
     private readonly Font[] bold = new Font[Sizes.Length];
+    private readonly bool[] regularLoaded = new bool[Sizes.Length];
+    private readonly bool[] boldLoaded = new bool[Sizes.Length];
     private readonly bool fromFiles;
+    private readonly string regularPath = "", boldPath = "";
+    private readonly int[] codepoints = [];
 
     public FontSet(TextWriter error)
     {
         var dir = Path.Combine(AppContext.BaseDirectory, "fonts");
-        var regularPath = Path.Combine(dir, "DejaVuSans.ttf");
-        var boldPath = Path.Combine(dir, "DejaVuSans-Bold.ttf");
+        regularPath = Path.Combine(dir, "DejaVuSans.ttf");
+        boldPath = Path.Combine(dir, "DejaVuSans-Bold.ttf");
         fromFiles = File.Exists(regularPath) && File.Exists(boldPath);
         if (!fromFiles)
         {
@@ -29,26 +35,25 @@ internal sealed unsafe class FontSet : IDisposable
             Array.Fill(bold, fallback);
             return;
         }
-        var codepoints = Codepoints();
-        for (int i = 0; i < Sizes.Length; i++)
-        {
-            regular[i] = Load(regularPath, Sizes[i], codepoints);
-            bold[i] = Load(boldPath, Sizes[i], codepoints);
-        }
+        codepoints = Codepoints();
     }
 
     /// <summary>The font to draw at <paramref name="pixelSize"/> pixels.</summary>
     public Font Pick(float pixelSize, bool isBold)
     {
-        var set = isBold ? bold : regular;
-        for (int i = 0; i < Sizes.Length; i++)
+        int i = 0;
+        while (i < Sizes.Length - 1 && Sizes[i] < pixelSize * 0.95f)
         {
-            if (Sizes[i] >= pixelSize * 0.95f)
-            {
-                return set[i];
-            }
+            i++;
         }
-        return set[^1];
+        var set = isBold ? bold : regular;
+        var loaded = isBold ? boldLoaded : regularLoaded;
+        if (fromFiles && !loaded[i])
+        {
+            set[i] = Load(isBold ? boldPath : regularPath, Sizes[i], codepoints);
+            loaded[i] = true;
+        }
+        return set[i];
     }
 
     private static Font Load(string path, int size, int[] codepoints)
@@ -82,13 +87,16 @@ internal sealed unsafe class FontSet : IDisposable
         {
             return;
         }
-        foreach (var f in regular)
+        for (int i = 0; i < Sizes.Length; i++)
         {
-            Raylib.UnloadFont(f);
-        }
-        foreach (var f in bold)
-        {
-            Raylib.UnloadFont(f);
+            if (regularLoaded[i])
+            {
+                Raylib.UnloadFont(regular[i]);
+            }
+            if (boldLoaded[i])
+            {
+                Raylib.UnloadFont(bold[i]);
+            }
         }
     }
 }

@@ -25,6 +25,25 @@ internal static unsafe class ImageDrawer
     public static void Textured(Texture2D texture, Rectangle source, Rectangle dest, RayColor color) =>
         Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, color);
 
+    /// <summary>A sprite turned by <paramref name="degrees"/> about its pivot (see <see cref="Turned"/>).</summary>
+    public static void Textured(Texture2D texture, Rectangle source, Rectangle dest, Vector2 pivot, float degrees, RayColor color)
+    {
+        var (placed, origin, rotation) = Turned(dest, pivot, degrees);
+        Raylib.DrawTexturePro(texture, source, placed, origin, rotation, color);
+    }
+
+    /// <summary>
+    /// Where raylib wants a turned sprite: the destination moved to the pivot point, the pivot as
+    /// the origin inside it, and the angle. The element's angle turns counter-clockwise as seen
+    /// on screen (the scene's convention); raylib's turns clockwise on its y-down screen.
+    /// </summary>
+    public static (Rectangle Placed, Vector2 Origin, float Rotation) Turned(Rectangle dest, Vector2 pivot, float degrees)
+    {
+        var origin = new Vector2(pivot.X * dest.Width, pivot.Y * dest.Height);
+        var placed = new Rectangle(dest.X + origin.X, dest.Y + origin.Y, dest.Width, dest.Height);
+        return (placed, origin, -degrees);
+    }
+
     /// <summary>Nine-slice: corners keep their size (border texels × canvas scale), edges and centre stretch.</summary>
     public static void Sliced(Texture2D texture, float border, Rectangle dest, float scale, RayColor color)
     {

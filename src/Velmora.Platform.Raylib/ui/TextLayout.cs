@@ -13,6 +13,9 @@ internal sealed class TextLayout
     private byte[] bytes = new byte[64];
     private int[] starts = new int[4];
     private float[] widths = new float[4];
+    private TextMeasure? byFont;
+    private Font measureFont;
+    private float measureScale = 1f;
 
     public string? Source { get; private set; }
     public int PixelSize { get; private set; }
@@ -24,8 +27,9 @@ internal sealed class TextLayout
     /// <summary>Widest line in pixels.</summary>
     public float Width { get; private set; }
 
+    /// <summary>True when this layout already shows <paramref name="text"/> (by content: a label set to an equal new string keeps its layout).</summary>
     public bool Matches(string text, int pixelSize, bool bold, int wrapWidth) =>
-        ReferenceEquals(text, Source) && pixelSize == PixelSize && bold == Bold && wrapWidth == WrapWidth;
+        pixelSize == PixelSize && bold == Bold && wrapWidth == WrapWidth && string.Equals(text, Source, StringComparison.Ordinal);
 
     public int LineStart(int line) => starts[line];
     public float LineWidth(int line) => widths[line];
@@ -34,16 +38,18 @@ internal sealed class TextLayout
     /// <summary>Lays out <paramref name="text"/> in <paramref name="font"/> at <paramref name="pixelSize"/>.</summary>
     public void Build(string text, Font font, int pixelSize, bool bold, int wrapWidth)
     {
-        float scale = font.BaseSize > 0 ? (float)pixelSize / font.BaseSize : 1f;
-        Build(text, pixelSize, bold, wrapWidth, line => Measure(font, line, scale));
+        measureFont = font;
+        measureScale = font.BaseSize > 0 ? (float)pixelSize / font.BaseSize : 1f;
+        Build(text, pixelSize, bold, wrapWidth, byFont ??= MeasureByFont);
     }
 
     /// <summary>
     /// Lays out <paramref name="text"/>: explicit line breaks, and breaks at spaces where a line
     /// would pass <paramref name="wrapWidth"/> pixels (0: no wrapping). A word wider than the
-    /// box keeps a line of its own.
+    /// box keeps a line of its own; spaces before a line's first word are dropped. Works on
+    /// slices of the text, so a rebuild allocates nothing once the buffers are large enough.
     /// </summary>
-    public void Build(string text, int pixelSize, bool bold, int wrapWidth, Func<string, float> measure)
+    public void Build(string text, int pixelSize, bool bold, int wrapWidth, TextMeasure measure)
     {
         Source = text;
         PixelSize = pixelSize;
@@ -52,32 +58,48 @@ internal sealed class TextLayout
         LineCount = 0;
         Width = 0;
         int used = 0;
-        foreach (var paragraph in text.Split('\n'))
+        int from = 0;
+        while (true)
         {
-            var line = new StringBuilder();
-            foreach (var word in paragraph.Split(' '))
+            int newline = text.IndexOf('\n', from);
+            var paragraph = text.AsSpan(from, (newline < 0 ? text.Length : newline) - from);
+            // The line so far is always one slice of the paragraph: words joined by their single spaces.
+            int lineStart = 0, lineEnd = 0, word = 0;
+            while (true)
             {
-                if (line.Length == 0)
+                int space = paragraph[word..].IndexOf(' ');
+                int wordEnd = space < 0 ? paragraph.Length : word + space;
+                if (lineEnd == lineStart)
                 {
-                    line.Append(word);
-                    continue;
+                    lineStart = word;
+                    lineEnd = wordEnd;
                 }
-                var candidate = line + " " + word;
-                if (wrapWidth > 0 && measure(candidate) > wrapWidth)
+                else if (wrapWidth > 0 && measure(paragraph[lineStart..wordEnd]) > wrapWidth)
                 {
-                    Add(line.ToString(), measure, ref used);
-                    line.Clear().Append(word);
+                    Add(paragraph[lineStart..lineEnd], measure, ref used);
+                    lineStart = word;
+                    lineEnd = wordEnd;
                 }
                 else
                 {
-                    line.Clear().Append(candidate);
+                    lineEnd = wordEnd;
                 }
+                if (space < 0)
+                {
+                    break;
+                }
+                word = wordEnd + 1;
             }
-            Add(line.ToString(), measure, ref used);
+            Add(paragraph[lineStart..lineEnd], measure, ref used);
+            if (newline < 0)
+            {
+                break;
+            }
+            from = newline + 1;
         }
     }
 
-    private void Add(string line, Func<string, float> measure, ref int used)
+    private void Add(ReadOnlySpan<char> line, TextMeasure measure, ref int used)
     {
         line = line.TrimEnd('\r');
         int need = used + Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
@@ -91,7 +113,7 @@ internal sealed class TextLayout
             Array.Resize(ref widths, widths.Length * 2);
         }
         starts[LineCount] = used;
-        used += Encoding.UTF8.GetBytes(line, 0, line.Length, bytes, used);
+        used += Encoding.UTF8.GetBytes(line, bytes.AsSpan(used));
         bytes[used++] = 0;
         float w = measure(line);
         widths[LineCount] = w;
@@ -99,8 +121,10 @@ internal sealed class TextLayout
         LineCount++;
     }
 
+    private float MeasureByFont(ReadOnlySpan<char> text) => Measure(measureFont, text, measureScale);
+
     /// <summary>Width in pixels as raylib advances the pen (no extra spacing between glyphs).</summary>
-    public static unsafe float Measure(Font font, string text, float scale)
+    public static unsafe float Measure(Font font, ReadOnlySpan<char> text, float scale)
     {
         float w = 0;
         foreach (var rune in text.EnumerateRunes())

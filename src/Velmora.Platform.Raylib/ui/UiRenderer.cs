@@ -135,7 +135,7 @@ internal sealed class UiRenderer
             switch (c)
             {
                 case EngineImage image when !(masking && !mask!.showMaskGraphic):
-                    DrawImage(image, rect);
+                    DrawImage(image, rect, rt);
                     break;
                 case Text text:
                     DrawText(text, rect);
@@ -204,7 +204,9 @@ internal sealed class UiRenderer
         return selectable is not null && selectable.enabled ? ColorConvert.Multiply(color, selectable.StateTint) : color;
     }
 
-    private void DrawImage(EngineImage image, Rect rect)
+    // A simple sprite turns with its element's own Z angle (a map arrow); other kinds of image,
+    // and an element's children, are drawn upright.
+    private void DrawImage(EngineImage image, Rect rect, RectTransform? layout)
     {
         var color = Tinted(image, image.color);
         var material = image.material;
@@ -241,7 +243,15 @@ internal sealed class UiRenderer
                     ImageDrawer.Sliced(texture, sprite.Border, dest, scale, rc);
                     break;
                 default:
-                    ImageDrawer.Textured(texture, source, dest, rc);
+                    float angle = layout?.transform.localEulerAngles.Z ?? 0f;
+                    if (angle != 0f)
+                    {
+                        ImageDrawer.Textured(texture, source, dest, layout!.pivot, angle, rc);
+                    }
+                    else
+                    {
+                        ImageDrawer.Textured(texture, source, dest, rc);
+                    }
                     break;
             }
             return;

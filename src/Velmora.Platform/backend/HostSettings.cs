@@ -18,6 +18,12 @@ public sealed record HostSettings
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>The window's frame-rate cap: null the display's refresh rate, 0 none (see <see cref="WindowOptions.FrameRateLimit"/>).</summary>
+    public int? FrameRateLimit { get; init; }
+
+    /// <summary>The window waits for the display's refresh before showing a frame.</summary>
+    public bool VSync { get; init; } = true;
+
     /// <summary>No sound device is opened.</summary>
     public bool Mute { get; init; }
 }

@@ -24,15 +24,16 @@ public sealed record WindowOptions
     public string Title { get; init; } = "Velmora";
 
     /// <summary>
-    /// Frame-rate cap in frames per second: null caps at the display's refresh rate, 0 runs as
-    /// fast as the machine allows (benchmarks). the window host's <c>FrameRateLimit</c> changes it while running.
+    /// Frame-rate cap in frames per second: null caps at the display's refresh rate (60 when
+    /// the display does not say), 0 runs as fast as the machine allows (benchmarks).
+    /// <c>WindowHost.FrameRateLimit</c> changes it while the window runs.
     /// </summary>
-    public int? FrameRateLimit { get; init; } = 60;
+    public int? FrameRateLimit { get; init; }
 
-    /// <summary>Waits for the display's refresh before showing a frame; the window host's <c>VSync</c> changes it while running.</summary>
-    public bool VSync { get; init; }
+    /// <summary>Waits for the display's refresh before showing a frame (no tearing). <c>WindowHost.VSync</c> changes it while running.</summary>
+    public bool VSync { get; init; } = true;
 
-    /// <summary>The window's icon, drawn by the game; null keeps the system's default.</summary>
+    /// <summary>The window\'s icon, drawn by the game; null keeps the system\'s default.</summary>
     public Engine.UI.Sprite? Icon { get; init; }
 
     /// <summary>Shows the frame-rate display from the start (F3 toggles it).</summary>

@@ -1,26 +1,60 @@
 namespace Velmora.Platform.Engine;
 
 /// <summary>
-/// PCM sound data: interleaved float samples in −1…1. <see cref="Length"/> is in seconds.
+/// PCM sound data: interleaved float samples in −1…1. <see cref="Length"/> is in seconds. A
+/// clip may be made ahead of its samples, from its frame count and a render function: its
+/// length is known at once (the audio clock needs nothing more) and the samples are rendered
+/// on first read, once, so a run that never plays sound aloud never synthesises any.
 /// </summary>
 public sealed class AudioClip
 {
+    private readonly Lazy<float[]> samples;
+
     public AudioClip(string name, float[] samples, int sampleRate, int channels = 1)
+        : this(name, Check(sampleRate, channels), sampleRate, channels, new Lazy<float[]>(samples))
     {
-        if (sampleRate <= 0 || channels <= 0)
-        {
-            throw new ArgumentOutOfRangeException(nameof(sampleRate), "sample rate and channel count must be positive");
-        }
+        FrameCount = samples.Length / channels;
+    }
+
+    /// <param name="frameCount">Frames <paramref name="render"/> will return (times <paramref name="channels"/> samples); a mismatch is an error on first read.</param>
+    public AudioClip(string name, int frameCount, int sampleRate, Func<float[]> render, int channels = 1)
+        : this(name, Check(sampleRate, channels), sampleRate, channels, new Lazy<float[]>(() => Rendered(name, render(), frameCount * channels), LazyThreadSafetyMode.ExecutionAndPublication))
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frameCount);
+        FrameCount = frameCount;
+    }
+
+    private AudioClip(string name, int _, int sampleRate, int channels, Lazy<float[]> samples)
+    {
         this.name = name;
-        Samples = samples;
+        this.samples = samples;
         SampleRate = sampleRate;
         Channels = channels;
     }
 
     public string name { get; }
-    public float[] Samples { get; }
+
+    /// <summary>The samples; the first read of a clip made from a render function renders them (and waits for a render under way).</summary>
+    public float[] Samples => samples.Value;
+
+    /// <summary>True once the samples exist.</summary>
+    public bool IsRendered => samples.IsValueCreated;
+
     public int SampleRate { get; }
     public int Channels { get; }
-    public int FrameCount => Samples.Length / Channels;
+    public int FrameCount { get; }
     public float Length => (float)FrameCount / SampleRate;
+
+    private static int Check(int sampleRate, int channels)
+    {
+        if (sampleRate <= 0 || channels <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), "sample rate and channel count must be positive");
+        }
+        return 0;
+    }
+
+    private static float[] Rendered(string name, float[] samples, int expected) => samples.Length == expected
+        ? samples
+        : throw new InvalidOperationException($"sound '{name}' rendered {samples.Length} samples, not the {expected} it declared");
 }

@@ -172,6 +172,11 @@ public class CarSelection : Component
         if (IsOwned(currentCar))
         {
             SelectCar();
+            if (!GameConstants.levelChosen)
+            {
+                ChooseNextRaceLevel();
+            }
+            SoundManager.instance?.PlayAudioClip(Effects.StartRace);
             SceneManager.LoadScene("GamePlay");
             return;
         }
@@ -182,6 +187,24 @@ public class CarSelection : Component
         {
             buyVehiclePanel.SetActive(true);
         }
+    }
+
+    /// <summary>Levels of the Race mode, whose completion keys the garage's own race looks at.</summary>
+    public const int RaceLevels = 6;
+
+    // Straight from the main screen, with no mode card chosen: a full Race on the first level
+    // not yet completed (the last one once all are), paid and recorded as any other.
+    private void ChooseNextRaceLevel()
+    {
+        int level = 0;
+        while (level < RaceLevels - 1 && PlayerPrefs.GetInt(PrefKeys.LevelCompleted(RaceType.Race, level)) == 1)
+        {
+            level++;
+        }
+        GameConstants.raceType = RaceType.Race;
+        GameConstants.currentMode = (int)RaceType.Race;
+        GameConstants.currentLevel = level;
+        GameConstants.TotalAi_Cars = LevelSelection.FullField;
     }
 
     /// <summary>Reward of the car advert: the car on the stand becomes owned and chosen.</summary>

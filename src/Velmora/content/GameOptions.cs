@@ -61,6 +61,12 @@ public sealed record GameOptions
     /// <summary>File for the development log; null writes no log file.</summary>
     public string? LogFile { get; init; }
 
+    /// <summary>
+    /// <c>--fps</c>: the window's frame-rate cap (0 none), pacing frames by itself with vsync
+    /// off; null keeps the default, vsync at the display's refresh rate.
+    /// </summary>
+    public int? Fps { get; init; }
+
     /// <summary>Show (window) or print (headless) frame timings.</summary>
     public bool FrameStats { get; init; }
 
@@ -76,6 +82,8 @@ public sealed record GameOptions
         WindowWidth = WindowWidth,
         WindowHeight = WindowHeight,
         Fullscreen = Fullscreen,
+        FrameRateLimit = Fps,
+        VSync = Fps is null,
         Mute = Mute || Headless,
     };
 }

@@ -36,9 +36,17 @@ public static class GameScenes
         }
     }
 
-    /// <summary>Loads the first scene: the race with <c>--race</c>, else the splash.</summary>
+    /// <summary>
+    /// Loads the first scene: the race with <c>--race</c>, else the splash. Where sound can be
+    /// heard, every clip is synthesised on the thread pool meanwhile (a clip played before
+    /// its turn is made at once); a headless or muted run synthesises none.
+    /// </summary>
     public static void Start(World world, GameOptions options)
     {
+        if (!options.Headless && !options.Mute)
+        {
+            Generation.Sounds.SoundLibrary.PreloadInBackground();
+        }
         UI.NoticeLayer.Create(world);
         if (options.HasRace)
         {

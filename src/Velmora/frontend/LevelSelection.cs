@@ -75,6 +75,9 @@ public class LevelSelection : Component
         }
     }
 
+    /// <summary>Opponents in a race chosen from a mode card or straight from the garage.</summary>
+    public const int FullField = 4;
+
     /// <summary>Mode card Race: choose the mode and open its levels.</summary>
     public void Race() => ChooseMode(RaceType.Race, 0);
 
@@ -92,7 +95,7 @@ public class LevelSelection : Component
         OpenMode(GameConstants.raceType);
         levelSelection.SetActive(true);
         ModeSelection.SetActive(false);
-        GameConstants.TotalAi_Cars = 4;
+        GameConstants.TotalAi_Cars = LevelSelection.FullField;
     }
 
     /// <summary>Shows the level panel of one mode and hides the other three.</summary>

@@ -54,6 +54,8 @@ public class Menu : Component
     protected override void Start()
     {
         Time.timeScale = 1f;
+        // Every visit to the menu starts on the main screen, with no level chosen yet.
+        GameConstants.levelChosen = false;
         SoundManager.instance?.PlayAudioClip(Effects.MainMenu);
         GameConstants.currentCar = Cars.SavedCar.Read(PlayerPrefs);
         scripts.GetComponent<LevelSelection>()!.enabled = false;
@@ -121,8 +123,12 @@ public class Menu : Component
         World.Services.Get<IAdvertising>()?.ShowInterstitial();
     }
 
-    /// <summary>Back to the main screen.</summary>
-    public void MainMenu() => OpenMenus(MenuType.MainMenu);
+    /// <summary>Back to the main screen; a level chosen before is forgotten.</summary>
+    public void MainMenu()
+    {
+        GameConstants.levelChosen = false;
+        OpenMenus(MenuType.MainMenu);
+    }
 
     public void Setting(bool openSettings)
     {

@@ -9,7 +9,8 @@ namespace Velmora.Frontend;
 /// <summary>
 /// A mode card: shows the share of the mode's levels completed (from the level keys) as a
 /// percentage and a fill, and opens the next mode's unlock keys once the previous mode is
-/// finished. It recounts when shown and again half a second later, and redraws every frame.
+/// finished. It recounts when shown and again half a second later, and redraws every frame;
+/// the select sound plays once, when the card appears.
 /// </summary>
 public class Mode : Component
 {
@@ -37,6 +38,7 @@ public class Mode : Component
 
     protected override void OnEnable()
     {
+        SoundManager.instance?.PlayAudioClip(Effects.SelectMode);
         GetCompletedLevel();
         Set_Modes();
         Invoke(GetCompletedLevel, 0.5f);
@@ -47,7 +49,6 @@ public class Mode : Component
     /// <summary>Refreshes the card: unlock keys, padlock, button and figures.</summary>
     public void Set_Modes()
     {
-        SoundManager.instance?.PlayAudioClip(Effects.SelectMode);
         switch (raceType)
         {
             case RaceType.Race:

@@ -116,6 +116,8 @@ public class MapObject : Component
         {
             return;
         }
+        // Cars register before the map is told whom to follow: read the map's target now.
+        miniMapTarget = mmc.target ?? miniMapTarget;
         var e = linkedMiniMapEntity;
         var u = e.upAxis;
         int axis;

@@ -30,6 +30,9 @@ public class MiniMapController : Component, IMiniMapFollow
     public float camFarClip = 1000;
     public Vector3 rotationOfCam = new(90, 0, 0);
     public bool rotateWithTarget = true;
+
+    /// <summary>Metres the camera sits ahead of the target along its level heading, so the map shows more of the road to come.</summary>
+    public float lookAhead;
     public Dictionary<GameObject, GameObject> ownerIconMap = [];
     public GameObject? miniMapPanel;
     public Image? mapPanelMask;
@@ -161,7 +164,9 @@ public class MiniMapController : Component, IMiniMapFollow
         {
             var angles = rotateWithTarget ? target.eulerAngles + rotationOfCam : rotationOfCam;
             mapCamera.transform.eulerAngles = angles;
-            mapCamera.transform.position = target.position + cameraOffset;
+            var forward = target.forward with { Y = 0f };
+            var ahead = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) * lookAhead : Vector3.Zero;
+            mapCamera.transform.position = target.position + cameraOffset + ahead;
         }
         else if (GameManager.instance is { } gm && gm.IsAlive && gm.playerCar_inScene is { } car)
         {

@@ -3,7 +3,6 @@ using Velmora.Cars;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 using Velmora.Platform.Vehicle;
-using Velmora.State;
 
 namespace Velmora.Race;
 
@@ -33,11 +32,12 @@ public partial class GameManager
         {
             return;
         }
-        if (isGameStarted && raceType is RaceType.Time or RaceType.ChampionLeague)
+        HoldWhileModal();
+        if (isGameStarted && State.Rules.RunsClock)
         {
             Timer();
         }
-        bool running = isGameStarted && !isGameOver;
+        bool running = phase == RacePhase.Racing;
         if (!running)
         {
             _miniMap?.SetActive(false);
@@ -46,7 +46,8 @@ public partial class GameManager
         }
         _t += Time.deltaTime;
         ShowPosition();
-        _miniMap?.SetActive(true);
+        // Under the pause panel or an advert the map goes with the rest of the HUD.
+        _miniMap?.SetActive(!paused && !heldByModal);
         Nos();
     }
 
@@ -88,15 +89,9 @@ public partial class GameManager
 
     private void Timer()
     {
-        float t = timeRemaining;
-        if (t > 0f)
+        if (timeRemaining <= 0f)
         {
-            timeRemaining = t - Time.deltaTime;
-            DisplayTime(timeRemaining, timerText);
-            t = timeRemaining;
-        }
-        else
-        {
+            // Only a clock that ran out after the player's finish gets here.
             if (!levelFail)
             {
                 Log("Time has run out!");
@@ -104,6 +99,15 @@ public partial class GameManager
             }
             return;
         }
+        bool timeUp = State.RunClock(Time.deltaTime);
+        // The clock shows whole seconds rounded up; a clock that has run out reads zero.
+        DisplayTime(timeUp ? -1f : timeRemaining, timerText);
+        if (timeUp)
+        {
+            TimeUp();
+            return;
+        }
+        float t = timeRemaining;
         if (timerText is null)
         {
             return;

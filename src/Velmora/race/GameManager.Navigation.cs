@@ -13,19 +13,39 @@ public partial class GameManager
 
     public void ButtonClick() => SoundManager.instance?.PlayAudioClip(Effects.Click);
 
+    // Set by the pause panel; a modal panel up (an advert, its "Reward earned!" dialog) holds the
+    // race as well, so nothing starts or runs behind it.
+    private bool paused, heldByModal;
+
+    /// <summary>True while a modal panel covers the race and holds its time.</summary>
+    public bool HeldByModal => heldByModal;
+
+    private void HoldWhileModal()
+    {
+        bool up = World.Services.Get<IAdvertising>() is { IsShowing: true };
+        if (up != heldByModal)
+        {
+            heldByModal = up;
+            ApplyTimeScale();
+        }
+    }
+
+    private void ApplyTimeScale() => Time.timeScale = paused || heldByModal ? 0f : 1f;
+
     public void Pause(bool _paused)
     {
         ButtonClick();
+        paused = _paused;
         if (_paused)
         {
-            Time.timeScale = 0f;
+            ApplyTimeScale();
             gamePlay_UI?.SetActive(false);
             pause_UI?.SetActive(true);
             World.Services.Get<IAdvertising>()?.ShowInterstitial();
         }
         else
         {
-            Time.timeScale = 1f;
+            ApplyTimeScale();
             gamePlay_UI?.SetActive(true);
             pause_UI?.SetActive(false);
         }

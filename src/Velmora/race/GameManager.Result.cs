@@ -17,6 +17,7 @@ public partial class GameManager
     public void LevelComplete()
     {
         Log("Yes Level complete");
+        State.Complete();
         SetAnalyticsLevelComplete();
         DisplayTime(_t, _timeTaken);
         SetScore();
@@ -34,17 +35,52 @@ public partial class GameManager
             UnLockNextLevel();
         });
         World.Services.Get<IAdvertising>()?.ShowInterstitial();
+        Ended?.Invoke();
     }
 
-    /// <summary>Called by the finish line when the player has lost the level; nothing is paid or opened.</summary>
+    /// <summary>
+    /// Called when the player has lost the level (by the finish line, or by the clock running
+    /// out); nothing is paid or opened. The reason the race state holds is shown on the panel.
+    /// </summary>
     public void LevelFail()
     {
         SetAnalyticsLevelFailed();
         SoundManager.instance?.PlayAudioClip(Effects.LevelFail);
-        levelFail = true;
+        State.Fail(FailReason.Place);
+        if (failReasonText is not null)
+        {
+            failReasonText.text = FailReasonText(State.FailReason, playerRank);
+        }
         gamePlay_UI?.SetActive(false);
         levelFail_UI?.SetActive(true);
         World.Services.Get<IAdvertising>()?.ShowInterstitial();
+        Ended?.Invoke();
+    }
+
+    /// <summary>Raised once the level-complete or level-failed panel has come up.</summary>
+    public event Action? Ended;
+
+    /// <summary>The fail panel's reason line.</summary>
+    public static string FailReasonText(FailReason reason, int place) => reason switch
+    {
+        FailReason.TimeUp => "TIME UP",
+        _ => "FINISHED " + Ordinal(place).ToUpperInvariant(),
+    };
+
+    /// <summary>1st, 2nd, 3rd, 4th … 11th, 12th, 13th, 21st …</summary>
+    public static string Ordinal(int n)
+    {
+        int tens = n % 100;
+        string suffix = tens is >= 11 and <= 13 ? "th" : (n % 10) switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" };
+        return n.ToString(CultureInfo.InvariantCulture) + suffix;
+    }
+
+    // The clock ran out before the player finished: the fail path, seen from the finish line.
+    private void TimeUp()
+    {
+        Log("Time has run out!");
+        levelManager?.level[temp_Level].GetComponentInChildren<Track.FinishScript>()?.ShowResultCameras();
+        LevelFail();
     }
 
     public void SetScore()

@@ -9,8 +9,9 @@ using Velmora.Track;
 namespace Velmora.Race;
 
 /// <summary>
-/// The race controller of the race scene: the state of the running race and the race screen's
-/// panels and labels, reached through <see cref="instance"/>. Phases: set up (level shown, cars
+/// The race controller of the race scene, reached through <see cref="instance"/>: it owns the
+/// race's rules and standing (<see cref="State"/>, whose fields the scene reads under their
+/// old names here) and the race screen's panels and labels. Phases: set up (level shown, cars
 /// spawned and held, intro running) → racing (<see cref="isGameStarted"/>) → finished (level
 /// complete or failed). This file holds the data model, the set-up and the start; the HUD,
 /// result, navigation and analytics steps live in the other GameManager files.
@@ -21,8 +22,15 @@ public partial class GameManager : Component
 
     // ---- configuration and other components ------------------------------------------------
 
-    /// <summary>Copy of <see cref="GameConstants.raceType"/>, taken when the race scene starts.</summary>
-    public RaceType raceType;
+    /// <summary>Copy of <see cref="GameConstants.raceType"/>, taken when the race scene starts; it picks the rules.</summary>
+    public RaceType raceType
+    {
+        get => State.Rules.Mode;
+        set => State.Rules = RaceModeRules.For(value);
+    }
+
+    /// <summary>The race's rules and where it stands.</summary>
+    public RaceState State { get; } = RaceState.For(RaceType.Race, DefaultTimeRemaining);
 
     public GameObject? cam;
     public IMiniMapFollow? miniMap;
@@ -59,9 +67,17 @@ public partial class GameManager : Component
     public int totalLapTime;
 
     /// <summary>Race clock of the timed modes, in seconds.</summary>
-    public float timeRemaining = DefaultTimeRemaining;
+    public float timeRemaining
+    {
+        get => State.TimeRemaining;
+        set => State.TimeRemaining = value;
+    }
 
-    public int totalCheckPoints;
+    public int totalCheckPoints
+    {
+        get => State.TotalCheckPoints;
+        set => State.TotalCheckPoints = value;
+    }
 
     /// <summary>Index of the level root shown.</summary>
     public int temp_Level;
@@ -73,12 +89,49 @@ public partial class GameManager : Component
     public int score;
 
     /// <summary>Crossings counted at the finish line; at the player's crossing, the player's place.</summary>
-    public int playerRank;
+    public int playerRank
+    {
+        get => State.PlayerRank;
+        set => State.PlayerRank = value;
+    }
 
-    public bool isGameStarted;
-    public bool isGameOver;
-    public bool checkPointsCollected;
-    public bool levelFail;
+    /// <summary>True from the release of the cars on; setting it starts the race (it cannot be undone).</summary>
+    public bool isGameStarted
+    {
+        get => State.Started;
+        set
+        {
+            if (value)
+            {
+                State.Start();
+            }
+            else if (State.Started)
+            {
+                throw new InvalidOperationException("a started race cannot be set back to its set-up");
+            }
+        }
+    }
+
+    /// <summary>True once the player has won; setting it completes the race.</summary>
+    public bool isGameOver
+    {
+        get => State.Phase == RacePhase.Complete;
+        set
+        {
+            if (value)
+            {
+                State.Complete();
+            }
+            else if (State.Phase == RacePhase.Complete)
+            {
+                throw new InvalidOperationException("a race cannot be taken back from its end");
+            }
+        }
+    }
+
+    public bool checkPointsCollected => State.CheckPointsCollected;
+
+    public bool levelFail => State.Phase == RacePhase.Failed;
 
     public float p1_distance, p2_distance, p3_distance, p4_distance, p5_distance, p6_distance;
     public float First, Second, Third, Fourth, Fifth, Sixth;
@@ -101,6 +154,9 @@ public partial class GameManager : Component
     public Button? reward_2X_Btn;
     public Button? claim_Btn;
     public Text? winPosText;
+
+    /// <summary>The level-failed panel's line saying why ("TIME UP", or the place).</summary>
+    public Text? failReasonText;
     public GameObject? lockimage;
 
     /// <summary>The kit's chase camera (its object carries the <see cref="ChaseCamera"/>).</summary>
@@ -124,7 +180,7 @@ public partial class GameManager : Component
     public const float DefaultTimeRemaining = 10f;
 
     /// <summary>The clock's start value in ChampionLeague.</summary>
-    public const float ChampionLeagueTime = 20f;
+    public const float ChampionLeagueTime = RaceModeRules.ChampionLeagueClock;
 
     /// <summary>Seconds after the scene starts at which the chase camera is switched on.</summary>
     public const float ChaseCameraDelay = 5.8f;
@@ -134,12 +190,8 @@ public partial class GameManager : Component
 
     internal int FieldSize => x;
 
-    /// <summary>The race's phase, from <see cref="isGameStarted"/>, <see cref="isGameOver"/> and <see cref="levelFail"/>.</summary>
-    public RacePhase phase =>
-        levelFail ? RacePhase.Failed
-        : isGameOver ? RacePhase.Complete
-        : isGameStarted ? RacePhase.Racing
-        : RacePhase.SetUp;
+    /// <summary>The race's phase.</summary>
+    public RacePhase phase => State.Phase;
 
     protected override void Awake()
     {
@@ -171,7 +223,8 @@ public partial class GameManager : Component
             // A second controller that removed itself runs no race.
             return;
         }
-        Time.timeScale = 1f;
+        HoldWhileModal();
+        ApplyTimeScale();
         SetAnalyticsLevelStart();
         Invoke(ChaseCameraEnable, ChaseCameraDelay);
         // A one-off release of what the previous scene left behind.
@@ -209,28 +262,18 @@ public partial class GameManager : Component
 
     private void SetUpScreenForMode(GameObject root)
     {
-        switch (raceType)
+        var rules = State.Rules;
+        timerText?.gameObject.SetActive(rules.RunsClock);
+        if (rules.NeedsCheckPoints)
         {
-            case RaceType.Race:
-                timerText?.gameObject.SetActive(false);
-                break;
-            case RaceType.Time:
-                timerText?.gameObject.SetActive(true);
-                // The track's own target, when it has one, stands in for the scene's value.
-                if (root.GetComponent<LevelRoot>() is { timeTarget: > 0f } level)
-                {
-                    timeRemaining = level.timeTarget;
-                }
-                break;
-            case RaceType.CheckPoint:
-                timerText?.gameObject.SetActive(false);
-                checkPointsContainer?.gameObject.SetActive(true);
-                break;
-            case RaceType.ChampionLeague:
-                timerText?.gameObject.SetActive(true);
-                checkPointsContainer?.gameObject.SetActive(true);
-                timeRemaining = ChampionLeagueTime;
-                break;
+            checkPointsContainer?.gameObject.SetActive(true);
+        }
+        float target = root.GetComponent<LevelRoot>()?.timeTarget ?? 0f;
+        timeRemaining = rules.ClockStart(target, timeRemaining);
+        if (rules.RunsClock)
+        {
+            // The intro shows the time there is to race, not a clock already at zero.
+            DisplayTime(timeRemaining, timerText);
         }
     }
 

@@ -1,20 +1,20 @@
 using Velmora.Platform.Engine;
-using Velmora.Platform.Engine.Physics;
 using Velmora.State;
 
 namespace Velmora.Race;
 
 /// <summary>
-/// Sits on a finish line after its <see cref="Track.FinishScript"/> and hands the race's
-/// result to the scene's <see cref="IRaceResultSink"/> once, at the player's crossing that
-/// brings up the level-complete or level-failed panel. The place is read right then, before any
-/// later crossing can raise the count. Inert when no sink is registered.
+/// Hands the race's result to the scene's <see cref="IRaceResultSink"/> once, when the race
+/// controller brings up the level-complete or level-failed panel (at the player's crossing, or
+/// when the clock runs out). The place is read right then, before any later crossing can raise
+/// the count; a race lost on time has no place (0). Inert when no sink is registered.
 /// </summary>
 public class RaceResultReporter : Component
 {
     private RaceType chosenMode;
     private int chosenLevel;
     private bool reported;
+    private GameManager? race;
 
     protected override void Awake()
     {
@@ -23,15 +23,26 @@ public class RaceResultReporter : Component
         chosenLevel = GameConstants.currentLevel;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void Start()
     {
-        if (reported || other.tag != "Player" || GameManager.instance is not { IsAlive: true } race)
+        if (GameManager.instance is { IsAlive: true } controller)
         {
-            return;
+            race = controller;
+            race.Ended += Report;
         }
-        bool complete = race.levelComplete_UI is { activeSelf: true };
-        bool fail = race.levelFail_UI is { activeSelf: true };
-        if (!complete && !fail)
+    }
+
+    protected override void OnDestroy()
+    {
+        if (race is not null)
+        {
+            race.Ended -= Report;
+        }
+    }
+
+    private void Report()
+    {
+        if (reported || race is null)
         {
             return;
         }
@@ -41,14 +52,8 @@ public class RaceResultReporter : Component
             return;
         }
         reported = true;
-        sink.Report(new RaceResult(
-            chosenMode,
-            chosenLevel,
-            race.playerRank,
-            complete,
-            race._t,
-            race.score,
-            PlayerPrefs.GetInt(PrefKeys.Cash),
-            Time.frameCount));
+        bool complete = race.phase == RacePhase.Complete;
+        int place = race.State.FailReason == FailReason.TimeUp ? 0 : race.playerRank;
+        sink.Report(new RaceResult(chosenMode, chosenLevel, place, complete, race._t, race.score, PlayerPrefs.GetInt(PrefKeys.Cash), Time.frameCount));
     }
 }

@@ -58,8 +58,7 @@ public class TimeLineScript : Component
         {
             car.SetCameraDistance(chase.distance);
         }
-        race.isGameStarted = true;
-        race.isGameOver = false;
+        race.State.Start();
         race.StartGame();
         obj?.SetActive(false);
     }

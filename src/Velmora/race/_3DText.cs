@@ -6,12 +6,15 @@ namespace Velmora.Race;
 /// <summary>
 /// Shows three texts in turn on a fixed timetable of scaled time, once per life of the
 /// component: after <see cref="waitTime1"/> the first, <see cref="waitTime2"/> later the
-/// second, <see cref="waitTime3"/> later the third, which goes after 5.6 s.
+/// second, <see cref="waitTime3"/> later the third, which goes after <see cref="lastTextSeconds"/>.
 /// </summary>
 public class _3DText : Component
 {
-    /// <summary>How long the last text stays, in seconds.</summary>
+    /// <summary>How long the last text stays when the scene sets nothing else, in seconds.</summary>
     public const float LastTextSeconds = 5.6f;
+
+    /// <summary>How long the last text stays, in seconds.</summary>
+    public float lastTextSeconds = LastTextSeconds;
 
     public float waitTime1;
     public float waitTime2;
@@ -33,7 +36,7 @@ public class _3DText : Component
         text1?.SetActive(false);
         text2?.SetActive(false);
         text3?.SetActive(true);
-        yield return new WaitForSeconds(LastTextSeconds);
+        yield return new WaitForSeconds(lastTextSeconds);
         text3?.SetActive(false);
     }
 }

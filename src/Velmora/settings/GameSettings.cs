@@ -19,8 +19,9 @@ public sealed class GameSettings
 
     private bool fullscreen;
     private DisplaySize windowSize = DefaultWindowSize;
-    private bool vsync;
-    private int? frameRateLimit = 60;
+    // Vsync at the display's own rate, as a desktop game starts.
+    private bool vsync = true;
+    private int? frameRateLimit;
     private float masterVolume = 1f;
     private float musicVolume = DefaultMusicVolume;
     private float effectsVolume = 1f;

@@ -32,6 +32,12 @@ public class GameConstants : Component
     /// <summary>True while the garage panel of the menu is open.</summary>
     public static bool freeCam;
 
+    /// <summary>
+    /// True once a level button has been pressed on this visit to the menu; the garage's race
+    /// button then races that level. Cleared on the main screen.
+    /// </summary>
+    public static bool levelChosen;
+
     /// <summary>Back to the values of a fresh process (tests and a fresh start).</summary>
     public static void ResetForNewProcess()
     {
@@ -39,5 +45,6 @@ public class GameConstants : Component
         currentMode = currentLevel = currentCar = TotalAi_Cars = 0;
         M1 = M2 = M3 = M4 = false;
         freeCam = false;
+        levelChosen = false;
     }
 }

@@ -1,14 +1,13 @@
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.Physics;
 using Velmora.Race;
-using Velmora.State;
 
 namespace Velmora.Track;
 
 /// <summary>
-/// One checkpoint's trigger. Only the player's car collects it; in ChampionLeague each one
-/// collected adds five seconds to the clock and shows "+5 SEC". The last one marks the chain
-/// complete for the finish line.
+/// One checkpoint's trigger: it reports the player's car passing to the race state, which adds
+/// the mode's bonus to the clock (shown as "+5 SEC") and says whether the chain is complete.
+/// Computer-driven cars collect nothing.
 /// </summary>
 public class CheckPoint : Component
 {
@@ -16,31 +15,22 @@ public class CheckPoint : Component
     public int indx;
 
     /// <summary>Seconds added per checkpoint in ChampionLeague.</summary>
-    public const float BonusSeconds = 5f;
+    public const float BonusSeconds = RaceModeRules.ChampionLeagueBonus;
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.tag != "Player")
+        if (other.tag != "Player" || GameManager.instance is not { } race)
         {
             return;
         }
-        var race = GameManager.instance;
-        if (race is null)
+        bool last = race.State.PassCheckPoint(indx);
+        if (race.State.Rules.CheckPointBonus > 0f && race.extraTimeText is { } bonus)
         {
-            return;
+            bonus.text = "+5 SEC";
+            bonus.gameObject.SetActive(true);
         }
-        if (race.raceType == RaceType.ChampionLeague)
+        if (last)
         {
-            if (race.extraTimeText is { } bonus)
-            {
-                bonus.text = "+5 SEC";
-                bonus.gameObject.SetActive(true);
-            }
-            race.timeRemaining += BonusSeconds;
-        }
-        if (indx == race.totalCheckPoints - 1)
-        {
-            race.checkPointsCollected = true;
             gameObject.SetActive(false);
             return;
         }

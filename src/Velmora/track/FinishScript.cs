@@ -8,12 +8,10 @@ using Velmora.State;
 namespace Velmora.Track;
 
 /// <summary>
-/// The finish line's trigger. Every counted crossing raises the race controller's
-/// <c>playerRank</c> (the crossing car's finishing place), stops the car's timer and fills that
-/// row of the five-row board. The player's crossing announces the place and ends the race: 4th
-/// or worse fails the level, 1st to 3rd completes it (in the checkpoint modes only once every
-/// checkpoint is collected; until then the race goes on). Once the level has failed,
-/// computer-driven cars are no longer counted.
+/// The finish line's trigger. Each crossing is reported to the race state, which counts it (the
+/// crossing car's finishing place) and decides what it means; this line stops the car's timer,
+/// fills that row of the five-row board, announces the player's place and switches to the
+/// result cameras when the race ends here.
 /// </summary>
 public class FinishScript : Component
 {
@@ -25,6 +23,12 @@ public class FinishScript : Component
     public Text? p5name, car5name, time5;
 
     private string? cardetails;
+    private GameObject? lastCar;
+
+    /// <summary>Colour of a board row's texts; the player's row is drawn in <see cref="playerRowColor"/>.</summary>
+    public Color rowColor = Color.white;
+
+    public Color playerRowColor = new(1f, 0.82f, 0.22f);
 
     // The race clock stops when the player finishes; cars that cross later are timed by this
     // copy of it, which runs on, so their rows do not all repeat the player's time.
@@ -40,11 +44,11 @@ public class FinishScript : Component
         {
             return;
         }
-        if (!race.isGameOver)
+        if (race.phase is RacePhase.SetUp or RacePhase.Racing)
         {
             boardClock = race._t;
         }
-        else if (race.isGameStarted)
+        else
         {
             boardClock += Time.deltaTime;
         }
@@ -58,60 +62,56 @@ public class FinishScript : Component
             return;
         }
         string tag = other.tag;
-        if (tag == "Player" || (tag == "AICar" && !race.levelFail))
+        if (tag is not ("Player" or "AICar"))
         {
-            race.playerRank++;
-            var car = other.gameObject;
-            cardetails = car.transform.GetChild(0).name;
-            var timer = car.GetComponent<Timer>()
-                ?? throw new InvalidOperationException($"car '{car.name}' crossed the finish line without a Timer");
-            timer.timerIsRunning = false;
-            details();
+            return;
         }
-        if (tag != "Player" || race.levelFail)
+        bool player = tag == "Player";
+        bool failedBefore = race.levelFail;
+        var crossing = race.State.CarCrossed(player);
+        if (crossing == Crossing.Ignored)
+        {
+            return;
+        }
+        var car = other.gameObject;
+        lastCar = car;
+        cardetails = car.transform.GetChild(0).name;
+        var timer = car.GetComponent<Timer>()
+            ?? throw new InvalidOperationException($"car '{car.name}' crossed the finish line without a Timer");
+        timer.timerIsRunning = false;
+        details();
+        if (!player || failedBefore)
         {
             return;
         }
         AnnouncePlace(race);
-        if (race.playerRank > 3)
+        switch (crossing)
         {
-            finishCam?.SetActive(true);
-            HideChaseCamera(race);
-            ShowCineCam(race);
-            race.LevelFail();
-            return;
-        }
-        switch (race.raceType)
-        {
-            case RaceType.Race:
-                finishCam?.SetActive(true);
-                Log("Race Mode");
-                Complete(race);
+            case Crossing.PlayerFailed:
+                ShowResultCameras();
+                race.LevelFail();
                 break;
-            case RaceType.Time:
-                Log("Time Mode Level complete");
-                finishCam?.SetActive(true);
-                Complete(race);
+            case Crossing.PlayerGoesOn:
+                RaceGoesOn();
                 break;
-            case RaceType.CheckPoint:
-                if (!race.checkPointsCollected)
+            case Crossing.PlayerComplete:
+                if (CompleteLogLine(race.raceType) is { } line)
                 {
-                    RaceGoesOn();
-                    return;
+                    Log(line);
                 }
-                Log("checkPoints");
-                CompleteAfterCheckPoints(race);
-                break;
-            case RaceType.ChampionLeague:
-                if (!race.checkPointsCollected)
-                {
-                    RaceGoesOn();
-                    return;
-                }
-                CompleteAfterCheckPoints(race);
+                ShowResultCameras();
+                race.LevelComplete();
                 break;
         }
     }
+
+    private static string? CompleteLogLine(RaceType mode) => mode switch
+    {
+        RaceType.Race => "Race Mode",
+        RaceType.Time => "Time Mode Level complete",
+        RaceType.CheckPoint => "checkPoints",
+        _ => null,
+    };
 
     /// <summary>Seconds the place stays up after a crossing that does not end the race.</summary>
     public const float EarlyPlaceSeconds = 3f;
@@ -165,25 +165,15 @@ public class FinishScript : Component
         }
     }
 
-    private static void Complete(GameManager race)
-    {
-        ShowCineCam(race);
-        HideChaseCamera(race);
-        race.isGameOver = true;
-        race.LevelComplete();
-    }
-
-    private void CompleteAfterCheckPoints(GameManager race)
+    /// <summary>The end of the race on screen: the finish camera and the result camera in place of the chase view.</summary>
+    public void ShowResultCameras()
     {
         finishCam?.SetActive(true);
+        if (GameManager.instance is not { } race)
+        {
+            return;
+        }
         HideChaseCamera(race);
-        ShowCineCam(race);
-        race.isGameOver = true;
-        race.LevelComplete();
-    }
-
-    private static void ShowCineCam(GameManager race)
-    {
         if (race.cineCam is null)
         {
             return;
@@ -225,12 +215,23 @@ public class FinishScript : Component
         {
             return;
         }
+        bool isPlayer = cardetails == "Player";
         var ranking = source.GetComponent<Ranking>()
             ?? throw new InvalidOperationException($"car '{source.name}' has no Ranking for the results board");
+        // A second car of a model races under a spare driver's name, so no driver shows twice.
+        string? spare = isPlayer || lastCar is null ? null : race.carSpawner?.SpareDriver(lastCar);
         var (driver, carName, time) = Row(k);
-        SetText(driver, ranking.playername);
-        SetText(carName, ranking.carname);
-        SetText(time, (race.isGameOver ? boardClock : race._t).ToString(CultureInfo.InvariantCulture));
+        SetText(driver, spare ?? ranking.playername, isPlayer);
+        SetText(carName, ranking.carname, isPlayer);
+        SetText(time, TimeText(race.phase is RacePhase.SetUp or RacePhase.Racing ? race._t : boardClock), isPlayer);
+    }
+
+    /// <summary>A board time as the race clock reads, to the hundredth: "01:01.48".</summary>
+    public static string TimeText(float seconds)
+    {
+        int hundredths = (int)MathF.Round(MathF.Max(0f, seconds) * 100f, MidpointRounding.AwayFromZero);
+        int whole = hundredths / 100;
+        return RaceClockLabel.Format(whole) + "." + (hundredths % 100).ToString("00", CultureInfo.InvariantCulture);
     }
 
     private static GameObject? Template(GameManager race, int i) => i < race.car_AI.Length ? race.car_AI[i] : null;
@@ -244,11 +245,12 @@ public class FinishScript : Component
         _ => (p5name, car5name, time5),
     };
 
-    private static void SetText(Text? label, string? value)
+    private void SetText(Text? label, string? value, bool isPlayer)
     {
         if (label is not null)
         {
             label.text = value ?? "";
+            label.color = isPlayer ? playerRowColor : rowColor;
         }
     }
 }

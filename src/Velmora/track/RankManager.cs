@@ -9,8 +9,9 @@ namespace Velmora.Track;
 /// <summary>
 /// The live standings: keeps the latest report of every car, orders them (segment index
 /// highest first, then distance to the segment's end smallest first, then the order in which
-/// the cars first reported) and writes one line per car plus the player's place. Display only;
-/// the race result is counted at the finish line.
+/// the cars first reported) and writes one line per car plus the player's place. The player's
+/// own line is marked "YOU" and drawn in <see cref="playerColor"/>. Display only; the race
+/// result is counted at the finish line.
 /// </summary>
 public class RankManager : Component
 {
@@ -23,6 +24,15 @@ public class RankManager : Component
     public OrderedDictionary<string, Players> players = new(StringComparer.Ordinal);
 
     public Dictionary<string, Players>? sortedPlayers;
+
+    /// <summary>Colour of the other cars' lines.</summary>
+    public Color lineColor = Color.white;
+
+    /// <summary>Colour of the player's own line.</summary>
+    public Color playerColor = new(1f, 0.82f, 0.22f);
+
+    /// <summary>Put after the player's name on its line.</summary>
+    public const string YouMark = "  YOU";
 
     // Reused between reports so ranking allocates nothing once every car has reported.
     private Players[] order = [];
@@ -70,12 +80,14 @@ public class RankManager : Component
         for (int k = 1; k <= n; k++)
         {
             var entry = order[k - 1];
+            bool isPlayer = playerCar is not null && entry.name == playerCar.name;
             if (k - 1 < txtRanks.Length && txtRanks[k - 1] is { } label && shownNames[k - 1] != entry.name)
             {
-                label.text = LineText(k, entry.name);
+                label.text = LineText(k, entry.name, isPlayer);
+                label.color = isPlayer ? playerColor : lineColor;
                 shownNames[k - 1] = entry.name;
             }
-            if (playerCar is not null && playerScript is not null && entry.name == playerCar.name)
+            if (isPlayer && playerScript is not null)
             {
                 playerScript.position = k;
             }
@@ -83,11 +95,11 @@ public class RankManager : Component
     }
 
     // Cars swap places often in a close race; each line's text is made once per place and car.
-    private string LineText(int k, string name)
+    private string LineText(int k, string name, bool isPlayer)
     {
         if (!lineTexts.TryGetValue((k, name), out var text))
         {
-            text = k.ToString(CultureInfo.InvariantCulture) + " . " + name;
+            text = k.ToString(CultureInfo.InvariantCulture) + " . " + name + (isPlayer ? YouMark : "");
             lineTexts[(k, name)] = text;
         }
         return text;

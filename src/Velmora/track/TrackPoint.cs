@@ -32,6 +32,8 @@ public class TrackPoint : Component
     /// <summary>Advance threshold in world units.</summary>
     public float end = 0.1f;
 
+    private Players? report;
+
     protected override void Start()
     {
         trackPoint = World.CreateObject("TrackPoint_" + gameObject.name);
@@ -46,7 +48,19 @@ public class TrackPoint : Component
         }
         SetPosition(chain);
         SetActiveWaypoint(chain.Count);
-        RankManager.instance?.SetRank(new Players(gameObject.name, activeWaypointIndex, distanceToEndPoint));
+        // One report per car, updated in place: the standings keep the same object under the
+        // car's name, so a new one each frame would only feed the collector.
+        var name = gameObject.name;
+        if (report is null || report.name != name)
+        {
+            report = new Players(name, activeWaypointIndex, distanceToEndPoint);
+        }
+        else
+        {
+            report.activeWaypointIndex = activeWaypointIndex;
+            report.distanceToWaypoint = distanceToEndPoint;
+        }
+        RankManager.instance?.SetRank(report);
         if (ShowLine)
         {
             World.Gizmos.DrawLine(transform.position, trackPoint.transform.position, Color.magenta);

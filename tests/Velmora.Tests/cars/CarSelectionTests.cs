@@ -182,6 +182,50 @@ public class CarSelectionTests
     }
 
     [Theory]
+    // completed Race levels, level raced
+    [InlineData(new int[0], 0)]
+    [InlineData(new[] { 0, 1 }, 2)]
+    [InlineData(new[] { 0, 2 }, 1)]
+    [InlineData(new[] { 0, 1, 2, 3, 4, 5 }, 5)]
+    public void Racing_straight_from_the_garage_is_a_full_race_on_the_first_level_not_completed(int[] completed, int level)
+    {
+        var prefs = Owned(0, 0);
+        foreach (var l in completed)
+        {
+            prefs[PrefKeys.LevelCompleted(RaceType.Race, l)] = 1;
+        }
+        var f = new GarageFixture(prefs);
+        // What an earlier visit to the menu left behind does not count.
+        GameConstants.raceType = RaceType.Time;
+        GameConstants.currentMode = 1;
+        GameConstants.currentLevel = 4;
+        GameConstants.TotalAi_Cars = 0;
+        f.Garage.Play();
+        f.T.Step();
+        Assert.Equal("GamePlay", f.T.World.ActiveScene.name);
+        Assert.Equal(RaceType.Race, GameConstants.raceType);
+        Assert.Equal(0, GameConstants.currentMode);
+        Assert.Equal(level, GameConstants.currentLevel);
+        Assert.Equal(4, GameConstants.TotalAi_Cars);
+        Assert.Equal("startRace", f.Sound.audio.clip?.name);
+    }
+
+    [Fact]
+    public void Racing_from_the_garage_after_a_level_button_races_that_level()
+    {
+        var f = new GarageFixture(Owned(0, 0));
+        GameConstants.raceType = RaceType.CheckPoint;
+        GameConstants.currentMode = 2;
+        GameConstants.currentLevel = 3;
+        GameConstants.TotalAi_Cars = 4;
+        GameConstants.levelChosen = true;
+        f.Garage.Play();
+        f.T.Step();
+        Assert.Equal(RaceType.CheckPoint, GameConstants.raceType);
+        Assert.Equal(3, GameConstants.currentLevel);
+    }
+
+    [Theory]
     [InlineData(200, true)]
     [InlineData(5000, false)]
     public void Play_with_a_car_not_owned_offers_it_for_sale_instead_of_starting(int cash, bool shortOfCash)

@@ -23,8 +23,9 @@ public sealed class ResultLineGoldenTests : GameStateTest, IDisposable
     [InlineData("Time,6", 2, """{"mode":"Time","level":6,"place":1,"result":"complete","raceTime":63.0,"score":500,"cash":800,"frames":4110}""")]
     [InlineData("CheckPoint,0", 1, """{"mode":"CheckPoint","level":0,"place":1,"result":"complete","raceTime":50.7,"score":500,"cash":800,"frames":3375}""")]
     [InlineData("CheckPoint,4", 3, """{"mode":"CheckPoint","level":4,"place":1,"result":"complete","raceTime":58.2,"score":500,"cash":800,"frames":3826}""")]
-    [InlineData("ChampionLeague,0", 1, """{"mode":"ChampionLeague","level":0,"place":1,"result":"complete","raceTime":71.0,"score":500,"cash":800,"frames":4588}""")]
-    [InlineData("ChampionLeague,5", 9, """{"mode":"ChampionLeague","level":5,"place":1,"result":"complete","raceTime":67.4,"score":500,"cash":800,"frames":4376}""")]
+    // ChampionLeague races levels 7 and 19, which became tracks whose lap fits its clock (20 s and 5 s a checkpoint).
+    [InlineData("ChampionLeague,0", 1, """{"mode":"ChampionLeague","level":0,"place":1,"result":"complete","raceTime":50.0,"score":500,"cash":800,"frames":3330}""")]
+    [InlineData("ChampionLeague,5", 9, """{"mode":"ChampionLeague","level":5,"place":1,"result":"complete","raceTime":65.2,"score":500,"cash":800,"frames":4241}""")]
     [InlineData("Race,1", 11, """{"mode":"Race","level":1,"place":1,"result":"complete","raceTime":65.6,"score":500,"cash":800,"frames":4269}""")]
     [InlineData("Race,3", 5, """{"mode":"Race","level":3,"place":1,"result":"complete","raceTime":78.0,"score":500,"cash":800,"frames":5009}""")]
     public void A_seeded_race_prints_its_recorded_result_line(string race, int seed, string expected)

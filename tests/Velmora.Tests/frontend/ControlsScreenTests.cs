@@ -145,7 +145,8 @@ public class ControlsScreenTests
         t.Path("Canvas/Settings").SetActive(true);
         t.Step();
         var limit = t.Path("Canvas/Settings/Panel/FrameLimit");
-        string[] shown = ["120", "144", "DISPLAY", "UNLIMITED", "30", "60"];
+        // From the default, the display's own rate.
+        string[] shown = ["UNLIMITED", "30", "60", "120", "144", "DISPLAY"];
         foreach (var value in shown)
         {
             t.Click(limit);

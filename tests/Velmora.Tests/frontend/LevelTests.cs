@@ -38,6 +38,27 @@ public class LevelTests
     }
 
     [Theory]
+    // mode, level, completion keys written, tick shown
+    [InlineData(RaceType.Race, 2, new[] { "0LevelCompleted2" }, true)]
+    [InlineData(RaceType.Race, 3, new[] { "0LevelCompleted2", "1LevelCompleted3" }, false)]
+    [InlineData(RaceType.Time, 3, new[] { "1LevelCompleted3" }, true)]
+    [InlineData(RaceType.ChampionLeague, 0, new[] { "3LevelCompleted0" }, true)]
+    [InlineData(RaceType.CheckPoint, 1, new string[0], false)]
+    public void A_completed_level_shows_a_tick_and_stays_playable(RaceType mode, int index, string[] keys, bool tick)
+    {
+        var (t, level, _, button) = Button(mode, index);
+        level.completedImg = level.gameObject.CreateChild("Tick");
+        foreach (var key in keys)
+        {
+            t.Prefs.SetInt(key, 1);
+        }
+        level.gameObject.SetActive(true);
+        Assert.Equal(tick, level.completedImg.activeSelf);
+        Assert.True(button.interactable);
+        Assert.False(level.lockedImg.activeSelf);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Choosing_a_level_stores_it_stops_the_music_and_asks_for_an_interstitial(bool withAds)
@@ -51,6 +72,7 @@ public class LevelTests
         Assert.Equal(RaceType.Time, GameConstants.raceType);
         Assert.Equal(3, GameConstants.currentLevel);
         Assert.Equal(2, GameConstants.currentMode);
+        Assert.True(GameConstants.levelChosen);
         Assert.False(m.bg_audio.isPlaying);
         Assert.Equal(withAds ? 1 : 0, ads?.Interstitials ?? 0);
     }

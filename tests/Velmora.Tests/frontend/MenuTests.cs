@@ -73,6 +73,7 @@ public class MenuTests
     {
         var f = new MenuFixture();
         GameConstants.freeCam = !freeCam;
+        GameConstants.levelChosen = true;
         f.Menu.CarSelection();
         f.Menu.ModeSelection();
         Action open = (MenuType)type switch
@@ -83,6 +84,8 @@ public class MenuTests
         };
         open();
         Assert.Equal(freeCam, GameConstants.freeCam);
+        // Only the main screen forgets a level chosen on the way to the garage.
+        Assert.Equal(!main, GameConstants.levelChosen);
         Assert.Equal(enabled, f.Selection.enabled);
         Assert.Equal(main, f.Menu.mainMenu.activeSelf);
         Assert.Equal(selection, f.Menu.levelSelection.activeSelf);

@@ -146,18 +146,21 @@ public class ModeTests
     }
 
     [Fact]
-    public void Every_shown_card_asks_for_the_select_sound_each_frame()
+    public void A_card_plays_the_select_sound_when_it_appears_and_not_again_while_it_shows()
     {
         var c = Show(Levels(0, 0), RaceType.Race, RaceType.Time, RaceType.CheckPoint, RaceType.ChampionLeague);
         c.T.Step();
-        int before = c.M.audio.PlayCount;
-        c.T.Step(3);
-        Assert.Equal(before + 12, c.M.audio.PlayCount);
         Assert.Equal("selectMode", c.M.audio.clip?.name);
+        int shown = c.M.audio.PlayCount;
+        c.T.Step(30);
+        Assert.Equal(shown, c.M.audio.PlayCount);
+
         c.Layer.SetActive(false);
-        before = c.M.audio.PlayCount;
         c.T.Step(3);
-        Assert.Equal(before, c.M.audio.PlayCount);
+        Assert.Equal(shown, c.M.audio.PlayCount);
+        c.Layer.SetActive(true);
+        c.T.Step();
+        Assert.Equal(shown + 4, c.M.audio.PlayCount);
     }
 
     [Fact]

@@ -163,4 +163,39 @@ public class MiniMapTests
         f.Steps(2);
         Assert.Equal(MathUtil.Wrap360(expected), icon.transform.localEulerAngles.Z, 2);
     }
+
+    [Theory]
+    // player yaw, opponent yaw, opponent's icon angle on the heading-up map
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(90f, 90f, 0f)]
+    [InlineData(90f, 60f, 30f)]    // turned left of the player: the arrow leans left (counter-clockwise)
+    [InlineData(200f, 230f, -30f)] // turned right of the player: it leans right
+    [InlineData(10f, 190f, 180f)]  // coming the other way
+    public void On_the_heading_up_map_the_players_arrow_points_up_and_each_opponents_shows_its_heading(float playerYaw, float opponentYaw, float expected)
+    {
+        var f = new Fixture();
+        // The cars register before the map is told which car to follow, as in a race.
+        f.Controller.target = null;
+        var player = f.Track("Player 5", Vector3.Zero, c => c.rotateWithObject = true);
+        var opponent = f.Track("Player 1", new Vector3(0, 0, 20), c => c.rotateWithObject = true);
+        f.Controller.Follow(player.transform);
+        player.transform.eulerAngles = new Vector3(0, playerYaw, 0);
+        opponent.transform.eulerAngles = new Vector3(0, opponentYaw, 0);
+        f.Steps(2);
+        Assert.Equal(0f, MathUtil.Wrap360(f.Controller.ownerIconMap[player].transform.localEulerAngles.Z + 0.001f), 1);
+        Assert.Equal(MathUtil.Wrap360(expected), f.Controller.ownerIconMap[opponent].transform.localEulerAngles.Z, 1);
+    }
+
+    [Fact]
+    public void The_map_looks_ahead_of_the_car_it_follows()
+    {
+        var f = new Fixture();
+        f.Controller.lookAhead = 100f;
+        f.Player.transform.SetPositionAndRotation(new Vector3(10, 0, 0), MathUtil.Euler(0, 90, 0));
+        f.Steps(1);
+        var at = f.Controller.mapCamera!.transform.position;
+        Assert.Equal(110f, at.X, 2);
+        Assert.Equal(100f, at.Y, 2);
+        Assert.Equal(0f, at.Z, 2);
+    }
 }

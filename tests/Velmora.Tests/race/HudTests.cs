@@ -29,7 +29,7 @@ public class HudTests : GameStateTest
     }
 
     [Fact]
-    public void The_time_clock_counts_down_changes_colour_and_logs_the_time_out_every_frame()
+    public void The_time_clock_counts_down_changes_colour_and_fails_the_race_when_it_runs_out()
     {
         var f = Race(RaceType.Time, clock: 12f);
         var label = f.Race.timerText!;
@@ -57,17 +57,15 @@ public class HudTests : GameStateTest
 
         f.StepSeconds(2f);
         Assert.Equal(0f, f.Race.timeRemaining);
-        Assert.Contains(label.text, (string[])["TIME: 00:00", "TIME: 00:01"]);
-        int before = f.Log.Count("Time has run out!");
+        Assert.Equal("TIME: 00:00", label.text);
+        Assert.True(f.Race.levelFail);
+        Assert.Equal(FailReason.TimeUp, f.Race.State.FailReason);
+        Assert.True(f.Race.levelFail_UI!.activeSelf);
+        Assert.Equal("TIME UP", f.Race.failReasonText!.text);
+        // Said once, when it happens; a failed race's clock is silent.
+        Assert.Equal(1, f.Log.Count("Time has run out!"));
         f.Step(5);
-        Assert.Equal(before + 5, f.Log.Count("Time has run out!"));
-        Assert.False(f.Race.levelFail);
-        Assert.False(f.Race.isGameOver);
-
-        f.Race.LevelFail();
-        f.Log.Clear();
-        f.Step(5);
-        Assert.Equal(0, f.Log.Count("Time has run out!"));
+        Assert.Equal(1, f.Log.Count("Time has run out!"));
     }
 
     [Theory]
@@ -83,7 +81,7 @@ public class HudTests : GameStateTest
     }
 
     [Fact]
-    public void The_champion_league_clock_keeps_running_after_the_player_has_finished()
+    public void The_champion_league_clock_keeps_running_after_the_player_has_finished_and_decides_nothing()
     {
         var f = Race(RaceType.ChampionLeague);
         f.Race.isGameStarted = true;
@@ -91,6 +89,14 @@ public class HudTests : GameStateTest
         f.StepSeconds(1f);
         Assert.InRange(f.Race.timeRemaining, 18.9f, 19.1f);
         Assert.Equal(0f, f.Race._t);
+
+        f.StepSeconds(20f);
+        Assert.Equal(0f, f.Race.timeRemaining);
+        Assert.Equal(RacePhase.Complete, f.Race.phase);
+        Assert.False(f.Race.levelFail_UI!.activeSelf);
+        int before = f.Log.Count("Time has run out!");
+        f.Step(5);
+        Assert.Equal(before + 5, f.Log.Count("Time has run out!"));
     }
 
     [Fact]
@@ -109,6 +115,14 @@ public class HudTests : GameStateTest
         Assert.StartsWith("POSITION: ", race._position.text, StringComparison.Ordinal);
         f.StepSeconds(2f);
         Assert.InRange(race._t, 1.9f, 2.1f);
+
+        // The pause panel's dimming covers the whole race screen, the map included.
+        race.Pause(true);
+        f.Step();
+        Assert.False(race._miniMap.activeSelf);
+        race.Pause(false);
+        f.Step();
+        Assert.True(race._miniMap.activeSelf);
 
         race.isGameOver = true;
         float t = race._t;

@@ -28,7 +28,10 @@ public class RaceFlowTests : GameStateTest
         Assert.Equal(5, player.GetComponent<PlayerScript>()!.position);
         Assert.Equal("POSITION: 5 / 5", race._position!.text);
         Assert.Equal("1 . " + RankLeader(race), RankManager.instance!.txtRanks[0].text);
-        Assert.Equal("5 . Player 5", RankManager.instance.txtRanks[4].text);
+        // The player's own line is marked and coloured apart from the others.
+        Assert.Equal("5 . Player 5" + RankManager.YouMark, RankManager.instance.txtRanks[4].text);
+        Assert.Equal(RankManager.instance.playerColor, RankManager.instance.txtRanks[4].color);
+        Assert.All(RankManager.instance.txtRanks.Take(4), l => Assert.Equal(RankManager.instance.lineColor, l.color));
         Assert.False(race.isGameOver);
         Assert.InRange(race._t, 29.9f, 30.1f);
 

@@ -69,7 +69,7 @@ public class GameConstantsTests
     {
         var fields = typeof(GameConstants).GetFields(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly);
         Assert.Equal(
-            ["raceType", "currentMode", "currentLevel", "currentCar", "M1", "M2", "M3", "M4", "TotalAi_Cars", "freeCam"],
+            ["raceType", "currentMode", "currentLevel", "currentCar", "M1", "M2", "M3", "M4", "TotalAi_Cars", "freeCam", "levelChosen"],
             fields.Select(f => f.Name));
         Assert.Empty(typeof(GameConstants).GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly));
 
@@ -77,6 +77,7 @@ public class GameConstantsTests
         GameConstants.currentLevel = 4;
         GameConstants.M3 = true;
         GameConstants.freeCam = true;
+        GameConstants.levelChosen = true;
         GameConstants.ResetForNewProcess();
         foreach (var f in fields)
         {

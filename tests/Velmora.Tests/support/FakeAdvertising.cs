@@ -7,7 +7,8 @@ public sealed class FakeAdvertising : IAdvertising
 {
     public int Interstitials { get; private set; }
     public int RewardedVideos { get; private set; }
-    public bool IsShowing => false;
+    /// <summary>Whether an advert covers the game; tests set it.</summary>
+    public bool IsShowing { get; set; }
 
     public event Action? RewardEarned;
 

@@ -321,6 +321,7 @@ public sealed class RaceFixture
         gm.reward_2X_Btn = gm.levelComplete_UI.CreateChild("Reward2X").AddComponent<Button>();
         gm.levelFail_UI = Panel(canvas, "LevelFailUI");
         gm.LosePanelCash = Label(gm.levelFail_UI, "LoseCash");
+        gm.failReasonText = Label(gm.levelFail_UI, "Reason");
 
         var ranks = canvas.CreateChild("Ranks");
         var rank = ranks.AddComponent<RankManager>();

@@ -47,13 +47,14 @@ public class FinishLineTests : GameStateTest
         f.StepSeconds(1f);
         f.Cross(f.Race.playerCar_inScene!);
         float playerTime = f.Race._t;
-        Assert.Equal(playerTime.ToString(System.Globalization.CultureInfo.InvariantCulture), line.time1!.text);
+        Assert.Equal(FinishScript.TimeText(playerTime), line.time1!.text);
         f.StepSeconds(2f);
         // The race clock stopped with the player's finish; the board's time did not.
         Assert.Equal(playerTime, f.Race._t);
         f.Cross(late);
-        float lateTime = float.Parse(line.time2!.text, System.Globalization.CultureInfo.InvariantCulture);
-        Assert.InRange(lateTime, playerTime + 1.9f, playerTime + 2.1f);
+        float lateTime = float.Parse(line.time2!.text[3..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.StartsWith("00:", line.time2.text, StringComparison.Ordinal);
+        Assert.InRange(lateTime, playerTime + 1.89f, playerTime + 2.11f);
     }
 
     [Fact]
@@ -68,9 +69,6 @@ public class FinishLineTests : GameStateTest
         f.Cross(second);
         Assert.False(first.GetComponent<Timer>()!.timerIsRunning);
         Assert.True(f.Race.playerCar_inScene!.GetComponent<Timer>()!.timerIsRunning);
-        // Hold the race clock so the row shows a known time.
-        f.Race.isGameStarted = false;
-        f.Race._t = 71.4f;
         f.Cross(f.Race.playerCar_inScene);
         var race = f.Race;
         Assert.Equal(3, race.playerRank);
@@ -79,7 +77,10 @@ public class FinishLineTests : GameStateTest
         Assert.Equal(["Driver Mustang", "Mustang car"], Row(line, 1));
         Assert.Equal(["Driver Nissan", "Nissan car"], Row(line, 2));
         Assert.Equal(["You", "Player car"], Row(line, 3));
-        Assert.Equal("71.4", line.time3!.text);
+        // The row shows the race clock at the crossing, where it stopped; the player's row stands out.
+        Assert.Equal(FinishScript.TimeText(race._t), line.time3!.text);
+        Assert.All(new[] { line.p3name!, line.car3name!, line.time3 }, l => Assert.Equal(line.playerRowColor, l.color));
+        Assert.All(new[] { line.p1name!, line.car1name!, line.time1!, line.p2name!, line.time2! }, l => Assert.Equal(line.rowColor, l.color));
         Assert.True(race.isGameOver);
         Assert.Equal(RacePhase.Complete, race.phase);
         Assert.True(race.levelComplete_UI!.activeSelf);
@@ -206,6 +207,17 @@ public class FinishLineTests : GameStateTest
         Assert.Equal(6, f.Race.playerRank);
         Assert.Equal(["Driver Lamborghini", "Lamborghini car"], Row(line, 5));
         Assert.False(f.Race.isGameOver);
+    }
+
+    [Theory]
+    [InlineData(61.48308f, "01:01.48")]
+    [InlineData(119.579506f, "01:59.58")]
+    [InlineData(59.996f, "01:00.00")]
+    [InlineData(5.004f, "00:05.00")]
+    [InlineData(-1f, "00:00.00")]
+    public void Board_times_read_as_the_race_clock_to_the_hundredth(float seconds, string text)
+    {
+        Assert.Equal(text, FinishScript.TimeText(seconds));
     }
 
     [Fact]

@@ -135,4 +135,35 @@ public class TrackPointTests : GameStateTest
         Assert.Equal(1, world.Gizmos.Count);
         Assert.Equal((new Vector3(5, 0, 4), new Vector3(5, 0, 0), Color.magenta), world.Gizmos[0]);
     }
+
+    [Fact]
+    public void Reports_follow_the_cars_every_frame_without_a_new_object_per_frame()
+    {
+        Waypoints(new(0, 0, 0), new(0, 0, 100), new(0, 0, 200));
+        var a = Car("Player 1", new Vector3(0, 0, 10));
+        var b = Car("Player 2", new Vector3(0, 0, 20));
+        for (int i = 0; i < 30; i++)
+        {
+            Frame();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            a.transform.position = new Vector3(0, 0, 11 + i);
+            Frame();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        var ranks = RankManager.instance!;
+        Assert.Equal(30f, ranks.players["Player 1"].distanceToWaypoint, 3);
+        Assert.Equal(80f, ranks.players["Player 2"].distanceToWaypoint, 3);
+        // A car that takes another name reports under the new one; the old entry stays as it was.
+        b.gameObject.name = "Player 9";
+        b.transform.position = new Vector3(0, 0, 50);
+        Frame();
+        Assert.Equal(50f, ranks.players["Player 9"].distanceToWaypoint, 3);
+        Assert.Equal(80f, ranks.players["Player 2"].distanceToWaypoint, 3);
+    }
 }

@@ -24,7 +24,9 @@ internal static class MenuWidgets
     /// </summary>
     public static Button RewardButton(Scene scene, GameObject parent, string name, string caption, UiRect rect, int rewardId)
     {
-        var button = UiBuilder.Button(parent, name, caption, rect, UiTheme.Good);
+        var button = UiBuilder.Button(parent, name, "", rect, UiTheme.Good);
+        // The caption starts after the star, so the two never overlap whatever the width.
+        UiBuilder.Label(button.gameObject, "Label", caption.Trim(), UiRect.Fill(StarSpace, 0, 8, 0), UiTheme.ButtonText, UiTheme.Text, bold: true);
         var id = button.gameObject.AddComponent<IdSetter>();
         id.ID = rewardId;
         var world = scene.World;
@@ -34,6 +36,9 @@ internal static class MenuWidgets
         button.gameObject.SetActive(AdsOn(scene));
         return button;
     }
+
+    /// <summary>Room left of a reward button's caption for its star.</summary>
+    public const float StarSpace = 48f;
 
     public static bool AdsOn(Scene scene) => scene.World.Services.Get<IAdvertising>() is not null;
 

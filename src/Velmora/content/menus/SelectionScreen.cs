@@ -81,11 +81,14 @@ internal static class SelectionScreen
         UiBuilder.Label(button.gameObject, "Number", number, UiRect.Fill(0, 16, 0, 48), 56, UiTheme.Text, bold: true);
         UiBuilder.Label(button.gameObject, "Caption", "LEVEL", UiRect.At(0.5f, 1f, 0, -14, w, 30), 20, UiTheme.TextDim);
         var padlock = UiBuilder.Picture(button.gameObject, "Locked", GameSprites.Padlock, UiRect.At(1f, 0f, -8, 8, 36, 36), UiTheme.Gold);
+        var tick = UiBuilder.Picture(button.gameObject, "Completed", GameSprites.Tick, UiRect.At(0f, 0f, 8, 8, 36, 36), UiTheme.Good);
+        tick.gameObject.SetActive(false);
 
         var level = button.gameObject.AddComponent<Level>();
         level.raceType = mode;
         level.indx = index;
         level.lockedImg = padlock.gameObject;
+        level.completedImg = tick.gameObject;
         // A level choice goes on to the garage, whose play button starts the race.
         button.onClick.AddListener(level.SelectLevel_Play);
         button.onClick.AddListener(menu.CarSelection);
@@ -160,9 +163,11 @@ internal static class SelectionScreen
     private static GameObject ModeLock(Scene scene, GameObject layer, GameObject card, string name, int rewardId, bool ads)
     {
         int m = (int)card.GetComponent<Mode>()!.raceType;
-        var overlay = UiBuilder.Panel(layer, name, UiRect.Centre(CardX(m), 20, 270, 400), UiTheme.Dark.WithAlpha(0.86f)).gameObject;
-        UiBuilder.Picture(overlay, "Padlock", GameSprites.Padlock, UiRect.At(0.5f, 0f, 0, 60, 110, 110), UiTheme.Gold);
-        UiBuilder.Label(overlay, "Text", "Watch an advert to open this mode for good", UiRect.At(0.5f, 0f, 0, 190, 230, 90), 22, UiTheme.Text);
+        // Solid: the card's own blurb would otherwise show through the overlay's text.
+        var overlay = UiBuilder.Panel(layer, name, UiRect.Centre(CardX(m), 20, 270, 400), UiTheme.Dark.WithAlpha(1f)).gameObject;
+        UiBuilder.Picture(overlay, "Padlock", GameSprites.Padlock, UiRect.At(0.5f, 0f, 0, 40, 100, 100), UiTheme.Gold);
+        UiBuilder.Label(overlay, "Title", ModeTitles[m], UiRect.At(0.5f, 0f, 0, 150, 250, 44), m == 3 ? 24 : 30, UiTheme.TextDim, bold: true);
+        UiBuilder.Label(overlay, "Text", "Watch an advert to open this mode for good", UiRect.At(0.5f, 0f, 0, 200, 230, 80), 22, UiTheme.Text);
         MenuWidgets.RewardButton(scene, overlay, "Unlock", "   UNLOCK", UiRect.At(0.5f, 1f, 0, -36, 220, 60), rewardId);
         overlay.SetActive(ads);
         return overlay;

@@ -42,6 +42,16 @@ public static class CarTemplates
         new("Nissan turbo", "Yuki Tanaka", "Nissan Turbo", CarStyle.Tuner, new Color(0.55f, 0.2f, 0.75f), new Color(0.1f, 0.95f, 0.8f), 226f, 1180f, 5000f, 35000f, 0.96f),
     ];
 
+    /// <summary>Colours for a rival painted too close to the player's car.</summary>
+    public static readonly Color[] SparePaints =
+    [
+        new(0.15f, 0.7f, 0.3f), new(0.1f, 0.62f, 0.66f), new(0.95f, 0.35f, 0.6f), new(0.12f, 0.12f, 0.14f),
+        new(0.5f, 0.32f, 0.14f), new(0.62f, 0.86f, 0.15f), new(0.8f, 0.1f, 0.1f),
+    ];
+
+    /// <summary>Drivers for a second car of a rival's model in one race.</summary>
+    public static readonly string[] SpareDrivers = ["Marta Silva", "Omar Haddad", "Freya Lind", "Diego Ruiz"];
+
     /// <summary>The player's cars in garage order; with <paramref name="autopilot"/> the AI drives them.</summary>
     public static GameObject[] PlayerCars(bool autopilot)
     {
@@ -88,6 +98,11 @@ public static class CarTemplates
         var car = new GameObject(name);
         // The model first: the finish line reads the crossing car's first child's name.
         var model = CarModelObjects.Build(car, look.Name, look.Style, look.Paint, look.Trim);
+        var paint = car.AddComponent<CarPaint>();
+        paint.paint = look.Paint;
+        paint.body = model.transform.Find("Body")?.gameObject.GetComponent<MeshRenderer>();
+        var (style, trim) = (look.Style, look.Trim);
+        paint.bodyIn = colour => CarModels.BodyMesh(style, colour, trim);
         // Only the root's contact box may meet triggers: a live body collider would take every
         // pickup and gate a second time, and under a tag the triggers do not know.
         var bodyCollider = model.transform.Find("Body")?.gameObject.GetComponent<MeshCollider>();

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Velmora.Content.Sounds;
 using Velmora.Content.UI;
-using Velmora.Generation.Sounds;
 using Velmora.Generation.Tracks;
 using Velmora.Platform.Engine;
 using Velmora.Race;
@@ -27,17 +26,18 @@ public static class GamePlayScene
 
     public static void Build(Scene scene, GameOptions options)
     {
-        // The slow data (sound synthesis, the raced track) is made on the thread pool while
-        // the objects are put together; the steps that need it wait for it at the end.
+        // The raced track is made on the thread pool while the objects are put together; the
+        // cameras, which need it, wait for it at the end.
         int raced = RacedRoot();
         var track = Task.Run(() => TrackCatalog.Build(raced));
-        SoundLibrary.PreloadInBackground();
 
         var controller = scene.CreateObject(RaceControllerName);
         var race = controller.AddComponent<GameManager>();
         controller.AddComponent<PauseKey>();
         controller.AddComponent<FocusPause>();
         race.carSpawner = scene.CreateObject("CarSpawner").AddComponent<CarSpawner>();
+        race.carSpawner.spareDriverNames = CarTemplates.SpareDrivers;
+        race.carSpawner.sparePaints = CarTemplates.SparePaints;
         race.scoreScript = BuildScoreTable(scene);
         race.countDown = scene.CreateObject("CountDown").AddComponent<CountDown_Timer>();
 
@@ -52,7 +52,6 @@ public static class GamePlayScene
 
         race.levelManager = BuildLevels(scene, board, [race.levelComplete_UI!, race.levelFail_UI!]);
         RaceCameras.Build(scene, race, track.GetAwaiter().GetResult());
-        // Last, as it waits for the clips; it still wakes before anything starts.
         SoundManagerRig.EnsureIn(scene);
     }
 

@@ -21,7 +21,10 @@ internal static class MiniMapPanel
     public const float Rim = 8f;
 
     /// <summary>Half the height of the map's view, in metres.</summary>
-    public const float ViewHalfHeight = 120f;
+    public const float ViewHalfHeight = 150f;
+
+    /// <summary>Metres the view's centre sits ahead of the player: with the half height, about 250 m of road ahead shows.</summary>
+    public const float LookAhead = 100f;
 
     public static MiniMapController Build(Scene scene, GameManager race)
     {
@@ -66,6 +69,7 @@ internal static class MiniMapPanel
         controller.miniMapMask = null;
         controller.miniMapBorder = null;
         controller.camSize = ViewHalfHeight;
+        controller.lookAhead = LookAhead;
         controller.cameraOffset = new Vector3(0f, 300f, 0f);
         controller.camFarClip = 1000f;
         controller.rotateWithTarget = true;

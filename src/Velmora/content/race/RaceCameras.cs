@@ -19,8 +19,11 @@ internal static class RaceCameras
     /// <summary>Length of the intro; its end releases the cars.</summary>
     public const float IntroSeconds = 5.5f;
 
-    /// <summary>Times of the countdown marks 3, 2, 1 and go.</summary>
-    public static readonly float[] CountdownMarks = [2f, 3f, 4f, 5f];
+    /// <summary>Times of the countdown marks 3, 2, 1 and go; the go is the release.</summary>
+    public static readonly float[] CountdownMarks = [2.5f, 3.5f, 4.5f, IntroSeconds];
+
+    /// <summary>The result camera's circle round the finish line: metres out and up.</summary>
+    public const float ResultOrbitRadius = 34f, ResultOrbitHeight = 17f;
 
     /// <summary>Start times of the three intro shots.</summary>
     public static readonly float[] ShotStarts = [0f, 1.8f, 3.6f];
@@ -85,14 +88,21 @@ internal static class RaceCameras
         chase.SetActive(false);
         race.chaseCamera = chaseCamera;
 
-        // The end camera circles the player's car once the race is over.
+        // The end camera circles the finish line, high and wide, once the race is over: close
+        // round the player's car it would pass through the gantry and the stand beside the line.
+        var finishView = scene.CreateObject("FinishView");
+        finishView.transform.position = raced.FinishLine.Position;
         var cine = scene.CreateObject("CineCamera");
         var cineCamera = cine.AddComponent<EngineCamera>();
         cineCamera.depth = CineCamDepth;
         cineCamera.cullingMask = Layers.WorldMask;
         cineCamera.fieldOfView = 50f;
         cine.AddComponent<AudioListener>().enabled = false;
-        cine.AddComponent<CineOrbit>();
+        var orbit = cine.AddComponent<CineOrbit>();
+        orbit.target = finishView.transform;
+        orbit.radius = ResultOrbitRadius;
+        orbit.height = ResultOrbitHeight;
+        orbit.lookHeight = 0f;
         cine.SetActive(false);
         race.cineCam = cine;
     }

@@ -18,6 +18,9 @@ internal static class RaceHud
     /// <summary>Standings lines: one per car of the largest field.</summary>
     public const int RankLines = 5;
 
+    /// <summary>Width of the boost bar, in canvas units.</summary>
+    public const float BoostBarWidth = 220f;
+
     /// <summary>Seconds the "+5 SEC" notice stays before it hides itself.</summary>
     public const float BonusNoticeSeconds = 1.5f;
 
@@ -32,9 +35,11 @@ internal static class RaceHud
         var standings = FramedPanel(hud, "Standings", TopLeft, new Vector2(24f, 94f), new Vector2(300f, 24f + RankLines * 34f), UiTheme.Hud.Panel);
         var ranks = standings.AddComponent<RankManager>();
         ranks.txtRanks = new Text[RankLines];
+        ranks.lineColor = UiTheme.Text;
+        ranks.playerColor = UiTheme.Hud.Gold;
         for (int i = 0; i < RankLines; i++)
         {
-            var line = Label(standings, "Rank " + (i + 1), "", TopLeft, new Vector2(22f, 12f + i * 34f), new Vector2(260f, 34f), 22, i == 0 ? UiTheme.Hud.Gold : UiTheme.Text, TextAnchor.MiddleLeft, bold: i == 0);
+            var line = Label(standings, "Rank " + (i + 1), "", TopLeft, new Vector2(22f, 12f + i * 34f), new Vector2(260f, 34f), 22, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
             line.gameObject.SetActive(false);
             ranks.txtRanks[i] = line;
         }
@@ -125,14 +130,15 @@ internal static class RaceHud
 
     private static void BuildBoost(GameObject hud, GameManager race)
     {
-        var bar = FramedPanel(hud, "BoostBar", BottomRight, new Vector2(-168f, -46f), new Vector2(300f, 34f), UiTheme.Hud.BoostDark, 10f);
+        // Narrow enough to clear the steering buttons on a 4:3 window (a 960-unit-wide canvas).
+        var bar = FramedPanel(hud, "BoostBar", BottomRight, new Vector2(-168f, -46f), new Vector2(BoostBarWidth, 34f), UiTheme.Hud.BoostDark, 10f);
         var fill = Fill(bar, "Fill", 5f);
         var image = Panel(fill, UiTheme.Hud.Boost, 6f, blocksPointer: false);
         image.type = ImageType.Filled;
         image.fillMethod = FillMethod.Horizontal;
         image.fillAmount = 0.5f;
         race.nosFillBar = image;
-        Label(hud, "BoostCaption", "BOOST", BottomRight, new Vector2(-168f, -84f), new Vector2(300f, 28f), 20, UiTheme.Hud.Boost, TextAnchor.MiddleLeft, bold: true, outline: true);
+        Label(hud, "BoostCaption", "BOOST", BottomRight, new Vector2(-168f, -84f), new Vector2(BoostBarWidth, 28f), 20, UiTheme.Hud.Boost, TextAnchor.MiddleLeft, bold: true, outline: true);
 
         var button = Element(hud, "BoostButton", BottomRight, new Vector2(-24f, -24f), new Vector2(128f, 128f));
         Panel(button, UiTheme.Hud.Accent, 64f);

@@ -52,8 +52,8 @@ internal static class RacePanels
             float y = 112f + i * 52f;
             var row = Element(panel, "Row " + (i + 1), TopLeft, new Vector2(12f, y), new Vector2(496f, 46f));
             Panel(row, i % 2 == 0 ? new Color(1f, 1f, 1f, 0.06f) : new Color(1f, 1f, 1f, 0.02f), 10f, blocksPointer: false);
-            var placeColor = i == 0 ? UiTheme.Hud.Gold : UiTheme.Text;
-            Label(row, "Pos", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), TopLeft, new Vector2(8f, 0f), new Vector2(50f, 46f), 24, placeColor, TextAnchor.MiddleLeft, bold: true);
+            // Gold is the player's row (the finish line colours it); the places stay plain.
+            Label(row, "Pos", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), TopLeft, new Vector2(8f, 0f), new Vector2(50f, 46f), 24, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
             drivers[i] = Label(row, "Driver", "-", TopLeft, new Vector2(64f, 0f), new Vector2(170f, 46f), 20, UiTheme.Text, TextAnchor.MiddleLeft);
             cars[i] = Label(row, "Car", "-", TopLeft, new Vector2(238f, 0f), new Vector2(150f, 46f), 20, UiTheme.Hud.Muted, TextAnchor.MiddleLeft);
             times[i] = Label(row, "Time", "-", TopLeft, new Vector2(392f, 0f), new Vector2(100f, 46f), 20, UiTheme.Text, TextAnchor.MiddleLeft);
@@ -85,7 +85,8 @@ internal static class RacePanels
     {
         var panel = FramedPanel(canvas, "LevelFailUI", Center, ResultPanelAt, ResultSize, UiTheme.Hud.PanelSolid, blocksPointer: true);
         Label(panel, "Title", "LEVEL FAILED", TopCenter, new Vector2(0f, 18f), new Vector2(480f, 48f), 38, UiTheme.Hud.Bad, bold: true);
-        Label(panel, "Hint", "Finish in the top three to win the level.", TopCenter, new Vector2(0f, 96f), new Vector2(460f, 60f), 22, UiTheme.Hud.Muted);
+        race.failReasonText = Label(panel, "Reason", "", TopCenter, new Vector2(0f, 76f), new Vector2(460f, 44f), 30, UiTheme.Text, bold: true);
+        Label(panel, "Hint", "Finish in the top three to win the level.", TopCenter, new Vector2(0f, 124f), new Vector2(460f, 50f), 20, UiTheme.Hud.Muted);
         race.LosePanelCash = Stat(panel, "LosePanelCash", "CASH", 190f);
         Button(panel, "Restart", "RESTART", TopLeft, new Vector2(28f, 300f), new Vector2(220f, 70f), UiTheme.Hud.Accent, race.RestartGame, 28).focusOnOpen = true;
         Button(panel, "Home", "HOME", TopRight, new Vector2(-28f, 300f), new Vector2(220f, 70f), UiTheme.Hud.Neutral, race.Home, 28);

@@ -1,3 +1,4 @@
+using Velmora.Content.UI;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 using Velmora.Track;
@@ -31,6 +32,8 @@ public sealed class ResultsBoard
     /// <summary>Points a finish line's rows at this board.</summary>
     public void BindTo(FinishScript line)
     {
+        line.rowColor = UiTheme.Text;
+        line.playerRowColor = UiTheme.Hud.Gold;
         (line.p1name, line.car1name, line.time1) = (Drivers[0], Cars[0], Times[0]);
         (line.p2name, line.car2name, line.time2) = (Drivers[1], Cars[1], Times[1]);
         (line.p3name, line.car3name, line.time3) = (Drivers[2], Cars[2], Times[2]);

@@ -32,7 +32,6 @@ public static class SoundManagerRig
 
     public static SoundManager Create(Scene scene)
     {
-        SoundLibrary.Preload();
         var go = scene.CreateObject("SoundManager");
         var effects = go.AddComponent<AudioSource>();
         var music = go.AddComponent<AudioSource>();

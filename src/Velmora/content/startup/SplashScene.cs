@@ -43,7 +43,8 @@ public static class SplashScene
     {
         var root = UiBuilder.Node(canvas, "FirstRunPanel", UiRect.Fill());
         UiBuilder.Shade(root, "Shade");
-        var panel = UiBuilder.Panel(root, "Panel", UiRect.Centre(0, 80, 640, 380), UiTheme.Panel, 22f).gameObject;
+        // Solid, so the big title behind it does not show through its heading.
+        var panel = UiBuilder.Panel(root, "Panel", UiRect.Centre(0, 80, 640, 380), UiTheme.Panel.WithAlpha(1f), 22f).gameObject;
         UiBuilder.Label(panel, "Heading", "WELCOME TO VELMORA", UiRect.At(0.5f, 0f, 0, 24, 600, 56), UiTheme.Heading, UiTheme.Accent, bold: true);
         UiBuilder.Label(panel, "Text",
             "You start with 300 cash and your first car.\nFinish in the top three to win cash\nand open the next level, then buy\nfaster cars in the garage.",

@@ -18,9 +18,11 @@ internal static class CrowdSound
         (1900f, 2.2f, 0.45f),
     ];
 
+    public static int FrameCount => (int)(Seconds * SampleRate);
+
     public static float[] Render()
     {
-        int length = (int)(Seconds * SampleRate);
+        int length = FrameCount;
         var noise = new Noise(4242);
         var raw = new float[length];
         for (int i = 0; i < length; i++)

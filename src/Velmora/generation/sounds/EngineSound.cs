@@ -13,9 +13,12 @@ internal static class EngineSound
     const int Cycles = 88;
     const int TableSize = 2048;
 
+    /// <summary>Frames in the loop: whole firing cycles at the base frequency.</summary>
+    public static int FrameCount => (int)Math.Round(Cycles * (double)SampleRate / BaseFrequency);
+
     public static float[] Render()
     {
-        int length = (int)Math.Round(Cycles * (double)SampleRate / BaseFrequency);
+        int length = FrameCount;
         var table = SawTable();
         var noise = new Noise(606);
 

@@ -8,6 +8,9 @@ internal static class SoundEffects
     /// <summary>Countdown pitches rise a whole tone per step; "go" jumps to the octave above "3".</summary>
     public const float Three = 659.26f, Two = 739.99f, One = 830.61f, Go = 1318.51f;
 
+    /// <summary>Lengths of the count-down beeps and of "go".</summary>
+    public const double BeepSeconds = 0.22, GoSeconds = 0.85;
+
     static float[] Buffer(double seconds) => new float[(int)(seconds * SampleRate)];
 
     static double Time(int i) => (double)i / SampleRate;
@@ -231,7 +234,7 @@ internal static class SoundEffects
     /// </summary>
     public static float[] Beep(float hz, bool go)
     {
-        double length = go ? 0.85 : 0.22;
+        double length = go ? GoSeconds : BeepSeconds;
         double release = go ? 0.25 : 0.04;
         var s = Buffer(length);
         double ph = 0;

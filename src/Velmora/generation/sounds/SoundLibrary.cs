@@ -4,7 +4,9 @@ using Velmora.Platform.Engine;
 namespace Velmora.Generation.Sounds;
 
 /// <summary>
-/// Every sound of the game, synthesised on first use and then shared. Clips are cached
+/// Every sound of the game, shared. A clip's length is known as soon as it is asked for; its
+/// samples are synthesised when first read (by a sound device playing it, or by
+/// <see cref="Preload"/>), so a run with no sound device synthesises nothing. Clips are cached
 /// instances: treat their sample arrays as read-only.
 /// </summary>
 public static class SoundLibrary
@@ -15,28 +17,36 @@ public static class SoundLibrary
     /// <summary>Fundamental of the "engine" clip at <see cref="EngineBaseRpm"/>.</summary>
     public const float EngineBaseFrequency = EngineSound.BaseFrequency;
 
-    static readonly (string Name, int Rate, Func<float[]> Make)[] Generators =
+    // Name, sample rate, frames (declared so a clip's length is known without rendering it;
+    // a test holds each to what its generator renders) and generator.
+    static readonly (string Name, int Rate, int Frames, Func<float[]> Make)[] Generators =
     [
-        ("mainMenu", Music.SampleRate, Music.MainMenu),
-        ("gamePlay", Music.SampleRate, Music.GamePlay),
-        ("levelComplete", Music.SampleRate, Music.LevelComplete),
-        ("levelFail", Music.SampleRate, Music.LevelFail),
-        ("click", SoundEffects.SampleRate, SoundEffects.Click),
-        ("purchased", SoundEffects.SampleRate, SoundEffects.Purchased),
-        ("boost", SoundEffects.SampleRate, SoundEffects.Boost),
-        ("selectMode", SoundEffects.SampleRate, SoundEffects.SelectMode),
-        ("nextCar", SoundEffects.SampleRate, SoundEffects.NextCar),
-        ("ok", SoundEffects.SampleRate, SoundEffects.Ok),
-        ("startRace", SoundEffects.SampleRate, SoundEffects.StartRace),
-        ("nextLevel", SoundEffects.SampleRate, SoundEffects.NextLevel),
-        ("_3", SoundEffects.SampleRate, () => SoundEffects.Beep(SoundEffects.Three, go: false)),
-        ("_2", SoundEffects.SampleRate, () => SoundEffects.Beep(SoundEffects.Two, go: false)),
-        ("_1", SoundEffects.SampleRate, () => SoundEffects.Beep(SoundEffects.One, go: false)),
-        ("_G0", SoundEffects.SampleRate, () => SoundEffects.Beep(SoundEffects.Go, go: true)),
-        ("_collideCar", SoundEffects.SampleRate, SoundEffects.CollideCar),
-        ("engine", EngineSound.SampleRate, EngineSound.Render),
-        ("crowd", CrowdSound.SampleRate, CrowdSound.Render),
+        ("mainMenu", Music.SampleRate, SongFrames(100, 8), Music.MainMenu),
+        ("gamePlay", Music.SampleRate, SongFrames(144, 12), Music.GamePlay),
+        ("levelComplete", Music.SampleRate, SongFrames(120, 4), Music.LevelComplete),
+        ("levelFail", Music.SampleRate, SongFrames(80, 3), Music.LevelFail),
+        ("click", SoundEffects.SampleRate, EffectFrames(0.045), SoundEffects.Click),
+        ("purchased", SoundEffects.SampleRate, EffectFrames(0.95), SoundEffects.Purchased),
+        ("boost", SoundEffects.SampleRate, EffectFrames(1.3), SoundEffects.Boost),
+        ("selectMode", SoundEffects.SampleRate, EffectFrames(0.17), SoundEffects.SelectMode),
+        ("nextCar", SoundEffects.SampleRate, EffectFrames(0.34), SoundEffects.NextCar),
+        ("ok", SoundEffects.SampleRate, EffectFrames(0.27), SoundEffects.Ok),
+        ("startRace", SoundEffects.SampleRate, EffectFrames(0.8), SoundEffects.StartRace),
+        ("nextLevel", SoundEffects.SampleRate, EffectFrames(1.05), SoundEffects.NextLevel),
+        ("_3", SoundEffects.SampleRate, EffectFrames(SoundEffects.BeepSeconds), () => SoundEffects.Beep(SoundEffects.Three, go: false)),
+        ("_2", SoundEffects.SampleRate, EffectFrames(SoundEffects.BeepSeconds), () => SoundEffects.Beep(SoundEffects.Two, go: false)),
+        ("_1", SoundEffects.SampleRate, EffectFrames(SoundEffects.BeepSeconds), () => SoundEffects.Beep(SoundEffects.One, go: false)),
+        ("_G0", SoundEffects.SampleRate, EffectFrames(SoundEffects.GoSeconds), () => SoundEffects.Beep(SoundEffects.Go, go: true)),
+        ("_collideCar", SoundEffects.SampleRate, EffectFrames(0.55), SoundEffects.CollideCar),
+        ("engine", EngineSound.SampleRate, EngineSound.FrameCount, EngineSound.Render),
+        ("crowd", CrowdSound.SampleRate, CrowdSound.FrameCount, CrowdSound.Render),
     ];
+
+    /// <summary>Frames of a song of whole bars at <paramref name="bpm"/> in four-beat bars, as <c>Song.Render</c> makes them.</summary>
+    static int SongFrames(double bpm, int bars) => (int)Math.Round(bars * 4 * (Music.SampleRate * 60.0 / bpm));
+
+    /// <summary>Frames of an effect of <paramref name="seconds"/>, as the effects' buffers are sized.</summary>
+    static int EffectFrames(double seconds) => (int)(seconds * SoundEffects.SampleRate);
 
     static readonly FrozenDictionary<string, Lazy<AudioClip>> Cache = Generators.ToFrozenDictionary(
         g => g.Name,
@@ -53,7 +63,7 @@ public static class SoundLibrary
     /// Generates every clip not made yet, several at once; call it from a loading screen so no
     /// later <see cref="Get"/> has to wait for synthesis.
     /// </summary>
-    public static void Preload() => Parallel.ForEach(Names, name => Get(name));
+    public static void Preload() => Parallel.ForEach(Names, name => _ = Get(name).Samples);
 
     /// <summary>Starts <see cref="Preload"/> on the thread pool; a later <see cref="Get"/> waits only for its own clip.</summary>
     public static Task PreloadInBackground() => Task.Run(Preload);
@@ -72,14 +82,14 @@ public static class SoundLibrary
         return paths;
     }
 
-    /// <summary>Synthesises a fresh copy, bypassing the cache.</summary>
+    /// <summary>A fresh copy, bypassing the cache: its length known at once, its samples rendered on first read.</summary>
     internal static AudioClip Generate(string name)
     {
         foreach (var g in Generators)
         {
             if (g.Name == name)
             {
-                return new AudioClip(name, g.Make(), g.Rate);
+                return new AudioClip(name, g.Frames, g.Rate, g.Make);
             }
         }
         throw new KeyNotFoundException($"no sound named '{name}'");

@@ -22,6 +22,7 @@ public static class GameSprites
     private static readonly Lazy<Sprite> star = new(() => Draw("star", StarShape));
     private static readonly Lazy<Sprite> car = new(() => Draw("car", CarShape));
     private static readonly Lazy<Sprite> coin = new(() => DrawCoin());
+    private static readonly Lazy<Sprite> tick = new(() => Draw("tick", p => MathF.Max(Line(p, new Vector2(12, 34), new Vector2(26, 48), 5f), Line(p, new Vector2(26, 48), new Vector2(52, 16), 5f))));
     private static readonly Lazy<Sprite> playerIcon = new(() => Arrow("icon-player", new Color32(255, 206, 40), new Color32(30, 20, 0)));
     private static readonly Lazy<Sprite> opponentIcon = new(() => Arrow("icon-ai", new Color32(240, 70, 60), new Color32(40, 0, 0)));
 
@@ -33,6 +34,7 @@ public static class GameSprites
     public static Sprite Star => star.Value;
     public static Sprite Car => car.Value;
     public static Sprite Coin => coin.Value;
+    public static Sprite Tick => tick.Value;
 
     /// <summary>The player's car on the minimap: a gold arrow.</summary>
     public static Sprite PlayerIcon => playerIcon.Value;

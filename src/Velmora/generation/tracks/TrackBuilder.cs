@@ -58,7 +58,7 @@ public static class TrackBuilder
         var reference = RacingLine.Speeds(centerline, line0, DrivingStyle.Reference, out var steps);
         float referenceLap = RacingLine.LapSeconds(reference, steps);
 
-        var checkpoints = Checkpoints(centerline, 2f * barrier);
+        var checkpoints = Checkpoints(centerline, 2f * barrier, definition.CheckPoints);
         var pickups = Pickups(centerline, line0, chainStart);
         var stand = PlaceGrandstand(centerline, barrier, surface);
         var crowd = CrowdZones(centerline, barrier, stand);
@@ -195,9 +195,9 @@ public static class TrackBuilder
     /// <summary>Checkpoints keep this far from the finish line, along the road and as the crow flies.</summary>
     public const float CheckpointFinishClearance = 60f;
 
-    private static Gate[] Checkpoints(Centerline centerline, float width)
+    private static Gate[] Checkpoints(Centerline centerline, float width, int wanted)
     {
-        int count = Math.Clamp((int)MathF.Round(centerline.Length / 300f), 4, 8);
+        int count = wanted > 0 ? Math.Min(wanted, TrackDefinition.MaxCheckPoints) : Math.Clamp((int)MathF.Round(centerline.Length / 300f), 4, 8);
         float gap = centerline.Length / (count + 1);
         var finish = centerline[0].Position;
         var gates = new Gate[count];

@@ -38,13 +38,19 @@ public sealed record TrackShape(string Id, IReadOnlyList<TrackPoint> Points, flo
 /// <summary>Everything that makes one of the game's circuits: shape, dressing and the lap to beat.</summary>
 /// <param name="RoadWidth">Tarmac width in metres.</param>
 /// <param name="TimeTarget">Lap time in seconds to beat in the timed mode.</param>
+/// <param name="CheckPoints">Checkpoint gates round the lap (at most <see cref="MaxCheckPoints"/>); 0 spaces them by the lap's length.</param>
 public sealed record TrackDefinition(
     string Name,
     TrackShape Shape,
     float RoadWidth,
     SceneryTheme Theme,
     TimeOfDay TimeOfDay,
-    float TimeTarget);
+    float TimeTarget,
+    int CheckPoints = 0)
+{
+    /// <summary>Most checkpoint gates a track may have.</summary>
+    public const int MaxCheckPoints = 10;
+}
 
 public enum SceneryTheme
 {

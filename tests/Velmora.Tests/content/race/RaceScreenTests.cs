@@ -34,11 +34,25 @@ public class RaceScreenTests : GameStateTest
         var effects = new List<(float Time, AudioClip? Clip)>();
         EngineCamera? lastScreen = null;
         float started = -1f;
+        var wordShown = new Dictionary<string, float>();
         for (int frame = 0; frame < 8 * 60; frame++)
         {
             r.Step();
+            foreach (var word in r.World.ComponentsOf<Velmora.Race._3DText>().Cast<Velmora.Race._3DText>().SelectMany(m => new[] { m.text1!, m.text2!, m.text3! }))
+            {
+                if (word.activeInHierarchy && !wordShown.ContainsKey(word.name))
+                {
+                    wordShown[word.name] = r.World.Time.time;
+                }
+            }
             var sm = SoundManager.instance!;
-            if (!r.Race.isGameStarted && sm.audio!.isPlaying && sm.audio.time < GameRace.Dt * 1.5f)
+            if (started < 0f && r.Race.isGameStarted)
+            {
+                started = r.World.Time.time;
+            }
+            // Up to the release, whose frame plays the go.
+            bool intro = started < 0f || r.World.Time.time == started;
+            if (intro && sm.audio!.isPlaying && sm.audio.time < GameRace.Dt * 1.5f)
             {
                 effects.Add((r.World.Time.time, sm.audio.clip));
             }
@@ -46,15 +60,15 @@ public class RaceScreenTests : GameStateTest
             Assert.True(screen is not null, $"no screen camera at {r.World.Time.time:F2} s");
             Assert.Equal(Velmora.Content.Layers.WorldMask, screen!.cullingMask);
             lastScreen = screen;
-            if (started < 0f && r.Race.isGameStarted)
-            {
-                started = r.World.Time.time;
-            }
         }
         var sounds = SoundManager.instance!;
         Assert.Equal([sounds._3, sounds._2, sounds._1, sounds._G0], effects.Select(e => e.Clip));
-        Assert.Equal(RaceCameras.CountdownMarks, effects.Select(e => MathF.Round(e.Time)));
+        Assert.All(effects.Zip(RaceCameras.CountdownMarks), e => Assert.InRange(e.First.Time, e.Second - 0.05f, e.Second + 0.05f));
         Assert.InRange(started, RaceCameras.IntroSeconds - 0.05f, RaceCameras.IntroSeconds + 0.05f);
+        // The words come with the sounds: READY with the 3, STEADY with the 2, GO! with the go and the release.
+        Assert.InRange(wordShown["Ready"], effects[0].Time - 0.05f, effects[0].Time + 0.05f);
+        Assert.InRange(wordShown["Steady"], effects[1].Time - 0.05f, effects[1].Time + 0.05f);
+        Assert.InRange(wordShown["Go"], started - 0.05f, started + 0.05f);
         Assert.Same(r.Race.chaseCamera, lastScreen);
         Assert.True(r.Race.chaseCamera!.enabled);
         Assert.False(r.Race.cam!.activeSelf);
@@ -170,12 +184,60 @@ public class RaceScreenTests : GameStateTest
         var rows = board!.GetComponentsInChildren<Text>().Where(t => t.gameObject.name == "Driver").Select(t => t.text).ToList();
         Assert.Equal("YOU", rows[result.Place - 1]);
         Assert.All(rows.Take(result.Place - 1), t => Assert.NotEqual("-", t));
-        // The finish shot first, then the camera circling the player's car.
+        // The finish shot first, then the camera circling the finish line.
         Assert.Same(race.levelManager!.level[race.temp_Level].transform.Find("FinishCam")!.gameObject.GetComponent<EngineCamera>(), EngineCamera.ScreenCamera(r.World));
         r.StepSeconds(3.5f);
         Assert.Same(race.cineCam!.GetComponent<EngineCamera>(), EngineCamera.ScreenCamera(r.World));
         Assert.True(race.cineCam.GetComponent<AudioListener>()!.enabled);
-        float d = Vector3.Distance(race.cineCam.transform.position, race.playerCar_inScene!.transform.position);
-        Assert.InRange(d, 5f, 15f);
+        var line = race.levelManager.level[race.temp_Level].GetComponentInChildren<Velmora.Track.FinishScript>()!.transform.position;
+        float d = Vector3.Distance(race.cineCam.transform.position, line);
+        Assert.InRange(d, RaceCameras.ResultOrbitRadius, RaceCameras.ResultOrbitRadius + RaceCameras.ResultOrbitHeight);
+    }
+
+    [Theory]
+    [InlineData(960f)]
+    [InlineData(1152f)]
+    [InlineData(1280f)]
+    public void The_HUDs_corner_clusters_stay_apart_on_narrow_and_wide_windows(float canvasWidth)
+    {
+        var r = GameRace.Start(RaceType.Race, 0, autopilot: false);
+        r.Step();
+        r.World.CanvasSize = new System.Numerics.Vector2(canvasWidth, 720f);
+        Velmora.Platform.Engine.UI.Rect At(string name) =>
+            r.World.ComponentsOf<RectTransform>().Cast<RectTransform>().First(t => t.gameObject.name == name).WorldRect;
+        string[] left = ["Left", "Right", "Wheel", "Border"];
+        string[] right = ["BoostBar", "BoostCaption", "BoostButton", "Throttle", "Brake"];
+        foreach (var a in left)
+        {
+            foreach (var b in right)
+            {
+                var (p, q) = (At(a), At(b));
+                bool overlap = p.x < q.x + q.width && q.x < p.x + p.width && p.y < q.y + q.height && q.y < p.y + p.height;
+                Assert.False(overlap, $"{a} {p} overlaps {b} {q} on a {canvasWidth}-wide canvas");
+            }
+        }
+    }
+
+    [Fact]
+    public void After_the_finish_shot_the_result_camera_circles_the_finish_line_from_high_and_wide()
+    {
+        var r = GameRace.Start(RaceType.Race, 2, seed: 3);
+        r.RunToResult();
+        var line = r.ShownRoot.GetComponentInChildren<Velmora.Track.FinishScript>()!.transform.position;
+        r.StepSeconds(LevelRootBuilder.FinishShotSeconds + 0.5f);
+        var first = EngineCamera.ScreenCamera(r.World)!;
+        Assert.Same(r.Race.cineCam, first.gameObject);
+        var start = first.transform.position;
+        for (int i = 0; i < 3; i++)
+        {
+            var at = first.transform.position;
+            var flat = new System.Numerics.Vector2(at.X - line.X, at.Z - line.Z).Length();
+            Assert.InRange(flat, RaceCameras.ResultOrbitRadius - 0.5f, RaceCameras.ResultOrbitRadius + 0.5f);
+            Assert.True(at.Y - line.Y > 12f, $"the result camera is {at.Y - line.Y} m above the line");
+            var toLine = System.Numerics.Vector3.Normalize(line - at);
+            Assert.True(System.Numerics.Vector3.Dot(first.transform.forward, toLine) > 0.99f, "the result camera looks away from the line");
+            r.StepSeconds(2f);
+        }
+        Assert.NotEqual(start, first.transform.position);
     }
 }

@@ -35,6 +35,27 @@ public class SoundLibraryTests
 
     [Theory]
     [MemberData(nameof(AllNames))]
+    public void A_clip_knows_its_length_before_it_is_rendered_and_renders_what_it_declared(string name)
+    {
+        var clip = SoundLibrary.Generate(name);
+        float declared = clip.Length;
+
+        Assert.False(clip.IsRendered);
+        Assert.Equal(clip.FrameCount, clip.Samples.Length);
+        Assert.True(clip.IsRendered);
+        Assert.Equal(declared, clip.Length);
+    }
+
+    [Fact]
+    public void A_render_that_breaks_its_declared_length_is_refused_by_name()
+    {
+        var clip = new AudioClip("short", 100, 22050, () => new float[99]);
+        var e = Assert.Throws<InvalidOperationException>(() => clip.Samples);
+        Assert.Contains("'short' rendered 99 samples, not the 100", e.Message);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllNames))]
     public void A_fresh_generation_matches_the_cached_clip_exactly(string name) =>
         Assert.True(SoundLibrary.Get(name).Samples.AsSpan().SequenceEqual(SoundLibrary.Generate(name).Samples));
 

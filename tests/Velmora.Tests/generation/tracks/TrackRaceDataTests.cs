@@ -85,7 +85,7 @@ public class TrackRaceDataTests
         Assert.True(track.FinishLine.Width >= track.RoadWidth);
 
         var gates = track.Checkpoints;
-        Assert.InRange(gates.Count, 4, 8);
+        Assert.InRange(gates.Count, 4, TrackDefinition.MaxCheckPoints);
         float even = track.Length / (gates.Count + 1);
         float previous = 0f;
         foreach (var gate in gates)
