@@ -153,6 +153,15 @@ public sealed class QuickRaceRules : Component
 
     private void Enter(GameManager race)
     {
+        // The opponents' skill on top of the drivers the field was given at the start.
+        var profile = SkillProfile.For(settings!.Skill);
+        foreach (var ai in race.ai_CarsIn_Scene)
+        {
+            if (ai.GetComponent<Platform.Vehicle.AIDriver>() is { } driver)
+            {
+                profile.ApplyTo(driver);
+            }
+        }
         float start = 0f;
         foreach (var car in race.allCarsInScene)
         {

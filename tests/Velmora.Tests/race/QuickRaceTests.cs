@@ -96,23 +96,29 @@ public sealed class QuickRaceTests : GameStateTest
         Assert.True(hard > easy * 1.05f, $"hard {hard} m, easy {easy} m");
     }
 
-    [Theory]
-    [InlineData(AiSkill.Easy, 0.86f, 0.35f, false)]
-    [InlineData(AiSkill.Normal, 1f, 0.8f, true)]
-    [InlineData(AiSkill.Hard, 1.04f, 1f, true)]
-    public void The_skill_sets_the_opponents_pace_braking_and_boost_not_their_cars(AiSkill skill, float pace, float sharpness, bool boost)
+    [Fact]
+    public void The_skill_scales_the_fields_pace_sets_braking_and_boost_and_leaves_the_cars_alone()
     {
-        var race = GameRace.StartQuick(new QuickRaceSettings(Track: 0, Laps: 1, Opponents: 3, skill, Car: 0), autopilot: false);
-        race.Step();
-        foreach (var car in race.Race.ai_CarsIn_Scene)
+        List<(float Pace, float Skill, bool Boost, float Speed)> Field(AiSkill skill)
         {
-            var driver = car.GetComponent<AIDriver>()!;
-            var template = race.Race.car_AI.Select(t => t.GetComponent<AIDriver>()!).First(t => car.GetComponent<Ranking>()!.carname == t.GetComponent<Ranking>()!.carname);
-            Assert.Equal(template.pace, driver.pace);
-            Assert.InRange(driver.pace, 0.94f * pace - 0.01f, 0.96f * pace + 0.01f);
-            Assert.Equal(sharpness, driver.skill);
-            Assert.Equal(boost, driver.useBoostOnStraights);
-            Assert.Equal(template.GetComponent<Velmora.Cars.PlayerScript>()!.speed, car.GetComponent<Velmora.Cars.PlayerScript>()!.speed);
+            GameStatics.Reset();
+            var race = GameRace.StartQuick(new QuickRaceSettings(Track: 0, Laps: 1, Opponents: 3, skill, Car: 0), seed: 6, autopilot: false);
+            race.StepSeconds(7f);
+            return [.. race.Race.ai_CarsIn_Scene.Select(c => (c.GetComponent<AIDriver>()!.pace, c.GetComponent<AIDriver>()!.skill, c.GetComponent<AIDriver>()!.useBoostOnStraights, c.GetComponent<Velmora.Cars.PlayerScript>()!.speed))];
+        }
+
+        var normal = Field(AiSkill.Normal);
+        foreach (var (skill, profile) in new[] { (AiSkill.Easy, SkillProfile.Easy), (AiSkill.Hard, SkillProfile.Hard) })
+        {
+            var field = Field(skill);
+            for (int i = 0; i < field.Count; i++)
+            {
+                Assert.Equal(normal[i].Pace / SkillProfile.Normal.PaceFactor * profile.PaceFactor, field[i].Pace, 4);
+                Assert.Equal(profile.Skill, field[i].Skill);
+                Assert.Equal(profile.Boost, field[i].Boost);
+                // No car is made faster or slower: only how it is driven.
+                Assert.Equal(normal[i].Speed, field[i].Speed);
+            }
         }
     }
 }

@@ -3,7 +3,6 @@ using Velmora.Content.UI;
 using Velmora.Generation.Tracks;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
-using Velmora.Platform.Vehicle;
 using Velmora.Race;
 using Velmora.State;
 using static Velmora.Content.UI.UiBuilder;
@@ -18,18 +17,6 @@ namespace Velmora.Content.Race;
 internal static class QuickRaceParts
 {
     public const int StandingsLines = QuickRaceSettings.MaxOpponents + 1;
-
-    public static void ApplySkill(GameObject[] aiTemplates, AiSkill skill)
-    {
-        var profile = SkillProfile.For(skill);
-        foreach (var template in aiTemplates)
-        {
-            if (template.GetComponent<AIDriver>() is { } driver)
-            {
-                profile.ApplyTo(driver);
-            }
-        }
-    }
 
     public static QuickRaceRules Build(Scene scene, GameObject hud, QuickRaceSettings settings, TrackLayout layout)
     {
