@@ -53,6 +53,35 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void Swapped_keys_and_pad_controls_load_back_as_they_were_saved()
+    {
+        var s = new GameSettings();
+        Assert.Equal(BindOutcome.Swapped, s.Bindings.BindKey(DriveAction.Throttle, 0, Key.Down).Outcome);
+        Assert.Equal(BindOutcome.Swapped, s.Bindings.BindKey(DriveAction.Camera, 0, Key.B).Outcome);
+        Assert.Equal(BindOutcome.Swapped, s.Bindings.BindPad(DriveAction.LookBack, 0, PadControl.A).Outcome);
+        File().Save(s);
+
+        var back = File().Load();
+        Assert.Empty(lines);
+        Assert.Equal(SettingsFile.Serialize(s), SettingsFile.Serialize(back));
+        Assert.Equal(Key.Up, back.Bindings.KeyOf(DriveAction.Brake, 0));
+        Assert.Equal(Key.C, back.Bindings.KeyOf(DriveAction.LookBack, 0));
+        Assert.Equal(PadControl.LeftBumper, back.Bindings.PadOf(DriveAction.Boost, 0));
+    }
+
+    [Fact]
+    public void A_file_without_the_camera_actions_gives_them_their_defaults_except_keys_it_bound_elsewhere()
+    {
+        // As written before the game had a camera key: C went to the handbrake.
+        var s = LoadText("""{"controls": {"bindings": {"Handbrake": {"keys": ["Space", "C"], "pad": ["X", "None"]}}}}""");
+        Assert.Equal(Key.C, s.Bindings.KeyOf(DriveAction.Handbrake, 1));
+        Assert.Equal(Key.None, s.Bindings.KeyOf(DriveAction.Camera, 0));
+        Assert.Equal(PadControl.Y, s.Bindings.PadOf(DriveAction.Camera, 0));
+        Assert.Equal(Key.B, s.Bindings.KeyOf(DriveAction.LookBack, 0));
+        Assert.Contains("CAMERA goes without C, which the file gives to HANDBRAKE", Assert.Single(lines));
+    }
+
+    [Fact]
     public void No_file_means_the_desktop_defaults_and_nothing_written_until_a_change()
     {
         var file = File();
@@ -75,7 +104,7 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("""{"controls": {"scheme": "joystick"}}""", "controls.scheme is \"joystick\"")]
     [InlineData("""{"controls": {"bindings": {"Throttle": {"keys": ["Banana"]}}}}""", "controls.bindings.Throttle.keys is \"Banana\"")]
     [InlineData("""{"controls": {"bindings": {"Throttle": {"keys": ["Escape"]}}}}""", "controls.bindings.Throttle.keys is \"Escape\"")]
-    [InlineData("""{"controls": {"bindings": {"Throttle": {"keys": ["S"]}}}}""", "controls.bindings.Throttle.keys is \"S\"")] // brake has S
+    [InlineData("""{"controls": {"bindings": {"Throttle": {"keys": ["S"]}, "Brake": {"keys": ["S"]}}}}""", "controls.bindings.Brake.keys is \"S\"")] // one key, two actions
     [InlineData("""{"gameplay": {"speedUnits": "knots"}}""", "gameplay.speedUnits is \"knots\"")]
     [InlineData("""{"gameplay": {"zoom": 2}}""", "unknown setting \"gameplay.zoom\" ignored")]
     [InlineData("""{"cheats": true}""", "unknown setting \"cheats\" ignored")]
