@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Velmora.Camera;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Services;
 using Velmora.Platform.Vehicle;
@@ -165,6 +166,7 @@ public sealed class SettingsFile
             w.WriteStartObject("gameplay");
             w.WriteBoolean("pauseOnFocusLoss", s.PauseOnFocusLoss);
             w.WriteString("speedUnits", s.SpeedUnits == SpeedUnit.MilesPerHour ? "mph" : "km/h");
+            w.WriteString("cameraView", RaceViews.Name(s.CameraView));
             w.WriteEndObject();
             w.WriteEndObject();
         }
@@ -476,11 +478,28 @@ public sealed class SettingsFile
                                 break;
                         }
                         break;
+                    case "cameraView":
+                        CameraView(name, p.Value);
+                        break;
                     default:
                         Unknown(name);
                         break;
                 }
             }
+        }
+
+        private void CameraView(string name, JsonElement v)
+        {
+            string? text = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+            for (var view = (RaceView)0; view < RaceView.Count; view++)
+            {
+                if (text == RaceViews.Name(view))
+                {
+                    s.CameraView = view;
+                    return;
+                }
+            }
+            Bad(name, v, "\"near\", \"far\" or \"hood\"", "\"" + RaceViews.Name(s.CameraView) + "\"");
         }
 
         private void Bool(string name, JsonElement v, Action<bool> set, bool current)
