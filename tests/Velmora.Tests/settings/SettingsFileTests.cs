@@ -1,4 +1,5 @@
 using System.Text;
+using Velmora.Camera;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Services;
 using Velmora.Platform.Vehicle;
@@ -36,6 +37,7 @@ public sealed class SettingsFileTests : IDisposable
             KeyboardScheme = false,
             PauseOnFocusLoss = false,
             SpeedUnits = SpeedUnit.MilesPerHour,
+            CameraView = RaceView.Hood,
         };
         s.Bindings.BindKey(DriveAction.Throttle, 0, Key.K);
         s.Bindings.BindPad(DriveAction.Boost, 1, PadControl.Y);
@@ -49,6 +51,7 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(Key.K, back.Bindings.KeyOf(DriveAction.Throttle, 0));
         Assert.Equal(Key.W, back.Bindings.KeyOf(DriveAction.Throttle, 1));
         Assert.Equal(SpeedUnit.MilesPerHour, back.SpeedUnits);
+        Assert.Equal(RaceView.Hood, back.CameraView);
         Assert.Null(back.FrameRateLimit);
     }
 
@@ -106,6 +109,7 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("""{"controls": {"bindings": {"Throttle": {"keys": ["Escape"]}}}}""", "controls.bindings.Throttle.keys is \"Escape\"")]
     [InlineData("""{"controls": {"bindings": {"Throttle": {"keys": ["S"]}, "Brake": {"keys": ["S"]}}}}""", "controls.bindings.Brake.keys is \"S\"")] // one key, two actions
     [InlineData("""{"gameplay": {"speedUnits": "knots"}}""", "gameplay.speedUnits is \"knots\"")]
+    [InlineData("""{"gameplay": {"cameraView": "roof"}}""", "gameplay.cameraView is \"roof\", not \"near\", \"far\" or \"hood\"; keeping \"near\"")]
     [InlineData("""{"gameplay": {"zoom": 2}}""", "unknown setting \"gameplay.zoom\" ignored")]
     [InlineData("""{"cheats": true}""", "unknown setting \"cheats\" ignored")]
     public void A_bad_or_unknown_value_is_named_and_its_default_kept_while_the_rest_is_read(string json, string said)
@@ -125,6 +129,7 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(Key.Up, s.Bindings.KeyOf(DriveAction.Throttle, 0));
         Assert.Equal(Key.S, s.Bindings.KeyOf(DriveAction.Brake, 1));
         Assert.Equal(SpeedUnit.KilometresPerHour, s.SpeedUnits);
+        Assert.Equal(RaceView.Near, s.CameraView);
     }
 
     [Theory]
