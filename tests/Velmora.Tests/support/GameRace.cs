@@ -16,6 +16,9 @@ public sealed class GameRace
 {
     public const float Dt = 1f / 60f;
 
+    /// <summary>A seed on which the autopilot in car 7 wins level 0 of Race (the field differs by seed).</summary>
+    public const int WonSeed = 4;
+
     private sealed class Capture : IRaceResultSink
     {
         public List<RaceResult> Results { get; } = [];

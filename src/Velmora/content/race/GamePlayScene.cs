@@ -17,12 +17,15 @@ namespace Velmora.Content.Race;
 /// "ScoreScript", "CountDown", "Canvas" (the HUD "GamePlayUI"), "CanvasMiniMap",
 /// "CanvasPanels" (place, results board, result, pause and settings panels), "LevelManager"
 /// with its children "Level 0 …" to "Level 19 …", "IntroCamera", "Intro" (cutscene and its
-/// three shots), "ChaseCamera", "CineCamera", and "SoundManager" when none exists yet.
+/// three shots), "ChaseCamera", "CineCamera", "Particles", and "SoundManager" when none exists yet.
 /// </para>
 /// </summary>
 public static class GamePlayScene
 {
     public const string RaceControllerName = "GameManager";
+
+    /// <summary>Particles alive at once, for the whole field.</summary>
+    public const int ParticleCapacity = 768;
 
     public static void Build(Scene scene, GameOptions options)
     {
@@ -52,6 +55,8 @@ public static class GamePlayScene
 
         race.levelManager = BuildLevels(scene, board, [race.levelComplete_UI!, race.levelFail_UI!]);
         RaceCameras.Build(scene, race, track.GetAwaiter().GetResult());
+        // Tyre smoke, dust and sparks from every car, in one pool.
+        scene.CreateObject("Particles").AddComponent<ParticleSystem>().capacity = ParticleCapacity;
         SoundManagerRig.EnsureIn(scene);
     }
 
