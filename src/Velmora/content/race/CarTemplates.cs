@@ -49,8 +49,12 @@ public static class CarTemplates
         new(0.5f, 0.32f, 0.14f), new(0.62f, 0.86f, 0.15f), new(0.8f, 0.1f, 0.1f),
     ];
 
-    /// <summary>Drivers for a second car of a rival's model in one race.</summary>
-    public static readonly string[] SpareDrivers = ["Marta Silva", "Omar Haddad", "Freya Lind", "Diego Ruiz"];
+    /// <summary>
+    /// Drivers for a second car of a rival's model in one race: enough for a full quick-race
+    /// field of one model (six cars, five spares). New names go at the end, so a field that
+    /// needs fewer keeps the names it always had.
+    /// </summary>
+    public static readonly string[] SpareDrivers = ["Marta Silva", "Omar Haddad", "Freya Lind", "Diego Ruiz", "Ines Duarte", "Tomas Novak"];
 
     /// <summary>The player's cars in garage order; with <paramref name="autopilot"/> the AI drives them.</summary>
     public static GameObject[] PlayerCars(bool autopilot)

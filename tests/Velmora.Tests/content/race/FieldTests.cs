@@ -28,6 +28,28 @@ public class FieldTests : GameStateTest
         Assert.True(repeatedModels > 0);
     }
 
+    [Theory]
+    [InlineData(3, -1)]
+    [InlineData(8, -1)]
+    [InlineData(1, 2)]
+    [InlineData(5, 4)]
+    public void A_full_quick_race_field_names_each_driver_once_even_of_one_model(int seed, int onlyModel)
+    {
+        var quick = new QuickRaceSettings(Track: 11, Laps: 1, Opponents: QuickRaceSettings.MaxOpponents, AiSkill.Normal, Car: 3);
+        var r = GameRace.StartQuick(quick, seed: seed);
+        if (onlyModel >= 0)
+        {
+            // The worst draw: every opponent of the same model.
+            r.Race.car_AI = [r.Race.car_AI[onlyModel]];
+        }
+        r.Step();
+        var drivers = r.Race.ai_CarsIn_Scene.Select(c => c.GetComponent<Ranking>()!.playername).ToList();
+        Assert.Equal(QuickRaceSettings.MaxOpponents, drivers.Count);
+        Assert.Equal(drivers.Count, drivers.Distinct().Count());
+        Assert.DoesNotContain("YOU", drivers);
+        Assert.All(drivers, d => Assert.DoesNotMatch(@"^Player \d", d));
+    }
+
     [Fact]
     public void The_results_board_names_each_driver_once_and_marks_the_player()
     {
