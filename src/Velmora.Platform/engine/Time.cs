@@ -42,6 +42,14 @@ public sealed class Time
 
     private float frameDelta;
 
+    /// <summary>
+    /// While set, a frame leaves the game's clock where it is: no scaled time, no physics step,
+    /// no delayed call or routine, and the frame count stands still; only the unscaled frame
+    /// time and clock run, so menus, cameras and sound still move. A replay held by its viewer
+    /// runs such frames, and picks up afterwards exactly where it was.
+    /// </summary>
+    public bool held { get; set; }
+
     public float timeScale
     {
         get => m_timeScale;
@@ -65,6 +73,12 @@ public sealed class Time
     {
         // A host clock that misbehaves (NaN) must not poison every later time value.
         unscaledDeltaTime = float.IsNaN(hostSeconds) ? 0f : Math.Clamp(hostSeconds, 0f, MaximumDeltaTime);
+        if (held)
+        {
+            frameDelta = deltaTime = 0f;
+            unscaledTime += unscaledDeltaTime;
+            return;
+        }
         frameDelta = unscaledDeltaTime * m_timeScale;
         deltaTime = frameDelta;
         time += frameDelta;

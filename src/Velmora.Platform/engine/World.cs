@@ -466,9 +466,10 @@ public sealed class World
         RunPendingStarts();
         EventSystem.Process();
 
+        bool held = Time.held;
         accumulator += Time.deltaTime;
         int steps = 0;
-        while (accumulator >= Time.FixedDeltaTime - 1e-6f && steps < MaxStepsPerFrame)
+        while (!held && accumulator >= Time.FixedDeltaTime - 1e-6f && steps < MaxStepsPerFrame)
         {
             accumulator -= Time.FixedDeltaTime;
             steps++;
@@ -481,7 +482,10 @@ public sealed class World
 
         RunPendingStarts();
         RunHook(updaters, static c => c.CallUpdate());
-        Scheduler.Run();
+        if (!held)
+        {
+            Scheduler.Run();
+        }
         RunPendingStarts();
         RunHook(lateUpdaters, static c => c.CallLateUpdate());
         Audio.Advance(Time.unscaledDeltaTime);

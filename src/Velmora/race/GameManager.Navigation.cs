@@ -17,6 +17,9 @@ public partial class GameManager
     // race as well, so nothing starts or runs behind it.
     private bool paused, heldByModal;
 
+    /// <summary>True while the pause panel holds the race (the player paused it).</summary>
+    public bool IsPaused => paused;
+
     /// <summary>True while a modal panel covers the race and holds its time.</summary>
     public bool HeldByModal => heldByModal;
 

@@ -145,6 +145,7 @@ public sealed class ReplaySession
                 say("the replay went differently from the race recorded (recorded " + data.ResultLine + ")");
             }
             world.FrameClock = null;
+            world.Time.held = false;
             current = null;
             return;
         }
@@ -182,8 +183,22 @@ public sealed class ReplaySession
 
     private float PlayFrame(float hostSeconds)
     {
-        var data = current!;
+        var w = world!;
+        if (current is not { } data)
+        {
+            // Left the race (home from the pause panel): the frames are the host's own again.
+            w.Time.held = false;
+            return hostSeconds;
+        }
         AttachToCar();
+        // The viewer's pause holds the playback without using up a recorded frame; the frames
+        // after it are fed exactly as recorded.
+        bool hold = GameManager.instance is { IsAlive: true, IsPaused: true };
+        w.Time.held = hold;
+        if (hold)
+        {
+            return hostSeconds;
+        }
         if (frame >= data.FrameSeconds.Count)
         {
             if (!endedSaid)
@@ -194,7 +209,7 @@ public sealed class ReplaySession
             }
             return hostSeconds;
         }
-        world!.Time.timeScale = data.FrameScales[frame];
+        w.Time.timeScale = data.FrameScales[frame];
         return data.FrameSeconds[frame++];
     }
 
@@ -232,6 +247,7 @@ public sealed class ReplaySession
         {
             world.FrameClock = null;
         }
+        world?.Time.held = false;
         current = null;
         car = null;
     }

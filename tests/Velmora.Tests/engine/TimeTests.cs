@@ -112,6 +112,52 @@ public class TimeTests
     }
 
     [Fact]
+    public void Held_frames_stop_the_game_clock_routines_and_frame_count_even_at_full_time_scale_and_resume_where_they_were()
+    {
+        var world = new World();
+        world.NewScene();
+        var counter = world.CreateObject("host").AddComponent<Counter>();
+        var body = world.CreateObject("body").AddComponent<Rigidbody>();
+        body.velocity = new Vector3(0, 0, 10);
+        int calls = 0, frames = 0;
+        world.Scheduler.Start(counter, EveryFrame());
+        world.Step(1f / 40f);
+        // Due at the next frame that runs.
+        world.Scheduler.Invoke(counter, () => calls++, 0f);
+        var before = world.Time.Snapshot();
+        var place = body.transform.position;
+        int framesBefore = frames, fixedBefore = counter.Fixed, updates = counter.Updates;
+
+        world.Time.held = true;
+        for (int i = 0; i < 90; i++)
+        {
+            world.Step(1f / 30f);
+        }
+        var during = world.Time.Snapshot();
+        Assert.Equal(before with { UnscaledTime = during.UnscaledTime }, during);
+        Assert.Equal(before.UnscaledTime + 3f, during.UnscaledTime, 3);
+        Assert.Equal(1f / 30f, world.Time.unscaledDeltaTime, 5);
+        Assert.Equal(0f, world.Time.deltaTime);
+        Assert.Equal(place, body.transform.position);
+        Assert.Equal((fixedBefore, framesBefore, 0), (counter.Fixed, frames, calls));
+        Assert.Equal(updates + 90, counter.Updates); // the screen still runs
+
+        world.Time.held = false;
+        world.Step(1f / 70f);
+        Assert.Equal(before.FrameCount + 1, world.Time.frameCount);
+        Assert.Equal((framesBefore + 1, 1), (frames, calls));
+
+        IEnumerator EveryFrame()
+        {
+            while (true)
+            {
+                frames++;
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
     public void Physics_steps_per_frame_are_bounded_and_a_backlog_beyond_is_dropped()
     {
         var world = new World();

@@ -129,6 +129,48 @@ public sealed class ReplayPlaybackTests : GameStateTest, IDisposable
         Assert.True(original.Frames > MenuFrames + data.FrameSeconds.Count - 5);
     }
 
+    [Theory]
+    [InlineData(RaceType.Race, 2, 1, 90, 200)]
+    [InlineData(RaceType.Race, 2, 1, 1500, 137)]
+    [InlineData(RaceType.CheckPoint, 4, 3, 2100, 61)]
+    [InlineData(RaceType.Time, 3, 4, 1200, 300)]
+    public void Pausing_a_playback_holds_it_and_the_race_then_runs_on_to_the_same_result(RaceType mode, int level, int seed, int pauseAt, int heldFrames)
+    {
+        var recorder = new ReplaySession((ReplayStore?)null);
+        var original = GameRace.Start(mode, level, seed: seed, beforeStart: w => Attach(recorder, w)).RunToResult();
+        var data = recorder.LastRecorded!;
+
+        GameStatics.Reset();
+        var playback = new ReplaySession(data);
+        var again = GameRace.Start(mode, level, seed: seed, autopilot: false, beforeStart: w => Attach(playback, w));
+        again.Step(pauseAt);
+        Press(again, Key.Escape);
+        Assert.True(again.Race.IsPaused);
+        Assert.True(again.Race.pause_UI!.activeSelf);
+        var pose = Pose(again);
+        var clock = again.World.Time.Snapshot();
+        float raceClock = again.Race._t;
+        again.Step(heldFrames);
+
+        // Held: nothing moved, no frame counted, no race time passed.
+        Assert.Equal(pose, Pose(again));
+        Assert.Equal(clock.FrameCount, again.World.Time.frameCount);
+        Assert.Equal(raceClock, again.Race._t);
+        Press(again, Key.Escape);
+        Assert.False(again.Race.IsPaused);
+        var replayed = again.RunToResult();
+
+        Assert.Equal(original.ToJson(), replayed.ToJson());
+    }
+
+    private static void Press(GameRace race, Key key)
+    {
+        race.World.Input.SetKey(key, true);
+        race.Step();
+        race.World.Input.SetKey(key, false);
+        race.Step();
+    }
+
     private static (System.Numerics.Vector3, System.Numerics.Quaternion, float) Pose(GameRace race)
     {
         var car = race.Race.allCarsInScene.Single(c => c.tag == "Player").GetComponent<CarController>()!;
