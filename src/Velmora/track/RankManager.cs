@@ -34,6 +34,15 @@ public class RankManager : Component
     /// <summary>Put after the player's name on its line.</summary>
     public const string YouMark = "  YOU";
 
+    /// <summary>
+    /// Lines name each car's driver (its <see cref="Ranking"/>) instead of the car, and the
+    /// player's line reads "YOU" alone: the quick race's standings, where a full field would
+    /// otherwise be a column of car numbers.
+    /// </summary>
+    public bool driverNames;
+
+    private readonly Dictionary<string, string> drivers = new(StringComparer.Ordinal);
+
     // Reused between reports so ranking allocates nothing once every car has reported.
     private Players[] order = [];
     private string?[] shownNames = [];
@@ -99,10 +108,33 @@ public class RankManager : Component
     {
         if (!lineTexts.TryGetValue((k, name), out var text))
         {
-            text = k.ToString(CultureInfo.InvariantCulture) + " . " + name + (isPlayer ? YouMark : "");
+            string shown = !driverNames ? name + (isPlayer ? YouMark : "") : isPlayer ? YouMark.Trim() : DriverOf(name);
+            text = k.ToString(CultureInfo.InvariantCulture) + " . " + shown;
             lineTexts[(k, name)] = text;
         }
         return text;
+    }
+
+    private string DriverOf(string car)
+    {
+        if (drivers.TryGetValue(car, out var driver))
+        {
+            return driver;
+        }
+        driver = car;
+        if (GameManager.instance is { IsAlive: true } race)
+        {
+            foreach (var c in race.allCarsInScene)
+            {
+                if (c.name == car && c.GetComponent<Ranking>() is { playername.Length: > 0 } ranking)
+                {
+                    driver = ranking.playername;
+                    break;
+                }
+            }
+        }
+        drivers[car] = driver;
+        return driver;
     }
 
     // Insertion sort: stable, so ties keep the order of first report.

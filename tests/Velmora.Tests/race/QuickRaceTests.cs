@@ -30,7 +30,8 @@ public sealed class QuickRaceTests : GameStateTest
                 Assert.Null(race.Result);
             }
             // The standings as shown: finished cars first in their order, then by laps and distance.
-            var expected = rules.Entries.OrderBy(e => e.Place > 0 ? e.Place : int.MaxValue).ThenByDescending(e => e.Laps.Progress).Select(e => e.Car.name).ToList();
+            var expected = rules.Entries.OrderBy(e => e.Place > 0 ? e.Place : int.MaxValue).ThenByDescending(e => e.Laps.Progress)
+                .Select(e => e.IsPlayer ? "YOU" : e.Car.GetComponent<Ranking>()!.playername).ToList();
             var shown = RankManager.instance!.txtRanks.Take(expected.Count)
                 .Select(t => t.text[(t.text.IndexOf(". ", StringComparison.Ordinal) + 2)..].Replace(RankManager.YouMark, "", StringComparison.Ordinal)).ToList();
             Assert.Equal(expected, shown);

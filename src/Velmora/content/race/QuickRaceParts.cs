@@ -24,6 +24,10 @@ internal static class QuickRaceParts
         rules.settings = settings;
         rules.locator = new TrackLocator([.. layout.Centerline.Select(c => c.Position)], layout.Length);
         rules.records = scene.World.Services.Get<RecordsStore>();
+        if (hud.GetComponentInChildren<Velmora.Track.RankManager>() is { } standings)
+        {
+            standings.driverNames = true;
+        }
 
         var lap = FramedPanel(hud, "LapPanel", TopCenter, new Vector2(0f, 92f), new Vector2(220f, 48f), UiTheme.Hud.Panel);
         rules.lapLabel = Label(lap, "Lap", "LAP 1/" + settings.Laps, Center, Vector2.Zero, new Vector2(200f, 44f), 28, UiTheme.Text, bold: true);

@@ -48,6 +48,13 @@ public class FieldTests : GameStateTest
         Assert.Equal(drivers.Count, drivers.Distinct().Count());
         Assert.DoesNotContain("YOU", drivers);
         Assert.All(drivers, d => Assert.DoesNotMatch(@"^Player \d", d));
+
+        // The live standings name the same drivers, each once, and the player as "YOU".
+        r.StepSeconds(8f);
+        var lines = RankManager.instance!.txtRanks.Select(t => t.text).Where(t => t.Length > 0).ToList();
+        Assert.Equal(QuickRaceSettings.MaxOpponents + 1, lines.Count);
+        var shown = lines.Select(l => l[(l.IndexOf(" . ", StringComparison.Ordinal) + 3)..]).ToList();
+        Assert.Equal([.. drivers.Append("YOU").Order(StringComparer.Ordinal)], shown.Order(StringComparer.Ordinal));
     }
 
     [Fact]
