@@ -52,7 +52,9 @@ public sealed class AIRoute : Component
 
     public Vector3 PointAt(int i) => points[Wrap(i)];
 
-    public int Wrap(int i) => closed ? ((i % points.Length) + points.Length) % points.Length : Math.Clamp(i, 0, points.Length - 1);
+    public int Wrap(int i) =>
+        (uint)i < (uint)points.Length ? i // the usual case, without the divisions
+        : closed ? ((i % points.Length) + points.Length) % points.Length : Math.Clamp(i, 0, points.Length - 1);
 
     /// <summary>Distance along the route of point <paramref name="i"/>.</summary>
     public float DistanceOf(int i)
@@ -188,9 +190,15 @@ public sealed class AIRoute : Component
         }
         float best = float.MaxValue;
         float bestS = 0f;
-        for (int k = from; k <= to; k++)
+        // Closed, the segments from..to run round the lap one after another: step the index
+        // instead of wrapping each one.
+        int i = closed ? ((from % segments) + segments) % segments : 0;
+        for (int k = from; k <= to; k++, i = i + 1 == segments ? 0 : i + 1)
         {
-            int i = closed ? ((k % segments) + segments) % segments : Math.Clamp(k, 0, segments - 1);
+            if (!closed)
+            {
+                i = Math.Clamp(k, 0, segments - 1);
+            }
             var a = points[i];
             var b = points[Wrap(i + 1)];
             var ab = new Vector2(b.X - a.X, b.Z - a.Z);
