@@ -16,6 +16,7 @@ public sealed class AIRoute : Component
     private bool cachedClosed;
     private float[] distance = [];
     private float[] radius = [];
+    private float[] legs = [];
 
     /// <summary>The route's points in driving order; assign a new array to change them (tables are built once per array).</summary>
     public Vector3[] points { get; set; } = [];
@@ -189,6 +190,7 @@ public sealed class AIRoute : Component
             to = hint + window;
         }
         float best = float.MaxValue;
+        float reachBest = float.PositiveInfinity;
         float bestS = 0f;
         // Closed, the segments from..to run round the lap one after another: step the index
         // instead of wrapping each one.
@@ -200,9 +202,16 @@ public sealed class AIRoute : Component
                 i = Math.Clamp(k, 0, segments - 1);
             }
             var a = points[i];
+            var ap = new Vector2(position.X - a.X, position.Z - a.Z);
+            // No point of a segment is nearer than its start less its length: a segment that
+            // far away cannot win, so skip its sums (with room to spare for rounding).
+            float reach = (reachBest + legs[i]) * 1.0001f + 0.01f;
+            if (ap.LengthSquared() > reach * reach)
+            {
+                continue;
+            }
             var b = points[Wrap(i + 1)];
             var ab = new Vector2(b.X - a.X, b.Z - a.Z);
-            var ap = new Vector2(position.X - a.X, position.Z - a.Z);
             float len2 = ab.LengthSquared();
             float t = len2 > 1e-9f ? Math.Clamp(Vector2.Dot(ap, ab) / len2, 0f, 1f) : 0f;
             var off = ap - ab * t;
@@ -210,6 +219,7 @@ public sealed class AIRoute : Component
             if (d2 < best)
             {
                 best = d2;
+                reachBest = MathF.Sqrt(d2);
                 segment = i;
                 bestS = distance[i] + (distance[i + 1] - distance[i]) * t;
                 // Right of travel: (dir.z, −dir.x) on the ground plane.
@@ -234,10 +244,12 @@ public sealed class AIRoute : Component
         cachedClosed = closed;
         int n = points.Length;
         distance = new float[n + 1];
+        legs = new float[n];
         for (int i = 0; i < n; i++)
         {
             bool last = i == n - 1;
             float leg = last && !closed ? 0f : FlatDistance(points[i], points[(i + 1) % n]);
+            legs[i] = leg;
             distance[i + 1] = distance[i] + leg;
         }
         radius = new float[n];
