@@ -9,7 +9,7 @@ namespace Velmora.Tests;
 [Collection(GameStatics.Name)]
 public sealed class SavedDataRunTests : IDisposable
 {
-    private const string RaceLine = "--headless --race Race,0 --car 7 --autopilot --quit-after-race --seed 1";
+    private const string RaceLine = "--headless --race Race,0 --car 7 --autopilot --quit-after-race --seed 4";
 
     private readonly TempDir dir = new();
     private readonly StringWriter stdout = new();
@@ -75,7 +75,7 @@ public sealed class SavedDataRunTests : IDisposable
     {
         File.WriteAllText(dir["prefs.json"], "{\"FirstPlay\":1,\"Cash\":1000,\"Car0\":1,\"0Level0\":1,\"SelectedCar\":99}");
 
-        Assert.Equal(0, Run($"--headless --race Race,0 --autopilot --quit-after-race --seed 1 --data-dir {dir.Path}"));
+        Assert.Equal(0, Run($"--headless --race Race,0 --autopilot --quit-after-race --seed 4 --data-dir {dir.Path}"));
 
         Assert.Contains("\"complete\"", stdout.ToString());
         var told = Assert.Single(ErrorLines);

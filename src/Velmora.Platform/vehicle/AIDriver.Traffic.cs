@@ -112,7 +112,7 @@ public sealed partial class AIDriver
             laneHold -= dt;
             if (laneHold <= 0f && ReturnIsClear())
             {
-                laneTarget = CarHandling.MoveTowards(laneTarget, 0f, LaneReturnRate * dt);
+                laneTarget = CarHandling.MoveTowards(laneTarget, lineOffset, LaneReturnRate * dt);
             }
         }
         return follow;
@@ -158,8 +158,8 @@ public sealed partial class AIDriver
     /// <summary>Nobody beside the car on the way back to the line.</summary>
     private bool ReturnIsClear()
     {
-        float lo = MathF.Min(0f, lateral) - SameLane;
-        float hi = MathF.Max(0f, lateral) + SameLane;
+        float lo = MathF.Min(lineOffset, lateral) - SameLane;
+        float hi = MathF.Max(lineOffset, lateral) + SameLane;
         for (int i = 0; i < nearCount; i++)
         {
             float lat = nearLat[i];

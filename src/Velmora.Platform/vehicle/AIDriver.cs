@@ -41,6 +41,12 @@ public sealed partial class AIDriver : Component, ICarDriver
     /// <summary>Boost on straights when the reserve allows.</summary>
     public bool useBoostOnStraights { get; set; } = true;
 
+    /// <summary>
+    /// The driver's own line: metres right of the route's line it settles on when nobody is
+    /// in the way (kept on the road; 0 drives the route as it is).
+    /// </summary>
+    public float lineOffset { get; set; }
+
     /// <summary>Furthest the driver strays sideways from the route's line, in metres (less where the road ends sooner).</summary>
     public float maxLaneOffset { get; set; } = 3.5f;
 
@@ -90,9 +96,11 @@ public sealed partial class AIDriver : Component, ICarDriver
         float v = car.speed / 3.6f;
         float grip = car.surfaceGrip;
 
+        UpdateMistake(v, dt);
         float followSpeed = Traffic(car, r, v, dt);
         laneTarget = KeepOnRoad(r, laneTarget);
-        laneOffset = CarHandling.MoveTowards(laneOffset, laneTarget, LaneRate * dt);
+        float lane = mistake == AIMistake.None ? laneTarget : KeepOnRoad(r, laneTarget + MistakeLane);
+        laneOffset = CarHandling.MoveTowards(laneOffset, lane, LaneRate * dt);
 
         // Pure pursuit: the yaw rate that arcs the car onto a point ahead on its line.
         float ahead = Math.Clamp(lookAhead + MathF.Abs(v) * 0.35f, lookAhead, 40f);
@@ -156,6 +164,7 @@ public sealed partial class AIDriver : Component, ICarDriver
         float keep = boostHeld ? 15f : 40f;
         boostHeld = useBoostOnStraights && skill >= 0.25f && car.useBoost && straight && car.boostReserve > keep && state == AIDriverState.Driving;
         c.Boost = boostHeld;
+        MistakeControls(ref c);
 
         if (!finished)
         {
@@ -186,7 +195,7 @@ public sealed partial class AIDriver : Component, ICarDriver
     private float CornerLimit(CarController car, AIRoute r, float v, out float boostLimit)
     {
         float s = Math.Clamp(skill, 0f, 1f);
-        float brake = CarHandling.BrakeDecel(car) * (0.5f + 0.25f * s);
+        float brake = CarHandling.BrakeDecel(car) * (0.5f + 0.25f * s) * MistakeBrakeShare;
         float lateralUse = car.lateralGrip * (0.72f + 0.18f * s);
         float p = Math.Clamp(pace, 0.1f, 1.5f);
         float top = car.maxSpeed / 3.6f * p;
@@ -218,7 +227,7 @@ public sealed partial class AIDriver : Component, ICarDriver
             {
                 break;
             }
-            float vp = MathF.Min(r.SpeedAt(i) / 3.6f, MathF.Sqrt(lateralUse * r.RadiusAt(i))) * p;
+            float vp = MathF.Min(r.SpeedAt(i) / 3.6f, MathF.Sqrt(lateralUse * r.RadiusAt(i))) * p * MistakeCornerShare;
             float room = 2f * brake * MathF.Max(0f, d - 3f);
             float allowed = MathF.Sqrt(vp * vp + room);
             best = MathF.Min(best, allowed);

@@ -14,9 +14,24 @@ internal static class CarContacts
     private const float WallRestitution = 0.15f;
     private const float WallFriction = 0.3f;
     private const float WallAlignRate = 2f;
+
+    /// <summary>Steepest heading into a wall a car keeps while pressed against it, in radians.</summary>
+    private const float ScrapeAngle = 0.26f;
+
+    /// <summary>How fast the wall turns a steeper nose back to <see cref="ScrapeAngle"/>, radians per second.</summary>
+    private const float ScrapeTurnRate = 6f;
+
+    /// <summary>Beyond this share of the heading into the wall (about 80°) the car is square on and just stops.</summary>
+    private const float HeadOn = 0.985f;
     private const float CarRestitution = 0.1f;
     private const float CarFriction = 0.1f;
     private const float Skin = 0.02f;
+
+    /// <summary>Height of a car's body for meeting obstacles, metres (a low kerb-side rock is still met).</summary>
+    private const float CarHeight = 1.3f;
+
+    /// <summary>How near the wall, in metres, a car counts as pressed against it.</summary>
+    private const float Reach = 0.25f;
 
     /// <summary>The surface under a point; with no track registered, level tarmac at the point's own height.</summary>
     public static SurfaceSample Sample(ITrackSurface? surface, Vector3 position) =>
@@ -27,9 +42,13 @@ internal static class CarContacts
         var pos = car.transform.position;
         var v = body.velocity;
         v.Y = 0f;
-        float impact = 0f;
+        var impact = default(Hit);
 
         CarPairs(car, ref pos, ref v, ref impact, dt);
+        if (car.gameObject.scene?.GetService<TrackObstacles>() is { } obstacles)
+        {
+            Obstacles(car, obstacles.Solid, ref pos, ref v, ref impact, dt);
+        }
         if (surface is not null)
         {
             Barriers(car, surface, ref pos, ref v, ref impact, dt);
@@ -48,10 +67,11 @@ internal static class CarContacts
             car.groundUp = Vector3.Normalize(Vector3.Lerp(car.groundUp, Vector3.Normalize(n), 1f - MathF.Exp(-12f * dt)));
         }
         car.surfaceGrip = ground.Grip;
-        if (impact > 0.5f)
+        if (impact.Speed > 0.5f)
         {
             car.impactCount++;
-            car.lastImpactSpeed = impact;
+            car.lastImpactSpeed = impact.Speed;
+            car.lastImpactNormal = impact.Normal;
         }
         car.transform.position = pos;
         body.velocity = v;
@@ -59,7 +79,7 @@ internal static class CarContacts
     }
 
     /// <summary>Pairs are settled once per step, by the earlier of the two cars in creation order.</summary>
-    private static void CarPairs(CarController car, ref Vector3 pos, ref Vector3 v, ref float impact, float dt)
+    private static void CarPairs(CarController car, ref Vector3 pos, ref Vector3 v, ref Hit impact, float dt)
     {
         var world = car.gameObject.world;
         if (world is null)
@@ -130,9 +150,10 @@ internal static class CarContacts
                 var rub = tl > 1e-4f ? tangent / tl * MathF.Min(tl * 0.5f, CarFriction * j2) : Vector3.Zero;
                 v += normal * j2 - rub;
                 ov += rub - normal * j2;
-                impact = MathF.Max(impact, -vn);
+                impact.Take(-vn, normal);
                 other.impactCount++;
                 other.lastImpactSpeed = -vn;
+                other.lastImpactNormal = -normal;
             }
             ov.Y = ovY;
             otherBody.velocity = ov;
@@ -164,7 +185,71 @@ internal static class CarContacts
         return deepest;
     }
 
-    private static void Barriers(CarController car, ITrackSurface surface, ref Vector3 pos, ref Vector3 v, ref float impact, float dt)
+    /// <summary>
+    /// Trunks, posts and stands: the footprint as three circles along the car, looked at along
+    /// the step (a thin post between two steps is still met), pushed out and bounced like a wall.
+    /// </summary>
+    private static void Obstacles(CarController car, StaticObstacles obstacles, ref Vector3 pos, ref Vector3 v, ref Hit impact, float dt)
+    {
+        var fwd = car.Forward;
+        float offset = MathF.Max(0f, car.halfLength - car.halfWidth);
+        float r = car.halfWidth;
+        bool touched = false;
+        var face = Vector3.Zero;
+        for (int iteration = 0; iteration < 2; iteration++)
+        {
+            if (!Touching(obstacles, pos, fwd, offset, r, out var n, out float depth))
+            {
+                break;
+            }
+            pos += n * (depth + Skin);
+            Bounce(ref v, n, ref impact);
+            touched = true;
+            face = n;
+        }
+        var step = v * dt;
+        int samples = Math.Clamp((int)MathF.Ceiling(step.Length() / (r * 0.8f)), 1, 12);
+        for (int s = 1; s <= samples; s++)
+        {
+            float t = (float)s / samples;
+            if (Touching(obstacles, pos + step * t, fwd, offset, r, out var n, out float depth) && Vector3.Dot(v, n) < 0f)
+            {
+                // Go as far as the face, then bounce.
+                pos += step * ((float)(s - 1) / samples);
+                Bounce(ref v, n, ref impact);
+                if (Touching(obstacles, pos + v * dt, fwd, offset, r, out var after, out float left))
+                {
+                    pos += after * (left + Skin);
+                }
+                touched = true;
+                face = n;
+                break;
+            }
+        }
+        if (touched || Touching(obstacles, pos + v * dt, fwd, offset, r + Reach, out face, out _))
+        {
+            ScrapeAlong(car, face, v.Length(), dt);
+        }
+    }
+
+    private static bool Touching(StaticObstacles obstacles, Vector3 pos, Vector3 fwd, float offset, float r, out Vector3 normal, out float depth)
+    {
+        normal = Vector3.Zero;
+        depth = 0f;
+        bool found = false;
+        for (int k = -1; k <= 1; k++)
+        {
+            if (obstacles.Deepest(pos + fwd * (k * offset), r, CarHeight, out var n, out float d) && d > depth)
+            {
+                found = true;
+                depth = d;
+                normal = n;
+            }
+        }
+        return found;
+    }
+
+    private static void Barriers(CarController car, ITrackSurface surface, ref Vector3 pos, ref Vector3 v, ref Hit impact, float dt)
     {
         var fwd = car.Forward;
         var right = car.Right;
@@ -212,20 +297,43 @@ internal static class CarContacts
             }
         }
 
-        // Nose into the wall: turn it along the wall so the car slides off instead of sticking.
-        if (touched && Vector3.Dot(fwd, wallNormal) < -0.05f)
+        // Pressed against the wall, or about to be: the bounce leaves the car a hair off the
+        // face, so look a little wider than the footprint.
+        if (touched || Deepest(surface, pos + v * dt, fwd, right, hl + Reach, hw + Reach, out wallNormal, out _))
         {
-            var tangent = new Vector3(wallNormal.Z, 0f, -wallNormal.X);
-            if (Vector3.Dot(tangent, fwd) < 0f)
-            {
-                tangent = -tangent;
-            }
-            float target = MathF.Atan2(tangent.X, tangent.Z);
-            float delta = CarHandling.WrapPi(target - car.yaw);
-            float speedShare = Math.Clamp(v.Length() / 10f, 0.2f, 1f);
-            float turn = Math.Clamp(delta, -WallAlignRate * dt * speedShare, WallAlignRate * dt * speedShare);
-            car.yaw = CarHandling.WrapPi(car.yaw + turn);
+            ScrapeAlong(car, wallNormal, v.Length(), dt);
         }
+    }
+
+    /// <summary>
+    /// Nose into the wall: the wall turns it along itself, so the car scrapes on instead of
+    /// sticking, even with the wheel held into the wall (the wall wins over the steering past
+    /// a shallow angle). A car square on to the wall is left to stop there.
+    /// </summary>
+    private static void ScrapeAlong(CarController car, Vector3 wallNormal, float speed, float dt)
+    {
+        var fwd = car.Forward;
+        float into = -Vector3.Dot(fwd, wallNormal);
+        if (into < 0.05f || into > HeadOn)
+        {
+            return;
+        }
+        var tangent = new Vector3(wallNormal.Z, 0f, -wallNormal.X);
+        if (Vector3.Dot(tangent, fwd) < 0f)
+        {
+            tangent = -tangent;
+        }
+        float target = MathF.Atan2(tangent.X, tangent.Z);
+        float delta = CarHandling.WrapPi(target - car.yaw);
+        float speedShare = Math.Clamp(speed / 10f, 0.2f, 1f);
+        float turn = Math.Clamp(delta, -WallAlignRate * dt * speedShare, WallAlignRate * dt * speedShare);
+        // Past the scrape angle the wall pushes the nose round at once.
+        float excess = MathF.Abs(delta) - ScrapeAngle;
+        if (excess > 0f)
+        {
+            turn = MathF.Sign(delta) * MathF.Max(MathF.Abs(turn), MathF.Min(excess, ScrapeTurnRate * dt));
+        }
+        car.yaw = CarHandling.WrapPi(car.yaw + turn);
     }
 
     /// <summary>The deepest of the footprint's corners and centre inside a barrier.</summary>
@@ -261,7 +369,7 @@ internal static class CarContacts
     }
 
     /// <summary>Takes the speed into a wall: a small bounce, and rubbing along it costs a share of the pace.</summary>
-    private static void Bounce(ref Vector3 v, Vector3 n, ref float impact)
+    private static void Bounce(ref Vector3 v, Vector3 n, ref Hit impact)
     {
         float vn = Vector3.Dot(v, n);
         if (vn >= 0f)
@@ -276,7 +384,23 @@ internal static class CarContacts
             vt *= (tl - loss) / tl;
         }
         v = vt - n * (vn * WallRestitution);
-        impact = MathF.Max(impact, -vn);
+        impact.Take(-vn, n);
+    }
+
+    /// <summary>The hardest contact of a step: the speed into it and the direction it pushed.</summary>
+    private struct Hit
+    {
+        public float Speed;
+        public Vector3 Normal;
+
+        public void Take(float speed, Vector3 normal)
+        {
+            if (speed > Speed)
+            {
+                Speed = speed;
+                Normal = normal;
+            }
+        }
     }
 
     private static Vector3 Horizontal(Vector3 n)

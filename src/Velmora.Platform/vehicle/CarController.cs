@@ -121,6 +121,9 @@ public sealed class CarController : Component
 
     public float lastImpactSpeed { get; internal set; }
 
+    /// <summary>Unit horizontal direction the last contact pushed the car (away from the wall, post or car it met).</summary>
+    public Vector3 lastImpactNormal { get; internal set; }
+
     /// <summary>Yaw rate of the last step in degrees per second (positive turning right).</summary>
     public float yawRate { get; internal set; }
 

@@ -8,7 +8,8 @@ namespace Velmora.Platform.Vehicle;
 /// carries the race's main <see cref="Camera"/>. The view swings round behind the car with a
 /// little lag (so a corner shows the car's flank), pulls back and widens with speed and more
 /// while boosting, and never comes closer than <see cref="minDistance"/> to the car nor below
-/// the ground. Its base distance is the car's own camera distance once the car has taken one
+/// the ground, except that scenery between car and camera (the scene's <see cref="TrackObstacles"/>)
+/// pulls it in front of that scenery. Its base distance is the car's own camera distance once the car has taken one
 /// (<see cref="CarController.SetCameraDistance"/>), else <see cref="distance"/>. With no target
 /// it follows the car the player drives. Paused (time scale 0), it holds still.
 /// </summary>
@@ -36,6 +37,17 @@ public sealed class ChaseCamera : Component
     /// <summary>Extra field of view at top speed, in degrees (0 leaves the camera's alone).</summary>
     public float speedFieldOfView { get; set; } = 8f;
 
+    /// <summary>Extra field of view while boosting, in degrees, on top of the speed's.</summary>
+    public float boostFieldOfView { get; set; } = 7f;
+
+    /// <summary>Most the view shakes, in metres: after a hard hit, and a light rumble over kerbs and rough ground.</summary>
+    public float impactShake { get; set; } = 0.35f;
+
+    public float kerbShake { get; set; } = 0.05f;
+
+    /// <summary>How much the view is shaking now, in metres.</summary>
+    public float shake { get; private set; }
+
     /// <summary>Closest the camera comes to the car's centre, in metres (outside the body).</summary>
     public float minDistance { get; set; } = 4.5f;
 
@@ -48,6 +60,17 @@ public sealed class ChaseCamera : Component
     private float camHeight;
     private float baseFov = -1f;
     private bool snap = true;
+    private bool blocked;
+    private int seenImpacts;
+    private float shakeClock;
+
+    /// <summary>How much room the camera keeps from scenery, and the closest it comes when scenery is behind the car.</summary>
+    private const float SightRadius = 0.35f;
+
+    private const float BlockedMinimum = 1.6f;
+
+    /// <summary>Scenery stood between the car and where the camera wanted to be this frame.</summary>
+    public bool isBlocked => blocked;
 
     protected override void OnEnable() => snap = true;
 
@@ -132,7 +155,11 @@ public sealed class ChaseCamera : Component
             camHeight += (wantHeight - camHeight) * (1f - MathF.Exp(-8f * dt));
             currentDistance += (wantDistance - currentDistance) * (1f - MathF.Exp(-3f * dt));
         }
-        currentDistance = MathF.Max(currentDistance, minDistance);
+        // After scenery pulled it in, the smoothing above eases it back out.
+        if (!blocked && currentDistance < minDistance)
+        {
+            currentDistance = MathF.Min(minDistance, currentDistance + 6f * dt);
+        }
 
         var back = new Vector3(MathF.Sin(camYaw), 0f, MathF.Cos(camYaw));
         var pos = t.position - back * currentDistance;
@@ -142,9 +169,30 @@ public sealed class ChaseCamera : Component
         {
             pos.Y = MathF.Max(pos.Y, surface.Sample(pos).GroundHeight + 0.6f);
         }
-        transform.position = pos;
+        if (gameObject.scene?.GetService<TrackObstacles>() is { } obstacles)
+        {
+            // Scenery between the car and the camera: come in in front of it at once, ease out later.
+            var pivot = t.position + Vector3.UnitY * lookHeight;
+            float clear = obstacles.Sight.Cast(pivot, pos, SightRadius);
+            if (clear < 1f)
+            {
+                float boom = Vector3.Distance(pivot, pos);
+                float reach = MathF.Max(BlockedMinimum, clear * boom - SightRadius);
+                pos = pivot + (pos - pivot) * (reach / MathF.Max(boom, 1e-3f));
+                // This close, stay over the roof rather than sink into the car.
+                pos.Y = MathF.Max(pos.Y, t.position.Y + height * 0.85f);
+                currentDistance = MathF.Min(currentDistance, MathF.Max(BlockedMinimum, reach));
+                blocked = true;
+            }
+            else
+            {
+                blocked = false;
+            }
+        }
+        var wobble = Shake(dt, snapAll);
+        transform.position = pos + wobble;
         // Look a little ahead of the car at speed.
-        transform.LookAt(t.position + Vector3.UnitY * lookHeight + back * MathF.Min(3f, speedShare * 3f));
+        transform.LookAt(t.position + Vector3.UnitY * lookHeight + back * MathF.Min(3f, speedShare * 3f) + wobble * 0.5f);
 
         var cam = GetComponent<Camera>();
         if (cam is not null && speedFieldOfView > 0f)
@@ -153,9 +201,43 @@ public sealed class ChaseCamera : Component
             {
                 baseFov = cam.fieldOfView;
             }
-            float wantFov = baseFov + speedFieldOfView * MathF.Min(1f, speedShare) + (boosting ? speedFieldOfView * 0.5f : 0f);
+            float wantFov = baseFov + speedFieldOfView * MathF.Min(1f, speedShare) + (boosting ? boostFieldOfView : 0f);
             cam.fieldOfView = snapAll ? wantFov : cam.fieldOfView + (wantFov - cam.fieldOfView) * (1f - MathF.Exp(-4f * dt));
         }
+    }
+
+    /// <summary>
+    /// The shake of this frame: a kick on every hard contact, dying away, and a rumble while
+    /// the car runs over kerbs or rough ground at speed.
+    /// </summary>
+    private Vector3 Shake(float dt, bool snapAll)
+    {
+        if (car is null || snapAll)
+        {
+            seenImpacts = car?.impactCount ?? 0;
+            shake = 0f;
+            return Vector3.Zero;
+        }
+        if (car.impactCount != seenImpacts)
+        {
+            seenImpacts = car.impactCount;
+            shake = MathF.Max(shake, impactShake * Math.Clamp(car.lastImpactSpeed / 12f, 0f, 1f));
+        }
+        shake *= MathF.Exp(-5f * dt);
+        float rumble = 0f;
+        if (MathF.Abs(car.speed) > 30f && car.surfaceGrip < 0.95f)
+        {
+            rumble = kerbShake * (car.surfaceGrip >= 0.8f ? 1f : 0.6f) * Math.Clamp(MathF.Abs(car.speed) / 120f, 0.3f, 1f);
+        }
+        float amount = MathF.Max(shake, rumble);
+        if (amount < 1e-3f)
+        {
+            return Vector3.Zero;
+        }
+        shakeClock += dt;
+        float x = MathF.Sin(shakeClock * 53f) * 0.6f + MathF.Sin(shakeClock * 31f) * 0.4f;
+        float y = MathF.Sin(shakeClock * 47f + 1.3f) * 0.6f + MathF.Sin(shakeClock * 23f) * 0.4f;
+        return (transform.right * x + Vector3.UnitY * y) * amount;
     }
 
     private Transform? FindPlayerCar()

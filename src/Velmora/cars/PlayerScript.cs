@@ -9,7 +9,8 @@ namespace Velmora.Cars;
 /// The component every car carries beside its <see cref="CarController"/>: its tuning and garage
 /// price, pushed into the controller when the car starts together with a boost reserve of 50;
 /// boost pickups ("NOS"); the collision sound of the player's car against computer-driven cars;
-/// the speed effect hidden while the player's car is not faster than 100 km/h; and the car's
+/// the speed effect hidden while the player's car is not faster than 100 km/h (and shown while it
+/// boosts faster than that, whatever asked for the boost); and the car's
 /// live place in the standings. The car that started last is <see cref="instance"/> (in a race,
 /// the player's car, spawned last).
 /// </summary>
@@ -73,6 +74,11 @@ public class PlayerScript : Component
         }
         if (vehicleController.speed > 100f)
         {
+            // A boost from the keyboard or pad shows the speed effect as the boost button does.
+            if (vehicleController.boosting)
+            {
+                speedParticle?.SetActive(true);
+            }
             return;
         }
         speedParticle?.SetActive(false);

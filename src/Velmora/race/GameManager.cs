@@ -233,6 +233,7 @@ public partial class GameManager : Component
         var root = ShowLevelRoot();
         checkPointsContainer = FindObjectOfType<CheckPointsContainer>();
         Required(carSpawner, nameof(carSpawner)).Go();
+        RivalField.Prepare(this, World.Random);
         SetUpScreenForMode(root);
         x = totalAiCars + 1;
         SoundManager.instance?.PlayAudioClip(Effects.GamePlay);

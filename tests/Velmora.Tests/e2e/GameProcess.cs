@@ -10,15 +10,17 @@ internal sealed class GameProcess : IDisposable
     private readonly Task<string> stderr;
 
     public GameProcess(string dataDir, params string[] args)
+        : this(new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { ArgumentList = { typeof(Velmora.Program).Assembly.Location } }, dataDir, args)
+    {
+    }
+
+    /// <summary>Another build of the game (<paramref name="info"/> names it and where it starts), with the same options.</summary>
+    public GameProcess(ProcessStartInfo info, string dataDir, params string[] args)
     {
         DataDir = dataDir;
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(typeof(Velmora.Program).Assembly.Location);
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        info.UseShellExecute = false;
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(dataDir);
         foreach (var a in args)

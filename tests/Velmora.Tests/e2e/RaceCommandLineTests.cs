@@ -47,7 +47,7 @@ public sealed class RaceCommandLineTests : GameStateTest, IDisposable
     [Fact]
     public void Quit_after_race_prints_one_result_line_and_the_run_leaves_prefs_and_analytics_in_the_data_folder()
     {
-        int code = Run("--headless --race Race,0 --car 7 --autopilot --quit-after-race --seed 1");
+        int code = Run("--headless --race Race,0 --car 7 --autopilot --quit-after-race --seed 4");
 
         Assert.Equal(ExitCodes.Ok, code);
         var line = Assert.Single(stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));

@@ -136,7 +136,7 @@ public class RaceModeRunTests : GameStateTest
     public void After_a_win_the_players_car_is_halted_past_the_line_and_never_finishes_again()
     {
         // On autopilot the car would drive on and cross again a lap later, as last.
-        var r = GameRace.Start(RaceType.Race, 0, car: 7, seed: 1);
+        var r = GameRace.Start(RaceType.Race, 0, car: 7, seed: GameRace.WonSeed);
         var result = r.RunToResult();
         Assert.True(result.Complete);
         r.StepSeconds(TrackCatalog.Definition(0).TimeTarget * 1.5f);
@@ -167,7 +167,7 @@ public class RaceModeRunTests : GameStateTest
     [Fact]
     public void A_win_in_the_first_three_pays_opens_the_next_level_and_reports_it()
     {
-        var r = GameRace.Start(RaceType.Race, 0, car: 7, seed: 1);
+        var r = GameRace.Start(RaceType.Race, 0, car: 7, seed: GameRace.WonSeed);
         var result = r.RunToResult();
         var prefs = r.World.Prefs;
 

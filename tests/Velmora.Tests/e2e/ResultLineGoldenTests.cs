@@ -15,19 +15,18 @@ public sealed class ResultLineGoldenTests : GameStateTest, IDisposable
     public void Dispose() => dir.Dispose();
 
     [Theory]
-    [InlineData("Race,0", 1, """{"mode":"Race","level":0,"place":1,"result":"complete","raceTime":50.7,"score":500,"cash":800,"frames":3375}""")]
-    [InlineData("Race,2", 1, """{"mode":"Race","level":2,"place":1,"result":"complete","raceTime":58.7,"score":500,"cash":800,"frames":3855}""")]
-    [InlineData("Race,5", 7, """{"mode":"Race","level":5,"place":1,"result":"complete","raceTime":40.1,"score":500,"cash":800,"frames":2740}""")]
-    [InlineData("Time,0", 1, """{"mode":"Time","level":0,"place":1,"result":"complete","raceTime":50.7,"score":500,"cash":800,"frames":3375}""")]
-    [InlineData("Time,3", 4, """{"mode":"Time","level":3,"place":1,"result":"complete","raceTime":77.9,"score":500,"cash":800,"frames":5004}""")]
-    [InlineData("Time,6", 2, """{"mode":"Time","level":6,"place":1,"result":"complete","raceTime":63.0,"score":500,"cash":800,"frames":4110}""")]
-    [InlineData("CheckPoint,0", 1, """{"mode":"CheckPoint","level":0,"place":1,"result":"complete","raceTime":50.7,"score":500,"cash":800,"frames":3375}""")]
-    [InlineData("CheckPoint,4", 3, """{"mode":"CheckPoint","level":4,"place":1,"result":"complete","raceTime":58.2,"score":500,"cash":800,"frames":3826}""")]
-    // ChampionLeague races levels 7 and 19, which became tracks whose lap fits its clock (20 s and 5 s a checkpoint).
-    [InlineData("ChampionLeague,0", 1, """{"mode":"ChampionLeague","level":0,"place":1,"result":"complete","raceTime":50.0,"score":500,"cash":800,"frames":3330}""")]
-    [InlineData("ChampionLeague,5", 9, """{"mode":"ChampionLeague","level":5,"place":1,"result":"complete","raceTime":65.2,"score":500,"cash":800,"frames":4241}""")]
-    [InlineData("Race,1", 11, """{"mode":"Race","level":1,"place":1,"result":"complete","raceTime":65.6,"score":500,"cash":800,"frames":4269}""")]
-    [InlineData("Race,3", 5, """{"mode":"Race","level":3,"place":1,"result":"complete","raceTime":78.0,"score":500,"cash":800,"frames":5009}""")]
+    [InlineData("Race,0", 1, """{"mode":"Race","level":0,"place":1,"result":"complete","raceTime":51.0,"score":500,"cash":800,"frames":3394}""")]
+    [InlineData("Race,2", 1, """{"mode":"Race","level":2,"place":3,"result":"complete","raceTime":59.6,"score":300,"cash":600,"frames":3905}""")]
+    [InlineData("Race,5", 7, """{"mode":"Race","level":5,"place":3,"result":"complete","raceTime":40.1,"score":300,"cash":600,"frames":2740}""")]
+    [InlineData("Time,0", 1, """{"mode":"Time","level":0,"place":1,"result":"complete","raceTime":51.0,"score":500,"cash":800,"frames":3394}""")]
+    [InlineData("Time,3", 4, """{"mode":"Time","level":3,"place":1,"result":"complete","raceTime":77.7,"score":500,"cash":800,"frames":4995}""")]
+    [InlineData("Time,6", 2, """{"mode":"Time","level":6,"place":2,"result":"complete","raceTime":63.1,"score":400,"cash":700,"frames":4120}""")]
+    [InlineData("CheckPoint,0", 1, """{"mode":"CheckPoint","level":0,"place":1,"result":"complete","raceTime":51.0,"score":500,"cash":800,"frames":3394}""")]
+    [InlineData("CheckPoint,4", 3, """{"mode":"CheckPoint","level":4,"place":4,"result":"fail","raceTime":57.9,"score":0,"cash":300,"frames":3808}""")]
+    [InlineData("ChampionLeague,0", 1, """{"mode":"ChampionLeague","level":0,"place":1,"result":"complete","raceTime":49.9,"score":500,"cash":800,"frames":3327}""")]
+    [InlineData("ChampionLeague,5", 9, """{"mode":"ChampionLeague","level":5,"place":4,"result":"fail","raceTime":64.9,"score":0,"cash":300,"frames":4228}""")]
+    [InlineData("Race,1", 11, """{"mode":"Race","level":1,"place":3,"result":"complete","raceTime":66.0,"score":300,"cash":600,"frames":4292}""")]
+    [InlineData("Race,3", 5, """{"mode":"Race","level":3,"place":2,"result":"complete","raceTime":79.0,"score":400,"cash":700,"frames":5073}""")]
     public void A_seeded_race_prints_its_recorded_result_line(string race, int seed, string expected)
     {
         var stdout = new StringWriter();

@@ -10,7 +10,7 @@ namespace Velmora.Tests.E2e;
 /// </summary>
 public sealed class SaveKillTests : IDisposable
 {
-    private const string RaceArgs = "--headless --race Race,0 --car 7 --autopilot --quit-after-race --seed 1";
+    private const string RaceArgs = "--headless --race Race,0 --car 7 --autopilot --quit-after-race --seed 4";
     private const string IdleArgs = "--headless --max-seconds 0.5";
 
     private readonly TempDir dir = new();

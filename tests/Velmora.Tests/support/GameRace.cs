@@ -16,6 +16,9 @@ public sealed class GameRace
 {
     public const float Dt = 1f / 60f;
 
+    /// <summary>A seed on which the autopilot in car 7 wins level 0 of Race (the field differs by seed).</summary>
+    public const int WonSeed = 4;
+
     private sealed class Capture : IRaceResultSink
     {
         public List<RaceResult> Results { get; } = [];
@@ -55,6 +58,15 @@ public sealed class GameRace
         var race = new GameRace(new GameOptions { Mode = mode, Level = level, Car = car, Seed = seed, SeedGiven = true, Autopilot = autopilot, Opponents = opponents, Headless = true }, ads);
         beforeStart?.Invoke(race.World);
         GameScenes.StartRace(race.World, race.Options);
+        return race;
+    }
+
+    /// <summary>Registers the scenes and loads a quick race, as <c>--quick-race</c> does (nothing is stepped yet).</summary>
+    public static GameRace StartQuick(Velmora.Race.QuickRaceSettings quick, int seed = 1, bool autopilot = true, Action<World>? beforeStart = null)
+    {
+        var race = new GameRace(new GameOptions { QuickRace = quick, Car = quick.Car, Seed = seed, SeedGiven = true, Autopilot = autopilot, Headless = true }, null);
+        beforeStart?.Invoke(race.World);
+        GameScenes.StartQuickRace(race.World, quick);
         return race;
     }
 

@@ -16,6 +16,7 @@ public class GameStaticsTests
     private static readonly HashSet<string> Kept =
     [
         "Velmora.Generation.Cars.CarModels.wheel",            // a mesh built once and shared, like every generated mesh
+        "Velmora.Generation.Cars.CarModels.flame",
         "Velmora.Platform.Engine.Mesh.nextId",                // ids only need to be unique in the process
         "Velmora.Platform.Engine.UI.Canvas.nextId",
         "Velmora.Platform.Engine.UI.RenderTexture.nextId",

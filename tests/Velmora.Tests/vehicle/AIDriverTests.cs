@@ -69,6 +69,55 @@ public class AIDriverTests
     }
 
     [Fact]
+    public void Mistakes_cost_time_keep_the_car_on_the_road_and_repeat_exactly_for_a_seed()
+    {
+        (float Time, int Slips, float Widest, Vector3 End) Laps(float perMinute, int seed)
+        {
+            var (w, track, route) = Circuit(200f, 100f, 30f);
+            var (car, ai) = Rig.AiCar(w, "ai", route, route.points[0], 0f);
+            ai.mistakesPerMinute = perMinute;
+            ai.mistakeSeed = seed;
+            var laps = new LapCounter(route, ai);
+            float widest = 0f;
+            float t = Rig.RunUntil(w, 150f, () =>
+            {
+                laps.Tick();
+                widest = MathF.Max(widest, track.Offset(car.transform.position, out _));
+                return laps.Laps >= 3;
+            });
+            return (t, ai.mistakeCount, widest, car.transform.position);
+        }
+        var clean = Laps(0f, 1);
+        var sloppy = Laps(20f, 7);
+        Assert.Equal(0, clean.Slips);
+        Assert.True(sloppy.Slips >= 5, $"{sloppy.Slips} slips");
+        Assert.True(sloppy.Time > clean.Time + 0.5f, $"clean {clean.Time} s, sloppy {sloppy.Time} s");
+        Assert.True(sloppy.Widest < 11f, $"strayed {sloppy.Widest} m");
+        Assert.Equal(sloppy, Laps(20f, 7));
+        Assert.NotEqual(sloppy.End, Laps(20f, 8).End);
+    }
+
+    [Fact]
+    public void A_driver_settles_on_its_own_line()
+    {
+        var (w, _, route) = Circuit(200f, 100f, 30f);
+        var (car, ai) = Rig.AiCar(w, "ai", route, route.points[0], 0f);
+        ai.lineOffset = 1.5f;
+        float sum = 0f;
+        int n = 0;
+        Rig.Run(w, 30f, () =>
+        {
+            if (w.Time.time > 10f)
+            {
+                route.Project(car.transform.position, -1, 0, out _, out float lateral);
+                sum += lateral;
+                n++;
+            }
+        });
+        Assert.InRange(sum / n, 0.8f, 2.2f);
+    }
+
+    [Fact]
     public void A_lower_pace_drives_slower_laps()
     {
         float LapTime(float pace)

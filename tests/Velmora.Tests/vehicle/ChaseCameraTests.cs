@@ -92,4 +92,54 @@ public class ChaseCameraTests
         Rig.Run(w, 1f);
         Assert.Equal(held, cam.transform.position);
     }
+
+    [Fact]
+    public void Comes_in_front_of_scenery_behind_the_car_and_goes_back_out_once_past_it()
+    {
+        var (w, car, d, cam) = Rigged();
+        var sight = new Velmora.Platform.Engine.Physics.StaticObstacles();
+        // A wide tree crown 5 m behind the car's start.
+        sight.AddCircle(new Vector3(0f, 0f, -5f), 2f, 8f);
+        w.ActiveScene.SetService(new TrackObstacles(new Velmora.Platform.Engine.Physics.StaticObstacles(), sight));
+        float closest = float.MaxValue;
+        Rig.Run(w, 1f, () =>
+        {
+            var p = cam.transform.position;
+            Assert.False(sight.Deepest(p - Vector3.UnitY * 0.2f, 0.2f, 0.4f, out _, out _), $"camera inside the crown at {p}");
+            closest = MathF.Min(closest, Behind(cam, car));
+        });
+        Assert.True(cam.isBlocked);
+        Assert.InRange(closest, 1.5f, 3.2f);
+        d.Controls.Throttle = 1f;
+        Rig.Run(w, 6f);
+        Assert.False(cam.isBlocked);
+        Assert.True(Behind(cam, car) > cam.distance - 0.5f, $"still pulled in to {Behind(cam, car)} m");
+    }
+
+    [Fact]
+    public void A_hard_hit_shakes_the_view_for_a_moment_and_a_boost_widens_it()
+    {
+        var w = Rig.World(new TestTrack(TestTrack.Straight(-200f, 3000f), closed: false, halfWidth: 9f, verge: 0f));
+        var (car, d) = Rig.Scripted(w, "car", Vector3.Zero, 0f, c => c.maxSpeed = 250f);
+        var go = w.CreateObject("Chase Camera");
+        var camera = go.AddComponent<Velmora.Platform.Engine.Camera>();
+        var cam = go.AddComponent<ChaseCamera>();
+        cam.target = car.transform;
+        d.Controls = new CarControls { Throttle = 1f };
+        Rig.Run(w, 6f);
+        Assert.Equal(0f, cam.shake);
+        float cruising = camera.fieldOfView;
+        d.Controls = new CarControls { Throttle = 1f, Boost = true };
+        Rig.Run(w, 1.5f);
+        Assert.True(camera.fieldOfView > cruising + 3f, $"{camera.fieldOfView} while boosting, {cruising} before");
+
+        d.Controls = new CarControls { Throttle = 1f, Steer = 1f };
+        float most = 0f;
+        Rig.Run(w, 1.5f, () => most = MathF.Max(most, cam.shake));
+        Assert.True(car.impactCount > 0);
+        Assert.InRange(most, 0.05f, cam.impactShake);
+        d.Controls = new CarControls { Brake = 1f };
+        Rig.Run(w, 3f);
+        Assert.True(cam.shake < 0.01f);
+    }
 }

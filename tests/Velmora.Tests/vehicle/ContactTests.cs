@@ -48,6 +48,35 @@ public class ContactTests
         Assert.True(car.body!.velocity.Z > 10f);
     }
 
+    [Theory]
+    [InlineData(25f, 90f)]
+    [InlineData(40f, 140f)]
+    [InlineData(60f, 60f)]
+    public void A_car_held_into_the_barrier_at_an_angle_scrapes_along_it_instead_of_sticking(float angle, float kmh)
+    {
+        var track = Road();
+        var w = Rig.World(track);
+        var (car, d) = Rig.Scripted(w, "car", new Vector3(2f, 0f, 0f), angle);
+        d.Controls = new CarControls { Throttle = 1f, Steer = 1f };
+        Rig.Run(w, 0.05f);
+        car.speed = kmh;
+        float worst = 0f, slowestLate = float.MaxValue;
+        int frame = 0;
+        Rig.Run(w, 4f, () =>
+        {
+            worst = MathF.Max(worst, Depth(track, car));
+            // The last second: scraping on along the wall, whatever the first hit took.
+            if (++frame > 180)
+            {
+                slowestLate = MathF.Min(slowestLate, car.body!.velocity.Z * 3.6f);
+            }
+        });
+        Assert.True(car.impactCount > 0);
+        Assert.True(worst < 0.35f, $"reached {worst} m into the barrier");
+        Assert.True(slowestLate > 40f, $"slowed to {slowestLate} km/h along the barrier while held into it");
+        Assert.True(car.transform.position.Z > 30f, $"only got {car.transform.position.Z} m along the barrier");
+    }
+
     [Fact]
     public void A_boosting_car_straight_at_the_barrier_stops_at_it_and_never_goes_through()
     {

@@ -32,6 +32,26 @@ public static class CarModelObjects
         return model;
     }
 
+    /// <summary>
+    /// Adds the lights a car shows while it drives under <paramref name="model"/>: bright brake
+    /// lights over the tail lamps and a boost flame from the tail, both hidden until used.
+    /// </summary>
+    public static (GameObject BrakeLights, GameObject Flame) AddDrivingLights(GameObject model, CarStyle style)
+    {
+        var brake = model.CreateChild("BrakeLights");
+        var lights = brake.AddComponent<MeshRenderer>();
+        lights.mesh = CarModels.BrakeLightMesh(style);
+        lights.unlit = true;
+        brake.SetActive(false);
+
+        var flame = model.CreateChild("BoostFlame", CarModels.FlameRoot(style));
+        var fire = flame.AddComponent<MeshRenderer>();
+        fire.mesh = CarModels.FlameMesh();
+        fire.unlit = true;
+        flame.SetActive(false);
+        return (brake, flame);
+    }
+
     private static void AddWheel(GameObject model, string name, Vector3 at, bool steers)
     {
         var w = model.CreateChild(name, at);

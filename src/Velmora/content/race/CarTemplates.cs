@@ -112,6 +112,10 @@ public static class CarTemplates
         }
         var script = RaceParts.AddRaceCarParts(car, ai, ContactBox, driver, carName, aiDriven);
         script.AI = ai;
+        var (brakeLights, flame) = CarModelObjects.AddDrivingLights(model, look.Style);
+        var effects = car.AddComponent<CarEffects>();
+        effects.brakeLights = brakeLights;
+        effects.boostFlame = flame;
 
         var icon = car.AddComponent<MiniMapComponent>();
         icon.icon = ai ? GameSprites.OpponentIcon : GameSprites.PlayerIcon;

@@ -7,6 +7,7 @@ using Velmora.Platform.Engine.Physics;
 using Velmora.Platform.Vehicle;
 using Velmora.Race;
 using Velmora.State;
+using Velmora.Track;
 using EngineCamera = Velmora.Platform.Engine.Camera;
 
 namespace Velmora.Content.Race;
@@ -77,6 +78,11 @@ internal static class LevelRootBuilder
             if (!showGates)
             {
                 continue;
+            }
+            if (i == 0 && root.GetComponentInChildren<TrackSurfaceProvider>(true) is { } provider)
+            {
+                // Shown gates have posts a car can hit.
+                provider.obstacles = SceneryColliders.WithGates(layout.Obstacles, gates, (layout.RoadWidth + 3f) / 2f);
             }
             var look = gate.CreateChild("Arch");
             var renderer = look.AddComponent<MeshRenderer>();

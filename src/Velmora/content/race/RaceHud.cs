@@ -24,7 +24,7 @@ internal static class RaceHud
     /// <summary>Seconds the "+5 SEC" notice stays before it hides itself.</summary>
     public const float BonusNoticeSeconds = 1.5f;
 
-    public static GameObject Build(GameObject canvas, GameManager race, bool checkpointMode)
+    public static GameObject Build(GameObject canvas, GameManager race, bool checkpointMode, int rankLines = RankLines)
     {
         var hud = Fill(canvas, "GamePlayUI");
         race.gamePlay_UI = hud;
@@ -32,12 +32,12 @@ internal static class RaceHud
         // Place and standings.
         var place = FramedPanel(hud, "PositionPanel", TopLeft, new Vector2(24f, 20f), new Vector2(300f, 64f), UiTheme.Hud.Panel);
         race._position = Label(place, "Position", "POSITION", Center, Vector2.Zero, new Vector2(280f, 56f), 30, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
-        var standings = FramedPanel(hud, "Standings", TopLeft, new Vector2(24f, 94f), new Vector2(300f, 24f + RankLines * 34f), UiTheme.Hud.Panel);
+        var standings = FramedPanel(hud, "Standings", TopLeft, new Vector2(24f, 94f), new Vector2(300f, 24f + rankLines * 34f), UiTheme.Hud.Panel);
         var ranks = standings.AddComponent<RankManager>();
-        ranks.txtRanks = new Text[RankLines];
+        ranks.txtRanks = new Text[rankLines];
         ranks.lineColor = UiTheme.Text;
         ranks.playerColor = UiTheme.Hud.Gold;
-        for (int i = 0; i < RankLines; i++)
+        for (int i = 0; i < rankLines; i++)
         {
             var line = Label(standings, "Rank " + (i + 1), "", TopLeft, new Vector2(22f, 12f + i * 34f), new Vector2(260f, 34f), 22, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
             line.gameObject.SetActive(false);
@@ -73,6 +73,7 @@ internal static class RaceHud
         Button(hud, "PauseButton", "II", TopRight, new Vector2(-24f, 20f), new Vector2(64f, 64f), UiTheme.Hud.Neutral, () => race.Pause(true), 30).navigable = false;
 
         BuildBoost(hud, race);
+        BuildSpeedometer(hud);
         var controls = hud.CreateChild("DrivingControls");
         controls.AddComponent<DrivingControls>().boostButton = race.nosButton;
         BuildOnScreenControls(hud);
@@ -126,6 +127,26 @@ internal static class RaceHud
         Panel(button, color.WithAlpha(0.8f), 55f);
         button.AddComponent<TouchDriveButton>().action = action;
         Label(button, "Label", caption, Center, Vector2.Zero, new Vector2(110f, 110f), 30, UiTheme.Text, bold: true).raycastTarget = false;
+    }
+
+    // Top right under the pause button: clear of every control scheme at any window shape.
+    private static void BuildSpeedometer(GameObject hud)
+    {
+        var panel = FramedPanel(hud, "Speedometer", TopRight, new Vector2(-24f, 96f), new Vector2(230f, 92f), UiTheme.Hud.Panel);
+        var meter = panel.AddComponent<Speedometer>();
+        meter.speedText = Label(panel, "Speed", "0", TopLeft, new Vector2(14f, 4f), new Vector2(120f, 56f), 46, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
+        meter.unitText = Label(panel, "Units", "KM/H", TopLeft, new Vector2(138f, 30f), new Vector2(60f, 24f), 16, UiTheme.Hud.Muted, TextAnchor.MiddleLeft, bold: true);
+        var gearBox = Element(panel, "GearBox", TopRight, new Vector2(-12f, 10f), new Vector2(40f, 46f));
+        Panel(gearBox, UiTheme.Hud.BoostDark, 8f, blocksPointer: false);
+        meter.gearText = Label(gearBox, "Gear", "N", Center, Vector2.Zero, new Vector2(40f, 46f), 30, UiTheme.Text, bold: true);
+        var revBack = Element(panel, "Revs", BottomCenter, new Vector2(0f, -10f), new Vector2(206f, 14f));
+        Panel(revBack, UiTheme.Hud.BoostDark, 5f, blocksPointer: false);
+        var revFill = Fill(revBack, "Fill", 2f);
+        var bar = Panel(revFill, meter.revColor, 4f, blocksPointer: false);
+        bar.type = ImageType.Filled;
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.fillAmount = 0f;
+        meter.revFill = bar;
     }
 
     private static void BuildBoost(GameObject hud, GameManager race)

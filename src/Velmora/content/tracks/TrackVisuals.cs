@@ -51,7 +51,9 @@ public static class TrackVisuals
         map.AddComponent<MeshRenderer>().meshSource = () => Ribbon(layout);
         map.GetComponent<MeshRenderer>()!.unlit = true;
 
-        root.AddComponent<TrackSurfaceProvider>().surface = layout.Surface;
+        var provider = root.AddComponent<TrackSurfaceProvider>();
+        provider.surface = layout.Surface;
+        provider.obstacles = layout.Obstacles;
     }
 
     private static void Renderer(GameObject parent, string name, Mesh mesh) =>

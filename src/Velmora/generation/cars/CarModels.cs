@@ -37,6 +37,87 @@ public static class CarModels
     private static Mesh? wheel;
     private static readonly Lock gate = new();
 
+    private const float Floor = 0.22f;
+
+    /// <summary>Width, length, body height, cabin height, cabin length and cabin offset of a body style.</summary>
+    private static (float W, float L, float H, float Ch, float Cl, float Co) Proportions(CarStyle style) => style switch
+    {
+        CarStyle.Wedge => (1.95f, 4.5f, 0.55f, 0.42f, 1.6f, -0.2f),
+        CarStyle.Sleek => (1.9f, 4.4f, 0.6f, 0.45f, 1.8f, -0.1f),
+        CarStyle.Muscle => (1.9f, 4.7f, 0.7f, 0.5f, 1.7f, -0.5f),
+        CarStyle.Coupe => (1.8f, 4.2f, 0.65f, 0.52f, 1.9f, -0.3f),
+        CarStyle.Tuner => (1.8f, 4.3f, 0.62f, 0.5f, 1.8f, -0.3f),
+        _ => (1.85f, 3.9f, 0.55f, 0.35f, 1.1f, -0.4f),
+    };
+
+    /// <summary>Bright brake lights over a style's tail lamps, in the model's space (built once per style).</summary>
+    public static Mesh BrakeLightMesh(CarStyle style) => Cached(brakeLights, style, () =>
+    {
+        var (w, l, h, _, _, _) = Proportions(style);
+        float top = Floor + h;
+        float rear = -l / 2f + 0.2f - 0.21f;
+        var b = new MeshBuilder();
+        var glow = new Color(1f, 0.12f, 0.08f);
+        b.Box(new Vector3(-w / 2 + 0.35f, top - 0.15f, rear - 0.03f), new Vector3(0.5f, 0.16f, 0.03f), glow);
+        b.Box(new Vector3(w / 2 - 0.35f, top - 0.15f, rear - 0.03f), new Vector3(0.5f, 0.16f, 0.03f), glow);
+        return b.ToMesh("brake-lights-" + style);
+    });
+
+    /// <summary>Where a style's boost flame starts, in the model's space: low at the middle of the tail.</summary>
+    public static Vector3 FlameRoot(CarStyle style) => new(0f, Floor + 0.2f, -Proportions(style).L / 2f - 0.05f);
+
+    private static readonly Dictionary<CarStyle, Mesh> brakeLights = [];
+    private static Mesh? flame;
+
+    private static Mesh Cached(Dictionary<CarStyle, Mesh> cache, CarStyle style, Func<Mesh> make)
+    {
+        lock (gate)
+        {
+            if (!cache.TryGetValue(style, out var mesh))
+            {
+                mesh = make();
+                cache[style] = mesh;
+            }
+            return mesh;
+        }
+    }
+
+    /// <summary>Two twin-cone flames pointing back (−Z) from the origin, shared by every car.</summary>
+    public static Mesh FlameMesh()
+    {
+        lock (gate)
+        {
+            if (flame is null)
+            {
+                var b = new MeshBuilder();
+                var core = new Color(1f, 0.95f, 0.7f);
+                var outer = new Color(0.3f, 0.65f, 1f);
+                foreach (float x in (ReadOnlySpan<float>)[-0.45f, 0.45f])
+                {
+                    Cone(b, new Vector3(x, 0f, 0f), 0.2f, 1.5f, outer);
+                    Cone(b, new Vector3(x, 0f, -0.02f), 0.11f, 0.9f, core);
+                }
+                flame = b.ToMesh("boost-flame");
+            }
+            return flame;
+        }
+    }
+
+    /// <summary>A cone from a ring of <paramref name="radius"/> at <paramref name="root"/> to a tip <paramref name="length"/> behind it (−Z).</summary>
+    private static void Cone(MeshBuilder b, Vector3 root, float radius, float length, Color color)
+    {
+        const int Sides = 8;
+        var tip = root - Vector3.UnitZ * length;
+        for (int i = 0; i < Sides; i++)
+        {
+            float a0 = MathF.Tau * i / Sides, a1 = MathF.Tau * (i + 1) / Sides;
+            var p0 = root + new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0f) * radius;
+            var p1 = root + new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0f) * radius;
+            b.Triangle(p0, p1, tip, color);
+            b.Triangle(root, p1, p0, color);
+        }
+    }
+
     /// <summary>Half the track width and the front and rear axles' Z, metres, for a style.</summary>
     public static (float Track, float Front, float Rear) Wheelbase(CarStyle style) => style switch
     {
@@ -83,17 +164,8 @@ public static class CarModels
         var dark = new Color(0.1f, 0.1f, 0.11f);
         var lamp = new Color(1f, 0.95f, 0.75f);
         var tail = new Color(0.85f, 0.08f, 0.06f);
-        // Proportions: width, length, body height, cabin height, cabin length, cabin offset.
-        var (w, l, h, ch, cl, co) = style switch
-        {
-            CarStyle.Wedge => (1.95f, 4.5f, 0.55f, 0.42f, 1.6f, -0.2f),
-            CarStyle.Sleek => (1.9f, 4.4f, 0.6f, 0.45f, 1.8f, -0.1f),
-            CarStyle.Muscle => (1.9f, 4.7f, 0.7f, 0.5f, 1.7f, -0.5f),
-            CarStyle.Coupe => (1.8f, 4.2f, 0.65f, 0.52f, 1.9f, -0.3f),
-            CarStyle.Tuner => (1.8f, 4.3f, 0.62f, 0.5f, 1.8f, -0.3f),
-            _ => (1.85f, 3.9f, 0.55f, 0.35f, 1.1f, -0.4f),
-        };
-        float floor = 0.22f;
+        var (w, l, h, ch, cl, co) = Proportions(style);
+        float floor = Floor;
         float top = floor + h;
         // Lower body, with a nose that slopes down.
         b.Box(new Vector3(0, floor + h * 0.5f, -0.2f), new Vector3(w, h, l - 0.8f), paint);

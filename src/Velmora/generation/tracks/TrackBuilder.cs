@@ -97,6 +97,7 @@ public static class TrackBuilder
             CrowdZones = crowd,
             Meshes = meshes,
             Surface = surface,
+            Obstacles = SceneryColliders.Build(placer.Instances, stand.Grandstand, boxes, finish, definition.RoadWidth),
             BoundsMin = min,
             BoundsMax = max,
         };

@@ -187,6 +187,9 @@ public sealed class TrackLayout
     public required TrackMeshes Meshes { get; init; }
     public required TrackSurface Surface { get; init; }
 
+    /// <summary>What of the dressing stops cars and cameras (checkpoint gates not included: they stand only where shown).</summary>
+    public required Velmora.Platform.Vehicle.TrackObstacles Obstacles { get; init; }
+
     /// <summary>Horizontal extent of the track including barriers.</summary>
     public required Vector2 BoundsMin { get; init; }
     public required Vector2 BoundsMax { get; init; }

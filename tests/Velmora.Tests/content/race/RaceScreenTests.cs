@@ -14,6 +14,9 @@ namespace Velmora.Tests.Content.Race;
 
 public class RaceScreenTests : GameStateTest
 {
+    /// <summary>A seed on which the autopilot wins the first level in car 7.</summary>
+    private const int WonSeed = GameRace.WonSeed;
+
     /// <summary>Clicks the middle of a button with the pointer, as a player would (what covers it takes the click).</summary>
     private static void Click(GameRace r, Button button)
     {
@@ -155,7 +158,7 @@ public class RaceScreenTests : GameStateTest
     public void Doubled_reward_pays_through_a_rewarded_video_or_directly_without_the_advert_service(bool withAds)
     {
         var ads = withAds ? new FakeAdvertising() : null;
-        var r = GameRace.Start(RaceType.Race, 0, ads: ads);
+        var r = GameRace.Start(RaceType.Race, 0, seed: WonSeed, ads: ads);
         var result = r.RunToResult();
         Assert.True(result.Complete, "this race should be won");
         int cash = r.World.Prefs.GetInt(PrefKeys.Cash);
@@ -172,7 +175,7 @@ public class RaceScreenTests : GameStateTest
     [Fact]
     public void Results_board_and_place_show_with_the_result_panel_over_the_end_cameras()
     {
-        var r = GameRace.Start(RaceType.Race, 0);
+        var r = GameRace.Start(RaceType.Race, 0, seed: WonSeed);
         var result = r.RunToResult();
         r.Step(2);
         var race = r.Race;

@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Formats.Tar;
+using System.IO.Compression;
+
+namespace Velmora.Tests.E2e;
+
+/// <summary>
+/// The installable archive, made once per test run by the one publish command the README gives,
+/// into a temporary folder of its own, and unpacked there as a player would.
+/// </summary>
+internal sealed class PublishedBuild
+{
+    private static readonly Lazy<Task<PublishedBuild>> once = new(PublishAsync);
+
+    private PublishedBuild(string root, string archive, Dictionary<string, UnixFileMode> files)
+    {
+        Root = root;
+        Archive = archive;
+        Files = files;
+    }
+
+    public static Task<PublishedBuild> Get() => once.Value;
+
+    public string Root { get; }
+    public string Archive { get; }
+
+    /// <summary>Every regular file in the archive, by its path there, with its permissions.</summary>
+    public IReadOnlyDictionary<string, UnixFileMode> Files { get; }
+
+    /// <summary>The unpacked game folder.</summary>
+    public string Folder => Path.Combine(Root, "unpacked", "velmora");
+
+    public string Binary => Path.Combine(Folder, "velmora");
+
+    /// <summary>Starts <paramref name="exe"/> (the binary or a link to it) in <paramref name="workDir"/>.</summary>
+    public ProcessStartInfo StartInfo(string exe, string workDir)
+    {
+        var info = new ProcessStartInfo(exe) { WorkingDirectory = workDir };
+        // The native library is unpacked here rather than under the tester's home.
+        info.Environment["DOTNET_BUNDLE_EXTRACT_BASE_DIR"] = Path.Combine(Root, "extract");
+        return info;
+    }
+
+    public static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "Velmora.sln")))
+            {
+                return d.FullName;
+            }
+        }
+        throw new DirectoryNotFoundException("no Velmora.sln above " + AppContext.BaseDirectory);
+    }
+
+    private static async Task<PublishedBuild> PublishAsync()
+    {
+        string root = Directory.CreateTempSubdirectory("velmora-publish-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(root, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A game still closing holds a file: the system's temporary folder is swept anyway.
+            }
+        };
+        string output = Path.Combine(root, "out") + "/";
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            ArgumentList = { "publish", Path.Combine(RepoRoot(), "src", "Velmora"), "-p:PublishProfile=linux-x64", "-p:PackageDir=" + output, "-nologo" },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using (var publish = Process.Start(info)!)
+        {
+            var log = publish.StandardOutput.ReadToEndAsync();
+            var errors = publish.StandardError.ReadToEndAsync();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(10));
+            try
+            {
+                await publish.WaitForExitAsync(timeout.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                publish.Kill(entireProcessTree: true);
+                throw new TimeoutException("dotnet publish took over 10 minutes");
+            }
+            if (publish.ExitCode != 0)
+            {
+                throw new InvalidOperationException($"dotnet publish exited {publish.ExitCode}:\n{await log}\n{await errors}");
+            }
+        }
+
+        string archive = Path.Combine(output, "velmora-linux-x64.tar.gz");
+        var files = new Dictionary<string, UnixFileMode>();
+        await using (var gz = new GZipStream(File.OpenRead(archive), CompressionMode.Decompress))
+        {
+            using var tar = new TarReader(gz);
+            while (await tar.GetNextEntryAsync() is { } entry)
+            {
+                if (entry.EntryType is TarEntryType.RegularFile or TarEntryType.V7RegularFile)
+                {
+                    files[entry.Name] = entry.Mode;
+                }
+            }
+        }
+        string unpacked = Path.Combine(root, "unpacked");
+        Directory.CreateDirectory(unpacked);
+        await using (var gz = new GZipStream(File.OpenRead(archive), CompressionMode.Decompress))
+        {
+            await TarFile.ExtractToDirectoryAsync(gz, unpacked, overwriteFiles: false);
+        }
+        return new PublishedBuild(root, archive, files);
+    }
+}
