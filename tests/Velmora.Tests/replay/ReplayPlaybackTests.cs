@@ -163,6 +163,28 @@ public sealed class ReplayPlaybackTests : GameStateTest, IDisposable
         Assert.Equal(original.ToJson(), replayed.ToJson());
     }
 
+    [Fact]
+    public void Going_home_from_a_paused_playback_leaves_the_menu_running_on_the_hosts_own_frames()
+    {
+        var recorder = new ReplaySession((ReplayStore?)null);
+        GameRace.Start(RaceType.Race, 0, seed: 2, beforeStart: w => Attach(recorder, w)).RunToResult();
+
+        GameStatics.Reset();
+        var playback = new ReplaySession(recorder.LastRecorded!);
+        var again = GameRace.Start(RaceType.Race, 0, seed: 2, autopilot: false, beforeStart: w => Attach(playback, w));
+        again.Step(400);
+        Press(again, Key.Escape);
+        again.Race.Home();
+        // The menu is loaded as this frame, still held, ends.
+        again.Step();
+        int frame = again.World.Time.frameCount;
+        again.Step(30);
+
+        Assert.Equal("Menu", again.World.ActiveScene!.name);
+        Assert.False(again.World.Time.held);
+        Assert.Equal(frame + 30, again.World.Time.frameCount);
+    }
+
     private static void Press(GameRace race, Key key)
     {
         race.World.Input.SetKey(key, true);
