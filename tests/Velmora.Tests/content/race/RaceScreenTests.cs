@@ -221,6 +221,22 @@ public class RaceScreenTests : GameStateTest
         }
     }
 
+    [Theory]
+    [InlineData("Speed", "Units")]
+    [InlineData("Units", "GearBox")]
+    [InlineData("Speed", "GearBox")]
+    public void The_speedometers_number_units_and_gear_keep_apart(string a, string b)
+    {
+        var r = GameRace.Start(RaceType.Race, 0, autopilot: false);
+        r.Step();
+        var meter = r.World.Find("Speedometer")!;
+        Velmora.Platform.Engine.UI.Rect At(string name) =>
+            meter.GetComponentsInChildren<RectTransform>().First(t => t.gameObject.name == name).WorldRect;
+        var (p, q) = (At(a), At(b));
+        bool overlap = p.x < q.x + q.width && q.x < p.x + p.width && p.y < q.y + q.height && q.y < p.y + p.height;
+        Assert.False(overlap, $"{a} {p} overlaps {b} {q}");
+    }
+
     [Fact]
     public void After_the_finish_shot_the_result_camera_circles_the_finish_line_from_high_and_wide()
     {
