@@ -62,7 +62,8 @@ internal static class RaceHud
         bonus.gameObject.SetActive(false);
         race.extraTimeText = bonus;
 
-        var hint = Label(hud, "CheckPointHint", "PASS EVERY CHECKPOINT", TopCenter, new Vector2(0f, 196f), new Vector2(520f, 40f), 26, UiTheme.Hud.Accent, bold: true, outline: true);
+        // Narrow enough to pass between the standings and the speedometer on a 4:3 window.
+        var hint = Label(hud, "CheckPointHint", "PASS EVERY CHECKPOINT", TopCenter, new Vector2(0f, 196f), new Vector2(300f, 40f), 20, UiTheme.Hud.Accent, bold: true, outline: true);
         hint.gameObject.AddComponent<Animation>().length = 9f;
         hint.gameObject.AddComponent<DisableScript>();
         hint.gameObject.SetActive(checkpointMode);

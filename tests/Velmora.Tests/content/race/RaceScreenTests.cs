@@ -222,6 +222,23 @@ public class RaceScreenTests : GameStateTest
     }
 
     [Theory]
+    [InlineData(960f, "Standings")]
+    [InlineData(960f, "Speedometer")]
+    [InlineData(1280f, "Standings")]
+    [InlineData(1280f, "Speedometer")]
+    public void The_checkpoint_hint_passes_between_the_top_panels(float canvasWidth, string panel)
+    {
+        var r = GameRace.Start(RaceType.CheckPoint, 0, autopilot: false);
+        r.Step();
+        r.World.CanvasSize = new System.Numerics.Vector2(canvasWidth, 720f);
+        Velmora.Platform.Engine.UI.Rect At(string name) =>
+            r.World.ComponentsOf<RectTransform>().Cast<RectTransform>().First(t => t.gameObject.name == name).WorldRect;
+        var (p, q) = (At("CheckPointHint"), At(panel));
+        bool overlap = p.x < q.x + q.width && q.x < p.x + p.width && p.y < q.y + q.height && q.y < p.y + p.height;
+        Assert.False(overlap, $"the checkpoint hint {p} overlaps {panel} {q} on a {canvasWidth}-wide canvas");
+    }
+
+    [Theory]
     [InlineData("Speed", "Units")]
     [InlineData("Units", "GearBox")]
     [InlineData("Speed", "GearBox")]
