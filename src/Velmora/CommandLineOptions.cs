@@ -24,8 +24,13 @@ public static class CommandLineOptions
 
     private static readonly string[] NeedRace = ["--car", "--opponents", "--quit-after-race"];
 
+    /// <summary>The car of a quick race without --car: the one chosen in the garage, read when the race starts.</summary>
+    public const int QuickRaceSavedCar = -1;
+
+    private static readonly string[] ReplayTakesNo = ["--race", "--quick-race", "--skill", "--car", "--opponents", "--seed", "--autopilot"];
+
     private static readonly string[] WithValue =
-        ["--data-dir", "--race", "--car", "--opponents", "--seed", "--max-seconds", "--screenshot", "--window", "--log", "--fps"];
+        ["--data-dir", "--race", "--quick-race", "--skill", "--replay", "--car", "--opponents", "--seed", "--max-seconds", "--screenshot", "--window", "--log", "--fps"];
 
     private static readonly string[] Flags =
         ["--headless", "--autopilot", "--quit-after-race", "--no-ads", "--mute", "--fullscreen", "--frame-stats", "--help"];
@@ -45,6 +50,8 @@ public static class CommandLineOptions
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var screenshots = new List<ScreenshotRequest>();
         string? dataDir = null;
+        int quickTrack = -1, quickLaps = 1;
+        var skill = Race.AiSkill.Normal;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -92,12 +99,22 @@ public static class CommandLineOptions
                 case "--race":
                     error = ParseRace(value!, ref o);
                     break;
+                case "--quick-race":
+                    error = ParseQuickRace(value!, out quickTrack, out quickLaps);
+                    break;
+                case "--skill":
+                    error = ParseSkill(value!, out skill);
+                    break;
+                case "--replay":
+                    error = value!.Length == 0 ? "--replay needs a replay file" : null;
+                    o = o with { ReplayFile = value };
+                    break;
                 case "--car":
                     error = ParseInt(name, value!, 0, GameLimits.CarCount - 1, out int car);
                     o = o with { Car = car };
                     break;
                 case "--opponents":
-                    error = ParseInt(name, value!, 0, GameLimits.MaxOpponents, out int opponents);
+                    error = ParseInt(name, value!, 0, Race.QuickRaceSettings.MaxOpponents, out int opponents);
                     o = o with { Opponents = opponents };
                     break;
                 case "--seed":
@@ -146,14 +163,43 @@ public static class CommandLineOptions
                 return Fail(error);
             }
         }
-        if (!seen.Contains("--race"))
+        if (seen.Contains("--replay"))
         {
-            foreach (var option in NeedRace)
+            foreach (var option in ReplayTakesNo)
             {
                 if (seen.Contains(option))
                 {
-                    return Fail($"{option} needs --race MODE,LEVEL");
+                    return Fail($"--replay plays the race as recorded; it takes no {option}");
                 }
+            }
+        }
+        else if (seen.Contains("--race") && seen.Contains("--quick-race"))
+        {
+            return Fail("--race and --quick-race are two different races; give one");
+        }
+        else if (seen.Contains("--quick-race"))
+        {
+            o = o with { QuickRace = new Race.QuickRaceSettings(quickTrack, quickLaps, seen.Contains("--opponents") ? o.Opponents : GameLimits.MaxOpponents, skill, o.Car ?? QuickRaceSavedCar) };
+        }
+        else
+        {
+            if (seen.Contains("--skill"))
+            {
+                return Fail("--skill needs --quick-race TRACK[,LAPS]");
+            }
+            if (!seen.Contains("--race"))
+            {
+                foreach (var option in NeedRace)
+                {
+                    if (seen.Contains(option))
+                    {
+                        return Fail($"{option} needs --race MODE,LEVEL or --quick-race TRACK[,LAPS]");
+                    }
+                }
+            }
+            else if (o.Opponents > GameLimits.MaxOpponents)
+            {
+                return Fail($"--opponents must be a whole number from 0 to {GameLimits.MaxOpponents} for --race (a quick race takes up to {Race.QuickRaceSettings.MaxOpponents}), not '{o.Opponents}'");
             }
         }
         string dir;
@@ -220,6 +266,64 @@ public static class CommandLineOptions
         return null;
     }
 
+    private static string? ParseQuickRace(string value, out int track, out int laps)
+    {
+        track = -1;
+        laps = 1;
+        var parts = value.Split(',');
+        if (parts.Length is < 1 or > 2 || parts[0].Trim().Length == 0)
+        {
+            return $"--quick-race needs TRACK[,LAPS] (for example 12,3), not '{value}'";
+        }
+        var name = parts[0].Trim();
+        int last = Generation.Tracks.TrackCatalog.Count - 1;
+        if (int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out int index))
+        {
+            if (index > last)
+            {
+                return $"--quick-race: the tracks are 0 to {last}, not '{name}'";
+            }
+            track = index;
+        }
+        else
+        {
+            for (int i = 0; i <= last; i++)
+            {
+                if (string.Equals(Generation.Tracks.TrackCatalog.Definition(i).Name, name, StringComparison.OrdinalIgnoreCase))
+                {
+                    track = i;
+                }
+            }
+            if (track < 0)
+            {
+                return $"--quick-race: no track is called '{name}' (give its number, 0 to {last}, or its name)";
+            }
+        }
+        if (parts.Length == 2)
+        {
+            var lapsText = parts[1].Trim();
+            if (!int.TryParse(lapsText, NumberStyles.None, CultureInfo.InvariantCulture, out laps) || laps < 1 || laps > Race.QuickRaceSettings.MaxLaps)
+            {
+                return $"--quick-race: laps must be 1 to {Race.QuickRaceSettings.MaxLaps}, not '{lapsText}'";
+            }
+        }
+        return null;
+    }
+
+    private static string? ParseSkill(string value, out Race.AiSkill skill)
+    {
+        skill = Race.AiSkill.Normal;
+        foreach (var s in Enum.GetValues<Race.AiSkill>())
+        {
+            if (string.Equals(s.ToString(), value.Trim(), StringComparison.OrdinalIgnoreCase))
+            {
+                skill = s;
+                return null;
+            }
+        }
+        return $"--skill must be easy, normal or hard, not '{value}'";
+    }
+
     private static string? ParseInt(string what, string text, int min, int max, out int value)
     {
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) || value < min || value > max)
@@ -280,11 +384,14 @@ public static class CommandLineOptions
             ("--data-dir DIR", "saved progress, analytics and logs (default: $XDG_DATA_HOME/velmora or ~/.local/share/velmora)"),
             ("--headless", "no window and no sound device; 60 frames per game second, as fast as the CPU allows"),
             ("--race MODE,LEVEL", "straight into a race as if chosen in the menu; MODE is " + modes),
+            ("--quick-race TRACK[,LAPS]", $"a free race on any track (0-{Generation.Tracks.TrackCatalog.Count - 1} or its name), 1-{Race.QuickRaceSettings.MaxLaps} laps (default 1)"),
+            ("--skill LEVEL", "the quick race's opponents: easy, normal (default) or hard"),
             ("--car N", $"the player's car, 0-{GameLimits.CarCount - 1} (default: the car chosen in the garage)"),
-            ("--opponents N", $"computer-driven opponents, 0-{GameLimits.MaxOpponents} (default {GameLimits.MaxOpponents})"),
+            ("--opponents N", $"computer-driven opponents, 0-{GameLimits.MaxOpponents} (a quick race 0-{Race.QuickRaceSettings.MaxOpponents}; default {GameLimits.MaxOpponents})"),
             ("--seed N", "random seed; the same seed and options give the same race"),
             ("--autopilot", "the AI drives the player's car (also in races started from the menu)"),
             ("--quit-after-race", "exit when the result shows, printing one JSON line"),
+            ("--replay FILE", "play a recorded race back (from DATA_DIR/replays); headless, print its result line"),
             ("--max-seconds S", "stop after S seconds of game time (exit code 3)"),
             ("--screenshot FILE@SECONDS", "save a PNG of the window at that game time (repeatable)"),
             ("--no-ads", "no adverts"),
@@ -302,7 +409,7 @@ public static class CommandLineOptions
         {
             sb.Append("  ").Append(option.PadRight(27)).Append(meaning).Append('\n');
         }
-        sb.Append("\n--car, --opponents and --quit-after-race need --race.\n");
+        sb.Append("\n--car, --opponents and --quit-after-race need --race or --quick-race; --skill needs --quick-race.\n");
         sb.Append("Exit codes: 0 done, 1 error, 2 bad arguments, 3 game-time limit reached.\n");
         return sb.ToString();
     }

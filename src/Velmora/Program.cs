@@ -4,6 +4,7 @@ using Velmora.Platform.Backend;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Services;
 using Velmora.Race;
+using Velmora.Replay;
 using Velmora.Settings;
 using Velmora.State;
 
@@ -36,6 +37,29 @@ public static class Program
             return ExitCodes.Usage;
         }
         var options = parsed.Options!;
+        ReplayData? playback = null;
+        if (options.ReplayFile is { } replayFile)
+        {
+            playback = ReadReplay(replayFile, stderr);
+            if (playback is null)
+            {
+                return ExitCodes.Usage;
+            }
+            options = options with
+            {
+                QuickRace = playback.QuickTrack >= 0
+                    ? new QuickRaceSettings(playback.QuickTrack, playback.Laps, playback.Opponents, (AiSkill)playback.Skill, playback.Car)
+                    : null,
+                Mode = playback.QuickTrack >= 0 ? null : playback.Mode,
+                Level = playback.Level,
+                Car = playback.Car,
+                Opponents = playback.Opponents,
+                Seed = playback.Seed,
+                SeedGiven = true,
+                Autopilot = false,
+                QuitAfterRace = options.QuitAfterRace || options.Headless,
+            };
+        }
         if (!options.SeedGiven)
         {
             options = options with { Seed = FreshSeed() };
@@ -61,7 +85,7 @@ public static class Program
 
         FileLogSink? logFile = null;
         SettingsKeeper? keeper = null;
-        JsonlAnalytics? analytics = null;
+        IAnalytics? analytics = null;
         Task? first = null;
         try
         {
@@ -81,27 +105,39 @@ public static class Program
             }
 
             var notices = new NoticeBoard();
-            var prefs = new PlayerPrefs(new FilePrefsStorage(options.DataDir, line =>
-            {
-                Warn(line);
-                notices.Show(line);
-            })
-            { ProgressKey = PrefKeys.FirstPlay });
+            // A replay plays in a sandbox: the progress it started from, in memory, and no analytics.
+            var prefs = playback is not null
+                ? new PlayerPrefs(new MemoryPrefsStorage(playback.Prefs))
+                : new PlayerPrefs(new FilePrefsStorage(options.DataDir, line =>
+                {
+                    Warn(line);
+                    notices.Show(line);
+                })
+                { ProgressKey = PrefKeys.FirstPlay });
             var world = new World(prefs, log) { Random = new SeededRandom(options.Seed) };
-            analytics = new JsonlAnalytics(options.DataDir, Warn);
+            analytics = playback is not null ? new SilentAnalytics() : new JsonlAnalytics(options.DataDir, Warn);
             RegisterServices(world, notices, analytics, Warn);
             if (!options.NoAds)
             {
                 world.Services.Set<IAdvertising>(new DesktopAdvertising(world));
             }
-            if (options.QuitAfterRace)
+            var lifetime = world.Services.Get<IApplicationLifetime>();
+            var session = playback is not null
+                ? new ReplaySession(playback, Say) { PlaybackEnded = options.Headless ? () => lifetime?.Quit() : null }
+                : new ReplaySession(new ReplayStore(options.DataDir, Warn), Warn);
+            session.Attach(world);
+            world.Services.Set(new QuickRaceSelection(world, GameScenes.GamePlay));
+            if (playback is null)
             {
-                world.Services.Set<IRaceResultSink>(new ResultLinePrinter(stdout, Say, world, world.Services.Get<IApplicationLifetime>()));
+                // A replay leaves the records alone: it is not a new race.
+                world.Services.Set(new RecordsStore(options.DataDir, Warn));
             }
             var settingsFile = new SettingsFile(options.DataDir, Warn);
             var settings = settingsFile.Load();
             // Before the first scene, so its sound manager starts at the saved music volume.
             keeper = SettingsKeeper.Install(world, settings, settingsFile);
+            IRaceResultSink? printer = options.QuitAfterRace ? new ResultLinePrinter(stdout, Say, world, lifetime) : null;
+            world.Services.Set<IRaceResultSink>(new ReplayResultSink(session, printer));
             GameScenes.Register(world, options);
             var host = CreateHost(options, settings, Say, new LinePrefixWriter(stderr, "velmora: "));
             // The first scene is built on the thread pool while the window opens; nothing
@@ -139,9 +175,27 @@ public static class Program
                 ((IAsyncResult)first).AsyncWaitHandle.WaitOne();
             }
             keeper?.Flush();
-            analytics?.Dispose();
+            (analytics as IDisposable)?.Dispose();
             logFile?.Dispose();
         }
+    }
+
+    /// <summary>Reads a replay for --replay; a file that cannot be played gets one line and null.</summary>
+    private static ReplayData? ReadReplay(string file, TextWriter stderr)
+    {
+        try
+        {
+            return ReplayFormat.Read(File.ReadAllBytes(file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"velmora: cannot read the replay {file} ({e.Message.ReplaceLineEndings(" ")})");
+        }
+        catch (ReplayFormatException e)
+        {
+            stderr.WriteLine($"velmora: the replay {file} {e.Message}");
+        }
+        return null;
     }
 
     /// <summary>The desktop services every run has (advertising is added beside them unless --no-ads).</summary>

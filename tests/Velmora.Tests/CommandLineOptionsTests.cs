@@ -1,5 +1,6 @@
 using Velmora.Content;
 using Velmora.Platform.Backend;
+using Velmora.Race;
 using Velmora.State;
 
 namespace Velmora.Tests;
@@ -146,6 +147,21 @@ public class CommandLineOptionsTests
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--data-dir=", "--data-dir needs a folder")]
     [InlineData("--log=", "--log needs a file name")]
+    [InlineData("--quick-race 20", "the tracks are 0 to 19, not '20'")]
+    [InlineData("--quick-race -1", "no track is called '-1'")]
+    [InlineData("--quick-race 3,0", "laps must be 1 to 5, not '0'")]
+    [InlineData("--quick-race 3,6", "laps must be 1 to 5, not '6'")]
+    [InlineData("--quick-race 3,two", "laps must be 1 to 5, not 'two'")]
+    [InlineData("--quick-race 3,2,1", "--quick-race needs TRACK[,LAPS]")]
+    [InlineData("--quick-race Atlantis", "no track is called 'Atlantis'")]
+    [InlineData("--quick-race 3 --opponents 7", "--opponents must be a whole number from 0 to 6")]
+    [InlineData("--quick-race 3 --skill brutal", "--skill must be easy, normal or hard, not 'brutal'")]
+    [InlineData("--skill hard", "--skill needs --quick-race")]
+    [InlineData("--race Race,0 --skill hard", "--skill needs --quick-race")]
+    [InlineData("--race Race,0 --quick-race 3", "--race and --quick-race are two different races")]
+    [InlineData("--replay r.vrp --race Race,0", "--replay plays the race as recorded; it takes no --race")]
+    [InlineData("--replay r.vrp --seed 3", "it takes no --seed")]
+    [InlineData("--replay=", "--replay needs a replay file")]
     [InlineData("--fps fast", "--fps must be a whole number from 0 to 1000, not 'fast'")]
     [InlineData("--fps -1", "--fps must be a whole number from 0 to 1000, not '-1'")]
     [InlineData("--fps 1001", "--fps must be a whole number from 0 to 1000")]
@@ -160,6 +176,25 @@ public class CommandLineOptionsTests
         Assert.NotNull(r.Error);
         Assert.Contains(expected, r.Error);
         Assert.DoesNotContain('\n', r.Error);
+    }
+
+    [Theory]
+    [InlineData("--quick-race 12", 12, 1, 4, AiSkill.Normal, -1)]
+    [InlineData("--quick-race 0,5 --opponents 6 --skill HARD --car 2", 0, 5, 6, AiSkill.Hard, 2)]
+    [InlineData("--quick-race=19,3 --opponents 0 --skill easy", 19, 3, 0, AiSkill.Easy, -1)]
+    public void A_quick_race_takes_any_track_laps_opponents_skill_and_car(string line, int track, int laps, int opponents, AiSkill skill, int car)
+    {
+        var o = Good(line);
+        Assert.Equal(new QuickRaceSettings(track, laps, opponents, skill, car), o.QuickRace);
+        Assert.False(o.HasRace);
+        Assert.True(o.StartsInRace);
+    }
+
+    [Fact]
+    public void A_quick_race_track_may_be_named_in_any_letter_case()
+    {
+        var r = CommandLineOptions.Parse(["--quick-race", "dune SEA speedway,2"], k => Env.GetValueOrDefault(k));
+        Assert.Equal((2, 2), (r.Options!.QuickRace!.Track, r.Options.QuickRace.Laps));
     }
 
     [Theory]

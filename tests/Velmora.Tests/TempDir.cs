@@ -11,9 +11,23 @@ public sealed class TempDir : IDisposable
 
     public void Dispose()
     {
-        if (Directory.Exists(Path))
+        if (!Directory.Exists(Path))
         {
-            Directory.Delete(Path, recursive: true);
+            return;
         }
+        // Links, FIFOs and folders that tests put in place of a file go one by one, so a link is
+        // removed rather than followed.
+        foreach (var entry in Directory.EnumerateFileSystemEntries(Path))
+        {
+            if (Directory.Exists(entry) && new FileInfo(entry).LinkTarget is null)
+            {
+                Directory.Delete(entry, recursive: true);
+            }
+            else
+            {
+                File.Delete(entry);
+            }
+        }
+        Directory.Delete(Path, recursive: true);
     }
 }

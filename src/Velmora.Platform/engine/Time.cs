@@ -48,6 +48,19 @@ public sealed class Time
         set => m_timeScale = value < 0f || float.IsNaN(value) ? throw new ArgumentOutOfRangeException(nameof(value), "time scale must be 0 or more") : value;
     }
 
+    /// <summary>The clock's running totals, bit for bit (a replay starts its race from the recorded ones).</summary>
+    public ClockState Snapshot() => new(time, unscaledTime, fixedTime, frameCount, fixedStepCount);
+
+    /// <summary>Sets the running totals to a <see cref="Snapshot"/>: later frames then add up exactly as they did.</summary>
+    public void Restore(ClockState state)
+    {
+        time = state.Time;
+        unscaledTime = state.UnscaledTime;
+        fixedTime = state.FixedTime;
+        frameCount = state.FrameCount;
+        fixedStepCount = state.FixedStepCount;
+    }
+
     internal void BeginFrame(float hostSeconds)
     {
         // A host clock that misbehaves (NaN) must not poison every later time value.

@@ -422,9 +422,19 @@ public sealed class World
 
     // ---- the loop ------------------------------------------------------------------------
 
+    /// <summary>
+    /// When set, sees each frame's host seconds before the frame runs and returns the seconds the
+    /// frame takes instead: a recorder notes them, a replay gives back the recorded ones.
+    /// </summary>
+    public Func<float, float>? FrameClock { get; set; }
+
     /// <summary>Runs one frame of <paramref name="hostSeconds"/> real seconds.</summary>
     public void Step(float hostSeconds)
     {
+        if (FrameClock is { } clock)
+        {
+            hostSeconds = clock(hostSeconds);
+        }
         Prefs.BeginBatch();
         bool done = false;
         try

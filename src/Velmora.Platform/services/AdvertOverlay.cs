@@ -9,6 +9,9 @@ namespace Velmora.Platform.Services;
 /// The drawn part of <see cref="DesktopAdvertising"/>: a full-screen shade that takes every
 /// pointer press, a panel with the advert's text and a close button, on a canvas above
 /// everything else. Built once, kept across scene loads, shown and hidden as adverts come.
+/// While a rewarded video counts down nothing has the keyboard focus, so Enter pressed
+/// through the menus cannot skip it and lose the reward; only a click on SKIP or Escape
+/// (pad B) does. Once the reward is earned the close button takes the focus.
 /// </summary>
 internal sealed class AdvertOverlay : Component
 {
@@ -19,6 +22,7 @@ internal sealed class AdvertOverlay : Component
     private Text body = null!;
     private Text status = null!;
     private Text closeLabel = null!;
+    private Button closeButton = null!;
     private int shownSeconds = -1;
 
     private static readonly Color Shade = new(0f, 0f, 0f, 0.78f);
@@ -56,6 +60,7 @@ internal sealed class AdvertOverlay : Component
         var closeButton = close.AddComponent<Button>();
         closeButton.onClick.AddListener(owner.Close);
         closeButton.focusOnOpen = closeButton.cancels = true;
+        overlay.closeButton = closeButton;
         var labelObject = close.CreateChild("Label");
         labelObject.AddComponent<RectTransform>().Stretch();
         overlay.closeLabel = labelObject.AddComponent<Text>();
@@ -85,6 +90,8 @@ internal sealed class AdvertOverlay : Component
             title.text = "Rewarded video";
             body.text = "VELMORA NIGHT CIRCUIT\nNeon streets, rain on the tarmac and a field of rivals.\nWatch to the end to earn your reward.";
             closeLabel.text = "SKIP (NO REWARD)";
+            // Out of the keys' reach until the reward is in; the mouse and Escape still skip.
+            closeButton.navigable = false;
             ShowCountdown(seconds);
         }
         else
@@ -93,6 +100,7 @@ internal sealed class AdvertOverlay : Component
             body.text = "VELMORA TURBO PACK\nEight cars, four modes, one coastline.\nTune up, line up and chase the chequered flag.";
             status.text = "Thanks for playing!";
             closeLabel.text = "CLOSE";
+            closeButton.navigable = true;
         }
         gameObject.SetActive(true);
     }
@@ -103,7 +111,7 @@ internal sealed class AdvertOverlay : Component
         if (whole != shownSeconds)
         {
             shownSeconds = whole;
-            status.text = "Reward in " + whole.ToString(CultureInfo.InvariantCulture) + " s";
+            status.text = "Reward in " + whole.ToString(CultureInfo.InvariantCulture) + " s  (Esc skips)";
         }
     }
 
@@ -111,6 +119,8 @@ internal sealed class AdvertOverlay : Component
     {
         status.text = "Reward earned!";
         closeLabel.text = "CLOSE";
+        closeButton.navigable = true;
+        World.EventSystem.navigation.Focus(closeButton);
     }
 
     protected override void Update() => owner.Tick(Time.unscaledDeltaTime);

@@ -12,6 +12,14 @@ namespace Velmora.Platform.Vehicle;
 /// pulls it in front of that scenery. Its base distance is the car's own camera distance once the car has taken one
 /// (<see cref="CarController.SetCameraDistance"/>), else <see cref="distance"/>. With no target
 /// it follows the car the player drives. Paused (time scale 0), it holds still.
+/// <para>
+/// The game picks the view by filling the fields: <see cref="distanceScale"/>, <see cref="height"/>
+/// and <see cref="lookHeight"/> for a nearer or farther chase, or <see cref="mount"/> to ride on
+/// the car (a bonnet view, rigid with the car, looking along it). <see cref="lookBack"/> turns
+/// the view round to look behind the car (ahead of it in the chase, off its tail when mounted)
+/// for as long as it is set; the chase's follow state carries on underneath, so letting go
+/// comes straight back. Call <see cref="Snap"/> after changing the view.
+/// </para>
 /// </summary>
 public sealed class ChaseCamera : Component
 {
@@ -36,6 +44,21 @@ public sealed class ChaseCamera : Component
 
     /// <summary>Extra field of view at top speed, in degrees (0 leaves the camera's alone).</summary>
     public float speedFieldOfView { get; set; } = 8f;
+
+    /// <summary>The chase's distance as a share of its base distance (a farther view above 1).</summary>
+    public float distanceScale { get; set; } = 1f;
+
+    /// <summary>
+    /// Where the camera rides on the car, in the car's frame (metres right, up, forward), or
+    /// null for the chase. It looks along the car at <see cref="lookHeight"/> above the car's base.
+    /// </summary>
+    public Vector3? mount { get; set; }
+
+    /// <summary>Where a mounted camera sits to look back, in the car's frame (on its tail, facing backwards).</summary>
+    public Vector3 rearMount { get; set; } = new(0f, 1.1f, -2.5f);
+
+    /// <summary>Looks behind the car while set (the look-back key held).</summary>
+    public bool lookBack { get; set; }
 
     /// <summary>Extra field of view while boosting, in degrees, on top of the speed's.</summary>
     public float boostFieldOfView { get; set; } = 7f;
@@ -90,7 +113,7 @@ public sealed class ChaseCamera : Component
         float dt = Time.deltaTime;
         if (snap)
         {
-            Place(t, 1f, snapAll: true);
+            Position(t, 1f, snapAll: true);
             snap = false;
             return;
         }
@@ -98,7 +121,7 @@ public sealed class ChaseCamera : Component
         {
             return;
         }
-        Place(t, dt, snapAll: false);
+        Position(t, dt, snapAll: false);
     }
 
     /// <summary>Jumps straight to the follow position (when the chase view starts).</summary>
@@ -109,9 +132,50 @@ public sealed class ChaseCamera : Component
         {
             followed = t;
             car = t.gameObject.GetComponent<CarController>();
-            Place(t, 1f, snapAll: true);
+            Position(t, 1f, snapAll: true);
             snap = false;
         }
+    }
+
+    // The chase or the mounted view, then turned round while looking back.
+    private void Position(Transform t, float dt, bool snapAll)
+    {
+        if (mount is { } at)
+        {
+            PlaceOnCar(t, lookBack ? rearMount : at, lookBack);
+            return;
+        }
+        Place(t, dt, snapAll);
+        if (lookBack)
+        {
+            TurnRound(t);
+        }
+    }
+
+    // Rigid with the car: a bonnet view looks along it, the tail view straight back.
+    private void PlaceOnCar(Transform t, Vector3 at, bool backwards)
+    {
+        var rot = t.rotation;
+        transform.position = t.position + Vector3.Transform(at, rot);
+        var ahead = new Vector3(at.X, lookHeight, at.Z + (backwards ? -25f : 25f));
+        transform.LookAt(t.position + Vector3.Transform(ahead, rot));
+        if (baseFov >= 0f && GetComponent<Camera>() is { } cam)
+        {
+            cam.fieldOfView = baseFov;
+        }
+    }
+
+    // Half a turn about the car's upright axis: the camera ends up ahead, looking back at it.
+    private void TurnRound(Transform t)
+    {
+        var half = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var pos = t.position + Vector3.Transform(transform.position - t.position, half);
+        var surface = gameObject.scene?.GetService<ITrackSurface>();
+        if (surface is not null)
+        {
+            pos.Y = MathF.Max(pos.Y, surface.Sample(pos).GroundHeight + 0.6f);
+        }
+        transform.SetPositionAndRotation(pos, half * transform.rotation);
     }
 
     private void Place(Transform t, float dt, bool snapAll)
@@ -128,7 +192,7 @@ public sealed class ChaseCamera : Component
                 baseDistance = car.cameraDistance;
             }
         }
-        float wantDistance = MathF.Max(minDistance, baseDistance + speedPullBack * speedShare + (boosting ? boostPullBack : 0f));
+        float wantDistance = MathF.Max(minDistance, baseDistance * distanceScale + speedPullBack * speedShare + (boosting ? boostPullBack : 0f));
 
         // Behind the car's heading, leaning a little towards where it is really going in a slide.
         var fwd = t.forward;

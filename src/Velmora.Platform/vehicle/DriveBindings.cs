@@ -27,6 +27,13 @@ public sealed class DriveBindings
 
     public PadControl PadOf(DriveAction action, int slot) => pads[Index(action, slot)];
 
+    /// <summary>The action a key is bound to, or <see cref="DriveAction.Count"/> for none.</summary>
+    public DriveAction ActionOf(Key key) => Holder(key == Key.None ? -1 : Array.IndexOf(keys, key));
+
+    public DriveAction ActionOf(PadControl pad) => Holder(pad == PadControl.None ? -1 : Array.IndexOf(pads, pad));
+
+    private static DriveAction Holder(int slot) => slot < 0 ? DriveAction.Count : (DriveAction)(slot / Slots);
+
     /// <summary>Escape and the window's F3, F4, F11 and F12 stay with the menus and the window.</summary>
     public static bool IsReserved(Key key) => key is Key.Escape or Key.F3 or Key.F4 or Key.F11 or Key.F12 or Key.Count;
 
@@ -74,6 +81,8 @@ public sealed class DriveBindings
         Set(DriveAction.Brake, Key.Down, Key.S, PadControl.LeftTrigger, PadControl.LeftStickDown);
         Set(DriveAction.Handbrake, Key.Space, Key.None, PadControl.X, PadControl.None);
         Set(DriveAction.Boost, Key.LeftShift, Key.N, PadControl.A, PadControl.RightBumper);
+        Set(DriveAction.Camera, Key.C, Key.None, PadControl.Y, PadControl.None);
+        Set(DriveAction.LookBack, Key.B, Key.None, PadControl.LeftBumper, PadControl.None);
         Set(DriveAction.Pause, Key.P, Key.None, PadControl.Start, PadControl.None);
         Version++;
     }

@@ -70,8 +70,17 @@ public sealed record GameOptions
     /// <summary>Show (window) or print (headless) frame timings.</summary>
     public bool FrameStats { get; init; }
 
+    /// <summary>The quick race of <c>--quick-race</c> (with <c>--opponents</c>, <c>--skill</c>, <c>--car</c>); null for none.</summary>
+    public Velmora.Race.QuickRaceSettings? QuickRace { get; init; }
+
+    /// <summary>Replay file of <c>--replay</c>: the race it recorded is played back instead of a new one.</summary>
+    public string? ReplayFile { get; init; }
+
     /// <summary>True when the game goes straight into a race.</summary>
     public bool HasRace => Mode is not null;
+
+    /// <summary>True when the game goes straight into a race of its modes or a quick race.</summary>
+    public bool StartsInRace => Mode is not null || QuickRace is not null;
 
     /// <summary>What the host needs of these options.</summary>
     public HostSettings ToHostSettings() => new()

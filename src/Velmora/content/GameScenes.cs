@@ -48,7 +48,11 @@ public static class GameScenes
             Generation.Sounds.SoundLibrary.PreloadInBackground();
         }
         UI.NoticeLayer.Create(world);
-        if (options.HasRace)
+        if (options.QuickRace is { } quick)
+        {
+            StartQuickRace(world, quick.Car >= 0 ? quick : quick with { Car = world.Prefs.GetInt(PrefKeys.SelectedCar) });
+        }
+        else if (options.HasRace)
         {
             StartRace(world, options);
         }
@@ -80,6 +84,39 @@ public static class GameScenes
         GameConstants.currentCar = options.Car ?? Velmora.Cars.SavedCar.Read(world.Prefs);
         world.Scenes.LoadNow(GamePlay);
     }
+
+    /// <summary>
+    /// Straight into a quick race: the track as the level (any of the twenty), the opponents and
+    /// car chosen, and no mode card, so the race reports none of the modes' analytics events.
+    /// Nothing is written to the saved progress. The one entry point for a quick race (command
+    /// line, menu, "race again").
+    /// </summary>
+    public static void StartQuickRace(World world, Velmora.Race.QuickRaceSettings quick, bool now = true)
+    {
+        GameConstants.raceType = RaceType.Race;
+        GameConstants.currentMode = NoModeCard;
+        GameConstants.currentLevel = quick.Track;
+        GameConstants.TotalAi_Cars = quick.Opponents;
+        GameConstants.currentCar = quick.Car;
+        var selection = world.Services.Get<Velmora.Race.QuickRaceSelection>();
+        if (selection is null)
+        {
+            selection = new Velmora.Race.QuickRaceSelection(world, GamePlay);
+            world.Services.Set(selection);
+        }
+        selection.Pending = quick;
+        if (now)
+        {
+            world.Scenes.LoadNow(GamePlay);
+        }
+        else
+        {
+            world.Scenes.LoadScene(GamePlay);
+        }
+    }
+
+    /// <summary>The mode digit of a quick race: none of the cards, so no mode's analytics key.</summary>
+    public const int NoModeCard = -1;
 
     /// <summary>Starting cash, car and level, written once per install as the splash does on a first launch.</summary>
     public const int StartingCash = 300;

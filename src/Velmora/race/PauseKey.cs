@@ -1,3 +1,4 @@
+using Velmora.Frontend;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Vehicle;
 
@@ -5,8 +6,9 @@ namespace Velmora.Race;
 
 /// <summary>
 /// Escape (or the bound pause key, P, or the gamepad's Start) pauses a running race and resumes a paused one, as the
-/// pause and resume buttons do. It does nothing on the result panels or while an advert or the
-/// settings panel is up, so a key press never skips them.
+/// pause and resume buttons do. It does nothing on the result panels or while an advert is up,
+/// so a key press never skips them; over the settings it closes them, unless the controls
+/// screen is open there.
 /// </summary>
 public class PauseKey : Component
 {
@@ -31,6 +33,11 @@ public class PauseKey : Component
         }
         if (gm.settings_UI is { activeSelf: true })
         {
+            // Over the settings, the controls screen keeps its keys: a key it is waiting for, its own back.
+            if (gm.settings_UI.GetComponentInChildren<BindingsScreen>() is not null)
+            {
+                return;
+            }
             gm.Settings(false);
             return;
         }

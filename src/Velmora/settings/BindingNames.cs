@@ -15,6 +15,8 @@ public static class BindingNames
         DriveAction.Brake => "BRAKE / REVERSE",
         DriveAction.Handbrake => "HANDBRAKE",
         DriveAction.Boost => "BOOST",
+        DriveAction.Camera => "CAMERA",
+        DriveAction.LookBack => "LOOK BACK",
         DriveAction.Pause => "PAUSE",
         _ => action.ToString().ToUpperInvariant(),
     };

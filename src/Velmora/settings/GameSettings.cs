@@ -1,3 +1,4 @@
+using Velmora.Camera;
 using Velmora.Platform.Services;
 using Velmora.Platform.Vehicle;
 
@@ -28,6 +29,7 @@ public sealed class GameSettings
     private bool keyboardScheme = true;
     private bool pauseOnFocusLoss = true;
     private SpeedUnit speedUnits = SpeedUnit.KilometresPerHour;
+    private RaceView cameraView = RaceView.Near;
     private int ownVersion;
 
     /// <summary>The music's level before the player sets one.</summary>
@@ -73,6 +75,20 @@ public sealed class GameSettings
     public bool PauseOnFocusLoss { get => pauseOnFocusLoss; set => Set(ref pauseOnFocusLoss, value); }
 
     public SpeedUnit SpeedUnits { get => speedUnits; set => Set(ref speedUnits, value); }
+
+    /// <summary>The race's camera view, the last one the camera key chose.</summary>
+    public RaceView CameraView
+    {
+        get => cameraView;
+        set
+        {
+            if ((uint)value >= (uint)RaceView.Count)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), $"no camera view {value}");
+            }
+            Set(ref cameraView, value);
+        }
+    }
 
     /// <summary>Changes so far, the bindings' included.</summary>
     public int Version => ownVersion + Bindings.Version;

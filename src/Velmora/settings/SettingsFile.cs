@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Velmora.Camera;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Services;
 using Velmora.Platform.Vehicle;
@@ -165,6 +166,7 @@ public sealed class SettingsFile
             w.WriteStartObject("gameplay");
             w.WriteBoolean("pauseOnFocusLoss", s.PauseOnFocusLoss);
             w.WriteString("speedUnits", s.SpeedUnits == SpeedUnit.MilesPerHour ? "mph" : "km/h");
+            w.WriteString("cameraView", RaceViews.Name(s.CameraView));
             w.WriteEndObject();
             w.WriteEndObject();
         }
@@ -349,11 +351,26 @@ public sealed class SettingsFile
 
         private void Bindings(JsonElement e)
         {
+            // The actions the file names start empty, so that its own swaps load back; the
+            // rest (new since the file was written) keep their defaults where the file left them free.
             var read = new DriveBindings();
+            var named = new bool[(int)DriveAction.Count];
+            foreach (var p in e.EnumerateObject())
+            {
+                if (KnownAction(p.Name, out var action) && p.Value.ValueKind == JsonValueKind.Object)
+                {
+                    named[(int)action] = true;
+                }
+            }
+            var defaults = new DriveBindings();
+            for (var a = (DriveAction)0; a < DriveAction.Count; a++)
+            {
+                read.ClearAction(a);
+            }
             foreach (var p in e.EnumerateObject())
             {
                 string name = "controls.bindings." + p.Name;
-                if (!Enum.TryParse<DriveAction>(p.Name, out var action) || action == DriveAction.Count || !Enum.IsDefined(action) || int.TryParse(p.Name, out _))
+                if (!KnownAction(p.Name, out var action))
                 {
                     Unknown(name);
                     continue;
@@ -363,7 +380,6 @@ public sealed class SettingsFile
                     Bad(name, p.Value, "{\"keys\": [...], \"pad\": [...]}", "its default");
                     continue;
                 }
-                read.ClearAction(action);
                 bool ok = true;
                 foreach (var slots in p.Value.EnumerateObject())
                 {
@@ -385,7 +401,35 @@ public sealed class SettingsFile
                     return;
                 }
             }
+            for (var a = (DriveAction)0; a < DriveAction.Count; a++)
+            {
+                if (!named[(int)a])
+                {
+                    Defaults(read, defaults, a);
+                }
+            }
             s.Bindings.CopyFrom(read);
+        }
+
+        private static bool KnownAction(string name, out DriveAction action) =>
+            Enum.TryParse(name, out action) && action != DriveAction.Count && Enum.IsDefined(action) && !int.TryParse(name, out _);
+
+        // An action the file does not name: its default controls, less those the file gave to another action.
+        private void Defaults(DriveBindings read, DriveBindings defaults, DriveAction a)
+        {
+            for (int i = 0; i < DriveBindings.Slots; i++)
+            {
+                var key = defaults.KeyOf(a, i);
+                if (!read.TryAssign(a, i, key))
+                {
+                    warn($"{FileName}: {BindingNames.Of(a)} goes without {BindingNames.Of(key)}, which the file gives to {BindingNames.Of(read.ActionOf(key))}");
+                }
+                var pad = defaults.PadOf(a, i);
+                if (!read.TryAssign(a, i, pad))
+                {
+                    warn($"{FileName}: {BindingNames.Of(a)} goes without {BindingNames.Of(pad)}, which the file gives to {BindingNames.Of(read.ActionOf(pad))}");
+                }
+            }
         }
 
         private bool Slots<T>(string name, JsonElement v, Func<int, T, bool> assign)
@@ -434,11 +478,28 @@ public sealed class SettingsFile
                                 break;
                         }
                         break;
+                    case "cameraView":
+                        CameraView(name, p.Value);
+                        break;
                     default:
                         Unknown(name);
                         break;
                 }
             }
+        }
+
+        private void CameraView(string name, JsonElement v)
+        {
+            string? text = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+            for (var view = (RaceView)0; view < RaceView.Count; view++)
+            {
+                if (text == RaceViews.Name(view))
+                {
+                    s.CameraView = view;
+                    return;
+                }
+            }
+            Bad(name, v, "\"near\", \"far\" or \"hood\"", "\"" + RaceViews.Name(s.CameraView) + "\"");
         }
 
         private void Bool(string name, JsonElement v, Action<bool> set, bool current)

@@ -57,7 +57,8 @@ public class FinishScript : Component
     protected override void OnTriggerEnter(Collider other)
     {
         var race = GameManager.instance;
-        if (race is null)
+        // A quick race counts laps and places by its own rules.
+        if (race is null || Race.QuickRaceRules.In(World) is not null)
         {
             return;
         }

@@ -92,6 +92,8 @@ public class KeyboardWindowTests : IDisposable
         using var game = new GameProcess(dir, "--mute", "--max-seconds", "36", "--log", log);
         Xdo.Run(
             Xdo.FindWindow,
+            // Play, quick race, garage, settings.
+            Xdo.Key("Down", 0.4),
             Xdo.Key("Down", 0.4),
             Xdo.Key("Down", 0.4),
             Xdo.Key("Return", 1),
@@ -106,6 +108,7 @@ public class KeyboardWindowTests : IDisposable
             Xdo.Key("k", 1.5),
             Xdo.Key("Escape", 0.6),
             Xdo.Key("Escape", 0.6),
+            Xdo.Key("Up", 0.4),
             Xdo.Key("Up", 0.4),
             Xdo.Key("Up", 0.4),
             Xdo.Key("Return", 1.2),

@@ -7,21 +7,7 @@ public sealed class AtomicFileTests : IDisposable
 {
     private readonly TempDir dir = new();
 
-    public void Dispose()
-    {
-        foreach (var entry in Directory.EnumerateFileSystemEntries(dir.Path))
-        {
-            if (Directory.Exists(entry) && new FileInfo(entry).LinkTarget is null)
-            {
-                Directory.Delete(entry, recursive: true);
-            }
-            else
-            {
-                File.Delete(entry);
-            }
-        }
-        dir.Dispose();
-    }
+    public void Dispose() => dir.Dispose();
 
     [Theory]
     [InlineData("regular", FileReadOutcome.Read)]

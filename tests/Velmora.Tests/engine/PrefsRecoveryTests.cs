@@ -14,21 +14,7 @@ public sealed class PrefsRecoveryTests : IDisposable
     private readonly TempDir dir = new();
     private readonly List<string> reports = [];
 
-    public void Dispose()
-    {
-        foreach (var entry in Directory.EnumerateFileSystemEntries(dir.Path))
-        {
-            if (Directory.Exists(entry) && new FileInfo(entry).LinkTarget is null)
-            {
-                Directory.Delete(entry, recursive: true);
-            }
-            else
-            {
-                File.Delete(entry);
-            }
-        }
-        dir.Dispose();
-    }
+    public void Dispose() => dir.Dispose();
 
     private string MainFile => dir[FilePrefsStorage.FileName];
     private string BackupFile => dir[FilePrefsStorage.BackupName];

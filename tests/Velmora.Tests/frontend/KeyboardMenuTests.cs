@@ -91,6 +91,8 @@ public class KeyboardMenuTests
         Assert.Equal("Play", Focused(t));
 
         Press(t, Key.Down);
+        Assert.Equal("QuickRace", Focused(t));
+        Press(t, Key.Down);
         Press(t, Key.Down);
         Assert.Equal("Settings", Focused(t));
         Press(t, Key.Enter);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Camera;
 using Velmora.Cars;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
@@ -123,5 +124,59 @@ public class DesktopRaceTests : GameStateTest
         Assert.True(sound.Find("SoundOff")!.gameObject.activeSelf);
         // The pause panel below is covered: the focus is in the settings.
         Assert.True(r.World.EventSystem.navigation.focused!.transform.IsChildOf(panel));
+    }
+
+    [Fact]
+    public void The_race_settings_open_the_controls_screen_with_the_race_held_and_escape_steps_back_out()
+    {
+        var s = new GameSettings();
+        var r = Keyboard(s);
+        r.StepSeconds(7f);
+        var nav = r.World.EventSystem.navigation;
+        static Transform At(Transform t, string path)
+        {
+            foreach (var name in path.Split('/'))
+            {
+                t = t.Find(name) ?? throw new InvalidOperationException("no " + path);
+            }
+            return t;
+        }
+        Tap(r, Key.Escape);
+        nav.Focus(At(r.Race.pause_UI!.transform, "Panel/Settings").gameObject.GetComponent<Button>());
+        Tap(r, Key.Enter);
+        var settings = r.Race.settings_UI!.transform;
+        nav.Focus(At(settings, "Panel/Bindings").gameObject.GetComponent<Button>());
+        Tap(r, Key.Enter);
+        var screen = settings.Find("ControlsScreen")!;
+        Assert.True(screen.gameObject.activeInHierarchy);
+        Assert.Equal(0f, r.World.Time.timeScale);
+        Assert.Equal("ThrottleSlot0", nav.focused!.gameObject.name);
+        Text Slot(DriveAction a, int slot) => At(screen, $"Panel/{a}Slot{slot}/Label").gameObject.GetComponent<Text>()!;
+        Assert.Equal(("C", "Y"), (Slot(DriveAction.Camera, 0).text, Slot(DriveAction.Camera, 2).text));
+        Assert.Equal(("B", "LB"), (Slot(DriveAction.LookBack, 0).text, Slot(DriveAction.LookBack, 2).text));
+
+        // Escape and the pause key, pressed while a slot waits, stay with the screen.
+        nav.Focus(At(screen, "Panel/CameraSlot0").gameObject.GetComponent<Button>());
+        Tap(r, Key.Enter);
+        Tap(r, Key.Escape);
+        Assert.True(screen.gameObject.activeInHierarchy);
+        Tap(r, Key.Enter);
+        Tap(r, Key.P);
+        Assert.True(screen.gameObject.activeInHierarchy);
+        Assert.Equal(Key.P, s.Bindings.KeyOf(DriveAction.Camera, 0));
+        Assert.Equal(Key.C, s.Bindings.KeyOf(DriveAction.Pause, 0)); // swapped
+        Assert.Equal("P", Slot(DriveAction.Camera, 0).text);
+
+        Tap(r, Key.Escape);
+        Assert.False(screen.gameObject.activeSelf);
+        Assert.True(settings.gameObject.activeSelf);
+        Assert.Equal("Bindings", nav.focused!.gameObject.name);
+        Tap(r, Key.Escape);
+        Assert.False(settings.gameObject.activeSelf);
+        Assert.True(r.Race.pause_UI.activeSelf);
+        Tap(r, Key.Escape);
+        Assert.Equal(1f, r.World.Time.timeScale);
+        Tap(r, Key.P);
+        Assert.Equal(RaceView.Far, s.CameraView);
     }
 }

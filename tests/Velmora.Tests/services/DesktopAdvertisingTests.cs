@@ -66,6 +66,59 @@ public class DesktopAdvertisingTests
         Assert.False(r.Ads.OverlayObject!.activeSelf);
     }
 
+    private static void Press(TestWorld t, Key key)
+    {
+        t.World.Input.SetKey(key, true);
+        t.Step(2);
+        t.World.Input.SetKey(key, false);
+        t.Step(2);
+    }
+
+    [Theory]
+    [InlineData(Key.Enter, false)] // pressed on through the menus: the video plays on
+    [InlineData(Key.Space, false)]
+    [InlineData(Key.Tab, false)]
+    [InlineData(Key.Escape, true)] // the one key that skips, as the button says
+    public void Keys_pressed_during_a_rewarded_video_only_skip_it_with_escape_and_the_reward_takes_the_focus(Key key, bool skips)
+    {
+        var r = Make();
+        r.Ads.ShowRewardedVideo();
+        r.T.Step();
+        var nav = r.T.World.EventSystem.navigation;
+        Assert.Null(nav.focused); // nothing to press by accident
+        Press(r.T, key);
+        Press(r.T, Key.Enter);
+        Assert.Equal(!skips, r.Ads.IsShowing);
+        Assert.Equal(skips ? 1 : 0, r.Presses()); // once skipped, Enter is the game's again
+        if (skips)
+        {
+            r.T.StepSeconds(6f);
+            Assert.Equal(0, r.Rewards());
+            return;
+        }
+        r.T.StepSeconds(5f);
+        Assert.Equal(1, r.Rewards());
+        Assert.Same(CloseButton(r.Ads).GetComponent<Button>(), nav.focused);
+        Press(r.T, Key.Enter);
+        Assert.False(r.Ads.IsShowing);
+        Assert.Equal(1, r.Rewards());
+        Assert.Equal(0, r.Presses());
+    }
+
+    [Fact]
+    public void An_interstitial_opens_with_the_focus_on_close_even_after_a_rewarded_video()
+    {
+        var r = Make();
+        r.Ads.ShowRewardedVideo();
+        r.T.Step();
+        r.Ads.Close();
+        r.Ads.ShowInterstitial();
+        r.T.Step();
+        Assert.Same(CloseButton(r.Ads).GetComponent<Button>(), r.T.World.EventSystem.navigation.focused);
+        Press(r.T, Key.Enter);
+        Assert.False(r.Ads.IsShowing);
+    }
+
     [Fact]
     public void The_countdown_runs_on_unscaled_time_so_it_works_while_paused()
     {

@@ -1,4 +1,5 @@
 using System.Text;
+using Velmora.Camera;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Services;
 using Velmora.Platform.Vehicle;
@@ -36,6 +37,7 @@ public sealed class SettingsFileTests : IDisposable
             KeyboardScheme = false,
             PauseOnFocusLoss = false,
             SpeedUnits = SpeedUnit.MilesPerHour,
+            CameraView = RaceView.Hood,
         };
         s.Bindings.BindKey(DriveAction.Throttle, 0, Key.K);
         s.Bindings.BindPad(DriveAction.Boost, 1, PadControl.Y);
@@ -49,7 +51,37 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(Key.K, back.Bindings.KeyOf(DriveAction.Throttle, 0));
         Assert.Equal(Key.W, back.Bindings.KeyOf(DriveAction.Throttle, 1));
         Assert.Equal(SpeedUnit.MilesPerHour, back.SpeedUnits);
+        Assert.Equal(RaceView.Hood, back.CameraView);
         Assert.Null(back.FrameRateLimit);
+    }
+
+    [Fact]
+    public void Swapped_keys_and_pad_controls_load_back_as_they_were_saved()
+    {
+        var s = new GameSettings();
+        Assert.Equal(BindOutcome.Swapped, s.Bindings.BindKey(DriveAction.Throttle, 0, Key.Down).Outcome);
+        Assert.Equal(BindOutcome.Swapped, s.Bindings.BindKey(DriveAction.Camera, 0, Key.B).Outcome);
+        Assert.Equal(BindOutcome.Swapped, s.Bindings.BindPad(DriveAction.LookBack, 0, PadControl.A).Outcome);
+        File().Save(s);
+
+        var back = File().Load();
+        Assert.Empty(lines);
+        Assert.Equal(SettingsFile.Serialize(s), SettingsFile.Serialize(back));
+        Assert.Equal(Key.Up, back.Bindings.KeyOf(DriveAction.Brake, 0));
+        Assert.Equal(Key.C, back.Bindings.KeyOf(DriveAction.LookBack, 0));
+        Assert.Equal(PadControl.LeftBumper, back.Bindings.PadOf(DriveAction.Boost, 0));
+    }
+
+    [Fact]
+    public void A_file_without_the_camera_actions_gives_them_their_defaults_except_keys_it_bound_elsewhere()
+    {
+        // As written before the game had a camera key: C went to the handbrake.
+        var s = LoadText("""{"controls": {"bindings": {"Handbrake": {"keys": ["Space", "C"], "pad": ["X", "None"]}}}}""");
+        Assert.Equal(Key.C, s.Bindings.KeyOf(DriveAction.Handbrake, 1));
+        Assert.Equal(Key.None, s.Bindings.KeyOf(DriveAction.Camera, 0));
+        Assert.Equal(PadControl.Y, s.Bindings.PadOf(DriveAction.Camera, 0));
+        Assert.Equal(Key.B, s.Bindings.KeyOf(DriveAction.LookBack, 0));
+        Assert.Contains("CAMERA goes without C, which the file gives to HANDBRAKE", Assert.Single(lines));
     }
 
     [Fact]
@@ -75,8 +107,9 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("""{"controls": {"scheme": "joystick"}}""", "controls.scheme is \"joystick\"")]
     [InlineData("""{"controls": {"bindings": {"Throttle": {"keys": ["Banana"]}}}}""", "controls.bindings.Throttle.keys is \"Banana\"")]
     [InlineData("""{"controls": {"bindings": {"Throttle": {"keys": ["Escape"]}}}}""", "controls.bindings.Throttle.keys is \"Escape\"")]
-    [InlineData("""{"controls": {"bindings": {"Throttle": {"keys": ["S"]}}}}""", "controls.bindings.Throttle.keys is \"S\"")] // brake has S
+    [InlineData("""{"controls": {"bindings": {"Throttle": {"keys": ["S"]}, "Brake": {"keys": ["S"]}}}}""", "controls.bindings.Brake.keys is \"S\"")] // one key, two actions
     [InlineData("""{"gameplay": {"speedUnits": "knots"}}""", "gameplay.speedUnits is \"knots\"")]
+    [InlineData("""{"gameplay": {"cameraView": "roof"}}""", "gameplay.cameraView is \"roof\", not \"near\", \"far\" or \"hood\"; keeping \"near\"")]
     [InlineData("""{"gameplay": {"zoom": 2}}""", "unknown setting \"gameplay.zoom\" ignored")]
     [InlineData("""{"cheats": true}""", "unknown setting \"cheats\" ignored")]
     public void A_bad_or_unknown_value_is_named_and_its_default_kept_while_the_rest_is_read(string json, string said)
@@ -96,6 +129,7 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(Key.Up, s.Bindings.KeyOf(DriveAction.Throttle, 0));
         Assert.Equal(Key.S, s.Bindings.KeyOf(DriveAction.Brake, 1));
         Assert.Equal(SpeedUnit.KilometresPerHour, s.SpeedUnits);
+        Assert.Equal(RaceView.Near, s.CameraView);
     }
 
     [Theory]

@@ -61,6 +61,15 @@ public sealed class GameRace
         return race;
     }
 
+    /// <summary>Registers the scenes and loads a quick race, as <c>--quick-race</c> does (nothing is stepped yet).</summary>
+    public static GameRace StartQuick(Velmora.Race.QuickRaceSettings quick, int seed = 1, bool autopilot = true, Action<World>? beforeStart = null)
+    {
+        var race = new GameRace(new GameOptions { QuickRace = quick, Car = quick.Car, Seed = seed, SeedGiven = true, Autopilot = autopilot, Headless = true }, null);
+        beforeStart?.Invoke(race.World);
+        GameScenes.StartQuickRace(race.World, quick);
+        return race;
+    }
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)

@@ -36,6 +36,7 @@ public sealed class GameStatics
         Timer.instance = null;
         TimeDisplay.instance = null;
         ReferenceManager.ResetForTests();
+        QuickRaceRules.ResetForTests();
         Menu.instance = null;
         LevelSelection.instance = null;
         CarSelection.Instance = null;

@@ -93,6 +93,60 @@ public class ChaseCameraTests
         Assert.Equal(held, cam.transform.position);
     }
 
+    private static float Ahead(ChaseCamera cam, CarController car) =>
+        Vector3.Dot(cam.transform.position - car.transform.position, car.transform.forward);
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Chase_and_bonnet_views_follow_a_turning_car_and_look_back_while_asked(bool mounted, bool back)
+    {
+        var (w, car, d, cam) = Rigged();
+        var seat = new Vector3(0f, 1.2f, 1f);
+        cam.mount = mounted ? seat : null;
+        cam.lookBack = back;
+        d.Controls = new CarControls { Throttle = 1f, Steer = 0.6f };
+        Rig.Run(w, 5f);
+        float facing = Vector3.Dot(cam.transform.forward, car.transform.forward);
+        if (mounted)
+        {
+            // Rigid with the car: on its seat, looking along it or straight back off its tail.
+            var at = car.transform.position + Vector3.Transform(back ? cam.rearMount : seat, car.transform.rotation);
+            Assert.True(Vector3.Distance(at, cam.transform.position) < 1e-3f, $"{cam.transform.position} is not on the seat {at}");
+            Assert.True(back ? facing < -0.99f : facing > 0.99f, $"facing {facing}");
+            return;
+        }
+        // The chase: behind the car looking ahead, or as far ahead of it looking back.
+        Assert.True(back ? Ahead(cam, car) > 4f : Ahead(cam, car) < -4f, $"{Ahead(cam, car)} m ahead");
+        Assert.True(back ? facing < -0.5f : facing > 0.5f, $"facing {facing}");
+        var look = Vector3.Normalize(car.transform.position - cam.transform.position);
+        Assert.True(Vector3.Dot(cam.transform.forward, look) > 0.95f);
+    }
+
+    [Fact]
+    public void Letting_go_of_look_back_comes_straight_back_to_the_chase_and_a_farther_view_sits_farther()
+    {
+        var (w1, _, d1, cam1) = Rigged();
+        var (w2, _, d2, cam2) = Rigged();
+        d1.Controls = d2.Controls = new CarControls { Throttle = 1f, Steer = 0.4f };
+        Rig.Run(w1, 3f);
+        Rig.Run(w2, 3f);
+        cam2.lookBack = true;
+        Rig.Run(w1, 1f);
+        Rig.Run(w2, 1f);
+        cam2.lookBack = false;
+        Rig.Run(w1, 1f / 60f);
+        Rig.Run(w2, 1f / 60f);
+        Assert.True(Vector3.Distance(cam1.transform.position, cam2.transform.position) < 1e-3f);
+
+        var (w3, car3, _, cam3) = Rigged();
+        cam3.distanceScale = 1.5f;
+        Rig.Run(w3, 0.5f);
+        Assert.Equal(cam3.distance * 1.5f, Behind(cam3, car3), 2);
+    }
+
     [Fact]
     public void Comes_in_front_of_scenery_behind_the_car_and_goes_back_out_once_past_it()
     {

@@ -7,12 +7,12 @@ using Velmora.Rewards;
 namespace Velmora.Content.Menus;
 
 /// <summary>
-/// The main screen: the title, play / garage / settings / exit, the cash display with a free
+/// The main screen: the title, play / quick race / garage / settings / exit, the cash display with a free
 /// coins advert, and the share and link buttons. The showroom car stays visible on the right.
 /// </summary>
 internal static class MainScreen
 {
-    public static GameObject Build(Scene scene, GameObject canvas, Menu menu, out Text cashText)
+    public static GameObject Build(Scene scene, GameObject canvas, Menu menu, out Text cashText, out Button quickRace)
     {
         var screen = UiBuilder.Node(canvas, "MainMenu", UiRect.Fill());
 
@@ -20,11 +20,13 @@ internal static class MainScreen
         UiBuilder.Label(column, "Title", "VELMORA", UiRect.At(0.5f, 0f, 0, 48, 400, 90), UiTheme.Title, UiTheme.Accent, bold: true);
         UiBuilder.Label(column, "Tagline", "Arcade racing on the coast", UiRect.At(0.5f, 0f, 0, 136, 400, 32), UiTheme.Body, UiTheme.TextDim);
 
-        const float top = 210f, step = 84f;
-        UiBuilder.Button(column, "Play", "PLAY", UiRect.At(0.5f, 0f, 0, top, 340, 68), UiTheme.Accent, menu.ModeSelection, 32, UiTheme.Dark).focusOnOpen = true;
-        UiBuilder.Button(column, "Garage", "GARAGE", UiRect.At(0.5f, 0f, 0, top + step, 340, 64), UiTheme.Primary, menu.CarSelection);
-        UiBuilder.Button(column, "Settings", "SETTINGS", UiRect.At(0.5f, 0f, 0, top + step * 2, 340, 64), UiTheme.PanelLight, () => menu.Setting(true));
-        UiBuilder.Button(column, "Exit", "EXIT", UiRect.At(0.5f, 0f, 0, top + step * 3, 340, 64), UiTheme.Danger, () => menu.ExitPanel(true)).cancels = true;
+        const float top = 196f, step = 76f;
+        UiBuilder.Button(column, "Play", "PLAY", UiRect.At(0.5f, 0f, 0, top, 340, 64), UiTheme.Accent, menu.ModeSelection, 32, UiTheme.Dark).focusOnOpen = true;
+        // Its screen is built beside the menus; the scene binds the button to it.
+        quickRace = UiBuilder.Button(column, "QuickRace", "QUICK RACE", UiRect.At(0.5f, 0f, 0, top + step, 340, 60), UiTheme.Accent.WithAlpha(0.85f), null, 28, UiTheme.Dark);
+        UiBuilder.Button(column, "Garage", "GARAGE", UiRect.At(0.5f, 0f, 0, top + step * 2, 340, 60), UiTheme.Primary, menu.CarSelection);
+        UiBuilder.Button(column, "Settings", "SETTINGS", UiRect.At(0.5f, 0f, 0, top + step * 3, 340, 60), UiTheme.PanelLight, () => menu.Setting(true));
+        UiBuilder.Button(column, "Exit", "EXIT", UiRect.At(0.5f, 0f, 0, top + step * 4, 340, 60), UiTheme.Danger, () => menu.ExitPanel(true)).cancels = true;
 
         var share = UiBuilder.Button(column, "Share", "SHARE", UiRect.At(0.5f, 1f, -88, -96, 164, 52), UiTheme.Muted, fontSize: 22);
         share.onClick.AddListener(share.gameObject.AddComponent<ShareApp>().shareText);

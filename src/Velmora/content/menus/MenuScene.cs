@@ -42,11 +42,13 @@ public static class MenuScene
         var touch = UiBuilder.Panel(canvas, "TouchField", UiRect.Fill(), Color.clear, 0f);
         touch.gameObject.AddComponent<FixedTouchField>();
 
-        menu.mainMenu = MainScreen.Build(scene, canvas, menu, out var cashText);
+        menu.mainMenu = MainScreen.Build(scene, canvas, menu, out var cashText, out var quickRaceButton);
         menu.cashText = cashText;
         menu.scripts = scripts;
         menu.levelSelection = SelectionScreen.Build(scene, canvas, menu, selection);
         menu.carSelection = GarageScreen.Build(scene, canvas, menu, garage);
+        var quickRace = QuickRaceScreen.Build(scene, canvas, menu.mainMenu);
+        quickRaceButton.onClick.AddListener(quickRace.Open);
         // Panels come after the screens so they draw above them.
         menu.settings = MenuPanels.Settings(canvas, menu);
         menu.exitPanel = MenuPanels.Exit(canvas, menu);

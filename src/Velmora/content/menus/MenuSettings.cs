@@ -58,7 +58,7 @@ internal static class MenuSettings
         UiBuilder.Button(panel, "Bindings", "KEYS & PAD", UiRect.At(0.5f, 1f, -130, -22, 220, 54), UiTheme.Primary, () => view.OpenBindings(true), 24);
         UiBuilder.Button(panel, "Close", "CLOSE", UiRect.At(0.5f, 1f, 130, -22, 220, 54), UiTheme.Accent, () => menu.Setting(false), 24, UiTheme.Dark).cancels = true;
 
-        view.bindings = BindingsPanel.Build(root, view);
+        view.bindings = BindingsPanel.Build(root, () => view.OpenBindings(false));
         return root;
     }
 

@@ -29,6 +29,10 @@ public static class GamePlayScene
 
     public static void Build(Scene scene, GameOptions options)
     {
+        // First: the race's seed is fixed before anything can draw from the generator.
+        var quick = scene.World.Services.Get<QuickRaceSelection>()?.Take();
+        var replay = scene.World.Services.Get<Replay.ReplaySession>();
+        replay?.BeginRace(options, quick);
         // The raced track is made on the thread pool while the objects are put together; the
         // cameras, which need it, wait for it at the end.
         int raced = RacedRoot();
@@ -49,14 +53,29 @@ public static class GamePlayScene
         race._3dText = StartMarker.Build();
 
         var canvas = UiBuilder.Canvas(scene, "Canvas", 0);
-        RaceHud.Build(canvas, race, GameConstants.raceType is RaceType.CheckPoint or RaceType.ChampionLeague);
+        var hud = quick is null
+            ? RaceHud.Build(canvas, race, GameConstants.raceType is RaceType.CheckPoint or RaceType.ChampionLeague)
+            : RaceHud.Build(canvas, race, checkpointMode: false, Math.Max(RaceHud.RankLines, quick.Opponents + 1));
+        if (replay?.Playback is not null)
+        {
+            ReplayView.Build(scene, canvas);
+        }
         MiniMapPanel.Build(scene, race);
         var board = RacePanels.Build(scene, race);
 
         race.levelManager = BuildLevels(scene, board, [race.levelComplete_UI!, race.levelFail_UI!]);
-        RaceCameras.Build(scene, race, track.GetAwaiter().GetResult());
+        var layout = track.GetAwaiter().GetResult();
+        RaceCameras.Build(scene, race, layout);
         // Tyre smoke, dust and sparks from every car, in one pool.
         scene.CreateObject("Particles").AddComponent<ParticleSystem>().capacity = ParticleCapacity;
+        if (quick is not null)
+        {
+            QuickRaceParts.Build(scene, hud, quick, layout);
+        }
+        if (replay?.Ghost is { } ghost)
+        {
+            GhostParts.Build(scene, GameConstants.currentCar, ghost);
+        }
         SoundManagerRig.EnsureIn(scene);
     }
 

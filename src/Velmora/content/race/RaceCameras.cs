@@ -83,7 +83,9 @@ internal static class RaceCameras
         chaseCamera.depth = ChaseDepth;
         chaseCamera.cullingMask = Layers.WorldMask;
         chaseCamera.fieldOfView = 62f;
-        chase.AddComponent<ChaseCamera>().distance = 7f;
+        var follow = chase.AddComponent<ChaseCamera>();
+        follow.distance = 7f;
+        chase.AddComponent<CameraSwitch>().chase = follow;
         chase.AddComponent<AudioListener>();
         chase.SetActive(false);
         race.chaseCamera = chaseCamera;

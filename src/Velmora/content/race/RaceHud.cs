@@ -24,7 +24,7 @@ internal static class RaceHud
     /// <summary>Seconds the "+5 SEC" notice stays before it hides itself.</summary>
     public const float BonusNoticeSeconds = 1.5f;
 
-    public static GameObject Build(GameObject canvas, GameManager race, bool checkpointMode)
+    public static GameObject Build(GameObject canvas, GameManager race, bool checkpointMode, int rankLines = RankLines)
     {
         var hud = Fill(canvas, "GamePlayUI");
         race.gamePlay_UI = hud;
@@ -32,12 +32,12 @@ internal static class RaceHud
         // Place and standings.
         var place = FramedPanel(hud, "PositionPanel", TopLeft, new Vector2(24f, 20f), new Vector2(300f, 64f), UiTheme.Hud.Panel);
         race._position = Label(place, "Position", "POSITION", Center, Vector2.Zero, new Vector2(280f, 56f), 30, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
-        var standings = FramedPanel(hud, "Standings", TopLeft, new Vector2(24f, 94f), new Vector2(300f, 24f + RankLines * 34f), UiTheme.Hud.Panel);
+        var standings = FramedPanel(hud, "Standings", TopLeft, new Vector2(24f, 94f), new Vector2(300f, 24f + rankLines * 34f), UiTheme.Hud.Panel);
         var ranks = standings.AddComponent<RankManager>();
-        ranks.txtRanks = new Text[RankLines];
+        ranks.txtRanks = new Text[rankLines];
         ranks.lineColor = UiTheme.Text;
         ranks.playerColor = UiTheme.Hud.Gold;
-        for (int i = 0; i < RankLines; i++)
+        for (int i = 0; i < rankLines; i++)
         {
             var line = Label(standings, "Rank " + (i + 1), "", TopLeft, new Vector2(22f, 12f + i * 34f), new Vector2(260f, 34f), 22, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
             line.gameObject.SetActive(false);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Velmora.Audio;
+using Velmora.Content.Menus;
 using Velmora.Content.UI;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
@@ -131,9 +133,19 @@ internal static class RacePanels
         SettingsWidgets.SoundSwitches(panel, UiRect.At(0f, 0f, 170, 96, 110, 56), UiRect.At(0f, 0f, 430, 96, 110, 56), race.Sound, race.Music, "Sound", "Music");
         Label(panel, "ControlsCaption", "DRIVING CONTROLS", TopCenter, new Vector2(0f, 176f), new Vector2(500f, 32f), 20, UiTheme.Hud.Muted, bold: true);
         SettingsWidgets.SchemeButtons(panel, 218f, race.KeyboardControls, race.Controls, prefix: "Controls ");
-        Button(panel, "Close", "CLOSE", BottomCenter, new Vector2(0f, -28f), new Vector2(260f, 64f), UiTheme.Hud.Accent, () => race.Settings(false), 26).cancels = true;
+        // The menu's controls screen, over this panel; the race is paused beneath both.
+        GameObject? controls = null;
+        controls = BindingsPanel.Build(shade, () => OpenControls(controls!, false));
+        Button(panel, "Bindings", "KEYS & PAD", BottomCenter, new Vector2(-140f, -28f), new Vector2(240f, 64f), UiTheme.Hud.Neutral, () => OpenControls(controls, true), 26);
+        Button(panel, "Close", "CLOSE", BottomCenter, new Vector2(140f, -28f), new Vector2(240f, 64f), UiTheme.Hud.Accent, () => race.Settings(false), 26).cancels = true;
         shade.SetActive(false);
         return shade;
+    }
+
+    private static void OpenControls(GameObject controls, bool open)
+    {
+        SoundManager.instance?.PlayAudioClip(Effects.Click);
+        controls.SetActive(open);
     }
 
     // A caption on the left and its value on the right of one row of a panel.

@@ -1,0 +1,25 @@
+using Velmora.Content.UI;
+using Velmora.Platform.Engine;
+using Velmora.Replay;
+using EngineCamera = Velmora.Platform.Engine.Camera;
+
+namespace Velmora.Content.Race;
+
+/// <summary>What a replay adds to the race scene: the free orbit camera (O) and a "REPLAY" tag on the race screen.</summary>
+internal static class ReplayView
+{
+    public static void Build(Scene scene, GameObject canvas)
+    {
+        var rig = scene.CreateObject("ReplayOrbit");
+        var orbit = rig.AddComponent<ReplayOrbitCamera>();
+        var cam = scene.CreateObject("ReplayOrbitCamera");
+        var camera = cam.AddComponent<EngineCamera>();
+        camera.depth = ReplayOrbitCamera.Depth;
+        camera.cullingMask = Layers.WorldMask;
+        camera.fieldOfView = 55f;
+        cam.SetActive(false);
+        orbit.view = camera;
+
+        UiBuilder.Label(canvas, "ReplayTag", "REPLAY  ·  O: orbit camera", UiBuilder.TopCenter, new(0f, 100f), new(520f, 34f), 22, UiTheme.Hud.Gold, bold: true, outline: true);
+    }
+}

@@ -1,0 +1,100 @@
+using System.Globalization;
+
+namespace Velmora.Replay;
+
+/// <summary>
+/// The replays folder (<c>DATA_DIR/replays</c>). Files are named by a running number and the race
+/// (<c>000042-race-2-car7.vrp</c>); a personal best (the fastest completed race of its mode, level
+/// and car so far) ends in <c>-pb.vrp</c> and is kept for good, of the others the last
+/// <see cref="KeepRecent"/> are kept. Each file is written to a temporary name, flushed and
+/// renamed, so a kill leaves a whole replay or none. Trouble with the disk is reported, never thrown.
+/// </summary>
+public sealed class ReplayStore(string dataDir, Action<string>? warn = null)
+{
+    public const int KeepRecent = 20;
+    public const string Extension = ".vrp";
+    private const string BestSuffix = "-pb" + Extension;
+
+    public string Folder { get; } = Path.Combine(dataDir, "replays");
+
+    /// <summary>Saves a finished race; returns its path, or null when it could not be written.</summary>
+    public string? Save(ReplayData data)
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            var files = Directory.GetFiles(Folder, "*" + Extension);
+            bool best = data.Complete && IsBest(data, files);
+            int number = files.Select(Number).DefaultIfEmpty(0).Max() + 1;
+            var name = string.Create(CultureInfo.InvariantCulture, $"{number:000000}-{data.RecordKey}{(best ? BestSuffix : Extension)}");
+            var path = Path.Combine(Folder, name);
+            WriteAtomically(path, ReplayFormat.Write(data));
+            Prune();
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            warn?.Invoke($"could not save the replay in {Folder} ({e.Message.ReplaceLineEndings(" ")})");
+            return null;
+        }
+    }
+
+    /// <summary>The best completed replay kept for a record key, or null.</summary>
+    public string? BestFor(string recordKey)
+    {
+        if (!Directory.Exists(Folder))
+        {
+            return null;
+        }
+        return Directory.GetFiles(Folder, "*-" + recordKey + BestSuffix).OrderByDescending(Number).FirstOrDefault();
+    }
+
+    private bool IsBest(ReplayData data, string[] files)
+    {
+        var previous = files.Where(f => Path.GetFileName(f).EndsWith("-" + data.RecordKey + BestSuffix, StringComparison.Ordinal))
+            .OrderByDescending(Number).FirstOrDefault();
+        if (previous is null)
+        {
+            return true;
+        }
+        try
+        {
+            return data.RaceTime < ReplayFormat.Read(File.ReadAllBytes(previous)).RaceTime;
+        }
+        catch (ReplayFormatException)
+        {
+            // A best from an older simulation (or a damaged one) no longer competes.
+            return true;
+        }
+    }
+
+    private void Prune()
+    {
+        var recent = Directory.GetFiles(Folder, "*" + Extension)
+            .Where(f => !f.EndsWith(BestSuffix, StringComparison.Ordinal))
+            .OrderByDescending(Number)
+            .Skip(KeepRecent);
+        foreach (var old in recent)
+        {
+            File.Delete(old);
+        }
+    }
+
+    private static int Number(string path)
+    {
+        var name = Path.GetFileName(path);
+        int dash = name.IndexOf('-', StringComparison.Ordinal);
+        return dash > 0 && int.TryParse(name.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0;
+    }
+
+    internal static void WriteAtomically(string path, byte[] bytes)
+    {
+        var temp = path + ".tmp";
+        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+}

@@ -1,0 +1,137 @@
+using Velmora.Platform.Backend;
+using Velmora.Platform.Engine;
+using Velmora.Platform.Vehicle;
+using Velmora.Race;
+using Velmora.Replay;
+using Velmora.State;
+using Velmora.Tests.Support;
+
+namespace Velmora.Tests.Replay;
+
+/// <summary>A recorded race played back: the same result line, byte for byte, and nothing written to the player's progress.</summary>
+public sealed class ReplayPlaybackTests : GameStateTest, IDisposable
+{
+    private readonly TempDir dir = new();
+
+    public void Dispose() => dir.Dispose();
+
+    private (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        GameStatics.Reset();
+        int code = Program.Run([.. args, "--data-dir", dir.Path], stdout, stderr, _ => null);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("--race Race,2 --opponents 4", 1)]
+    [InlineData("--race Race,0 --opponents 1", 7)]
+    [InlineData("--race Time,3 --opponents 4", 4)]
+    [InlineData("--race CheckPoint,4 --opponents 4", 3)]
+    [InlineData("--race ChampionLeague,5 --opponents 2", 9)]
+    [InlineData("--quick-race 5,2 --opponents 6 --skill hard", 3)]
+    [InlineData("--quick-race 12 --opponents 0 --skill easy", 2)]
+    public void A_replay_played_headless_prints_the_original_result_line_and_leaves_the_progress_alone(string race, int seed)
+    {
+        var original = Run([.. race.Split(' '), "--headless", "--car", "7", "--autopilot", "--quit-after-race", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        Assert.Equal(ExitCodes.Ok, original.Code);
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(dir.Path, "replays")));
+        var prefs = File.ReadAllBytes(Path.Combine(dir.Path, "prefs.json"));
+        var analytics = Read("analytics.jsonl");
+        var records = Read("records.json");
+
+        var replayed = Run("--headless", "--replay", file);
+
+        Assert.Equal(ExitCodes.Ok, replayed.Code);
+        Assert.Equal(original.Out, replayed.Out);
+        Assert.Equal("", replayed.Err);
+        Assert.Equal(prefs, File.ReadAllBytes(Path.Combine(dir.Path, "prefs.json")));
+        Assert.Equal(analytics, Read("analytics.jsonl"));
+        Assert.Equal(records, Read("records.json"));
+        Assert.Single(Directory.GetFiles(Path.Combine(dir.Path, "replays")));
+    }
+
+    private byte[]? Read(string name)
+    {
+        var path = Path.Combine(dir.Path, name);
+        return File.Exists(path) ? File.ReadAllBytes(path) : null;
+    }
+
+    [Fact]
+    public void Keyboard_driving_with_a_pause_and_uneven_frames_is_played_back_to_the_same_place_bit_for_bit()
+    {
+        var recorder = new ReplaySession((ReplayStore?)null);
+        var race = GameRace.Start(RaceType.Race, 1, car: 2, seed: 5, autopilot: false, opponents: 3, beforeStart: recorder.Attach);
+        var input = race.World.Input;
+        var places = new List<(System.Numerics.Vector3, System.Numerics.Quaternion, float)>();
+        for (int frame = 0; frame < 1500; frame++)
+        {
+            input.SetKey(Key.Up, frame % 400 < 330);
+            input.SetKey(Key.Left, frame % 170 is > 20 and < 45);
+            input.SetKey(Key.Right, frame % 230 is > 100 and < 118);
+            input.SetKey(Key.LeftShift, frame % 500 is > 380 and < 420);
+            input.SetKey(Key.Space, frame % 300 is > 200 and < 210);
+            race.World.Time.timeScale = frame is > 700 and < 760 ? 0f : 1f;
+            race.World.Step(frame % 7 == 0 ? 1f / 31f : 1f / 67f);
+            places.Add(Pose(race));
+        }
+        var data = recorder.Current!;
+        Assert.NotEqual(Pose(race).Item1, places[600].Item1);
+
+        GameStatics.Reset();
+        var playback = new ReplaySession(data);
+        var again = GameRace.Start(RaceType.Race, 1, car: 2, seed: 5, autopilot: false, opponents: 3, beforeStart: playback.Attach);
+        for (int frame = 0; frame < data.FrameSeconds.Count; frame++)
+        {
+            // The host's own frame times and keys are ignored during a playback.
+            again.World.Input.SetKey(Key.Right, true);
+            again.World.Step(1f / 60f);
+        }
+
+        Assert.Equal(places[data.FrameSeconds.Count - 1], Pose(again));
+    }
+
+    private const int MenuFrames = 150;
+
+    private static void Attach(ReplaySession session, World w)
+    {
+        session.Attach(w);
+        w.Services.Set<IRaceResultSink>(new ReplayResultSink(session, w.Services.Get<IRaceResultSink>()));
+    }
+
+    [Fact]
+    public void A_race_started_after_a_while_in_the_menu_replays_from_its_own_seed_to_the_same_result()
+    {
+        var recorder = new ReplaySession((ReplayStore?)null);
+        var quick = new QuickRaceSettings(Track: 9, Laps: 1, Opponents: 3, AiSkill.Hard, Car: 4);
+        var race = GameRace.StartQuick(quick, seed: 11, beforeStart: w =>
+        {
+            Attach(recorder, w);
+            // Some time in the menu first, at uneven frame times: the race must not depend on it.
+            w.Scenes.LoadNow("Menu");
+            for (int i = 0; i < MenuFrames; i++)
+            {
+                w.Step(i % 3 == 0 ? 1f / 45f : 1f / 70f);
+            }
+            _ = w.Random.Next(100);
+        });
+        var original = race.RunToResult();
+        var data = recorder.LastRecorded!;
+
+        GameStatics.Reset();
+        var playback = new ReplaySession(data);
+        var again = GameRace.StartQuick(quick, seed: 999, autopilot: false, beforeStart: w => Attach(playback, w));
+        var replayed = again.RunToResult();
+
+        // The same line, the frames run in the menu included.
+        Assert.Equal(original.ToJson(), replayed.ToJson());
+        Assert.True(original.Frames > MenuFrames + data.FrameSeconds.Count - 5);
+    }
+
+    private static (System.Numerics.Vector3, System.Numerics.Quaternion, float) Pose(GameRace race)
+    {
+        var car = race.Race.allCarsInScene.Single(c => c.tag == "Player").GetComponent<CarController>()!;
+        return (car.transform.position, car.transform.rotation, car.boostReserve);
+    }
+}
