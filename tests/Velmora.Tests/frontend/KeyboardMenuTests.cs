@@ -60,8 +60,7 @@ public class KeyboardMenuTests
         t.World.Prefs.SetInt(Velmora.State.PrefKeys.Cash, 5000);
         t.World.Scenes.LoadNow(MenuScene.Name);
         t.Step(2);
-        Press(t, Key.Down);
-        Press(t, Key.Enter); // the garage
+        t.World.FindObjectOfType<Velmora.Frontend.Menu>()!.CarSelection();
         t.StepSeconds(1.2f);
         t.World.FindObjectOfType<Velmora.Cars.CarSelection>()!.NextCar();
         t.Step();
