@@ -79,7 +79,20 @@ public sealed class Camera : Component
 /// <summary>Draws a mesh with the object's transform. Static renderers are drawn from cached geometry.</summary>
 public sealed class MeshRenderer : Component
 {
-    public Mesh? mesh { get; set; }
+    private Mesh? meshValue;
+
+    /// <summary>The mesh drawn: the one set, else the one <see cref="meshSource"/> makes on the first read.</summary>
+    public Mesh? mesh
+    {
+        get => meshValue ??= meshSource?.Invoke();
+        set => meshValue = value;
+    }
+
+    /// <summary>
+    /// Makes the mesh when something first reads <see cref="mesh"/> (the window, to draw it), so
+    /// geometry only a drawing needs is never made in a run that draws nothing.
+    /// </summary>
+    public Func<Mesh?>? meshSource { get; set; }
     public Color tint { get; set; } = Color.white;
 
     /// <summary>Unlit meshes ignore the sun (sky, painted lines, light sources).</summary>

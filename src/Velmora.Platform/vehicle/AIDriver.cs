@@ -212,7 +212,8 @@ public sealed partial class AIDriver : Component, ICarDriver
             {
                 break;
             }
-            int i = r.Wrap(idx);
+            // Past the end of a closed route once at most: one subtraction does the wrap.
+            int i = r.closed && idx >= n && idx < 2 * n ? idx - n : r.Wrap(idx);
             float d = 0f;
             if (k > 0)
             {

@@ -16,6 +16,7 @@ public sealed class AIRoute : Component
     private bool cachedClosed;
     private float[] distance = [];
     private float[] radius = [];
+    private float[] legs = [];
 
     /// <summary>The route's points in driving order; assign a new array to change them (tables are built once per array).</summary>
     public Vector3[] points { get; set; } = [];
@@ -52,7 +53,9 @@ public sealed class AIRoute : Component
 
     public Vector3 PointAt(int i) => points[Wrap(i)];
 
-    public int Wrap(int i) => closed ? ((i % points.Length) + points.Length) % points.Length : Math.Clamp(i, 0, points.Length - 1);
+    public int Wrap(int i) =>
+        (uint)i < (uint)points.Length ? i // the usual case, without the divisions
+        : closed ? ((i % points.Length) + points.Length) % points.Length : Math.Clamp(i, 0, points.Length - 1);
 
     /// <summary>Distance along the route of point <paramref name="i"/>.</summary>
     public float DistanceOf(int i)
@@ -187,14 +190,28 @@ public sealed class AIRoute : Component
             to = hint + window;
         }
         float best = float.MaxValue;
+        float reachBest = float.PositiveInfinity;
         float bestS = 0f;
-        for (int k = from; k <= to; k++)
+        // Closed, the segments from..to run round the lap one after another: step the index
+        // instead of wrapping each one.
+        int i = closed ? ((from % segments) + segments) % segments : 0;
+        for (int k = from; k <= to; k++, i = i + 1 == segments ? 0 : i + 1)
         {
-            int i = closed ? ((k % segments) + segments) % segments : Math.Clamp(k, 0, segments - 1);
+            if (!closed)
+            {
+                i = Math.Clamp(k, 0, segments - 1);
+            }
             var a = points[i];
+            var ap = new Vector2(position.X - a.X, position.Z - a.Z);
+            // No point of a segment is nearer than its start less its length: a segment that
+            // far away cannot win, so skip its sums (with room to spare for rounding).
+            float reach = (reachBest + legs[i]) * 1.0001f + 0.01f;
+            if (ap.LengthSquared() > reach * reach)
+            {
+                continue;
+            }
             var b = points[Wrap(i + 1)];
             var ab = new Vector2(b.X - a.X, b.Z - a.Z);
-            var ap = new Vector2(position.X - a.X, position.Z - a.Z);
             float len2 = ab.LengthSquared();
             float t = len2 > 1e-9f ? Math.Clamp(Vector2.Dot(ap, ab) / len2, 0f, 1f) : 0f;
             var off = ap - ab * t;
@@ -202,6 +219,7 @@ public sealed class AIRoute : Component
             if (d2 < best)
             {
                 best = d2;
+                reachBest = MathF.Sqrt(d2);
                 segment = i;
                 bestS = distance[i] + (distance[i + 1] - distance[i]) * t;
                 // Right of travel: (dir.z, −dir.x) on the ground plane.
@@ -226,10 +244,12 @@ public sealed class AIRoute : Component
         cachedClosed = closed;
         int n = points.Length;
         distance = new float[n + 1];
+        legs = new float[n];
         for (int i = 0; i < n; i++)
         {
             bool last = i == n - 1;
             float leg = last && !closed ? 0f : FlatDistance(points[i], points[(i + 1) % n]);
+            legs[i] = leg;
             distance[i + 1] = distance[i] + leg;
         }
         radius = new float[n];

@@ -43,6 +43,76 @@ public class AIRouteTests
         Assert.Equal(along, route.Project(new Vector3(x, 0f, z), 1, 1, out _, out _), 3);
     }
 
+    // The projection skips segments that cannot be the nearest; it must still pick exactly
+    // the one a check of every segment in the window picks, with the same distance and offset.
+    [Theory]
+    [InlineData(true, -1, 0)]
+    [InlineData(true, 5, 12)]
+    [InlineData(true, 70, 30)]
+    [InlineData(false, -1, 0)]
+    [InlineData(false, 3, 8)]
+    public void Projection_finds_what_checking_every_segment_finds(bool closed, int hint, int window)
+    {
+        var w = Rig.World();
+        // A wobbly loop with uneven spacing and a few doubled points (zero-length segments).
+        var points = Enumerable.Range(0, 80).Select(i =>
+        {
+            float a = i * MathF.Tau / 80f + 0.02f * MathF.Sin(i * 1.7f);
+            float r = 120f + 25f * MathF.Sin(a * 3f);
+            return new Vector3(r * MathF.Cos(a), 0f, r * MathF.Sin(a));
+        }).ToList();
+        points.Insert(20, points[20]);
+        points.Insert(50, points[50]);
+        var route = Rig.Route(w, [.. points], closed, []);
+        var random = new Random(7);
+        for (int n = 0; n < 2000; n++)
+        {
+            var p = new Vector3(random.NextSingle() * 400f - 200f, 0f, random.NextSingle() * 400f - 200f);
+            float s = route.Project(p, hint, window, out int segment, out float lateral);
+            float want = Reference(route, points, closed, p, hint, window, out int wantSegment, out float wantLateral);
+            Assert.Equal(wantSegment, segment);
+            Assert.Equal(want, s);
+            Assert.Equal(wantLateral, lateral);
+        }
+    }
+
+    // The plain search: every segment in the window, in order, nearest first found kept.
+    private static float Reference(AIRoute route, List<Vector3> points, bool closed, Vector3 p, int hint, int window, out int segment, out float lateral)
+    {
+        int segments = closed ? points.Count : points.Count - 1;
+        int from = 0, to = segments - 1;
+        if (hint >= 0 && window * 2 + 1 < segments)
+        {
+            from = hint - window;
+            to = hint + window;
+        }
+        float best = float.MaxValue, bestS = 0f;
+        segment = 0;
+        lateral = 0f;
+        for (int k = from; k <= to; k++)
+        {
+            int i = closed ? ((k % segments) + segments) % segments : Math.Clamp(k, 0, segments - 1);
+            var a = points[i];
+            var b = points[(i + 1) % points.Count];
+            var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+            var ap = new Vector2(p.X - a.X, p.Z - a.Z);
+            float len2 = ab.LengthSquared();
+            float t = len2 > 1e-9f ? Math.Clamp(Vector2.Dot(ap, ab) / len2, 0f, 1f) : 0f;
+            var off = ap - ab * t;
+            float d2 = off.LengthSquared();
+            if (d2 < best)
+            {
+                best = d2;
+                segment = i;
+                float d0 = route.DistanceOf(i), d1 = i + 1 < points.Count ? route.DistanceOf(i + 1) : route.Length;
+                bestS = d0 + (d1 - d0) * t;
+                float len = MathF.Sqrt(len2);
+                lateral = len > 1e-6f ? (off.X * ab.Y - off.Y * ab.X) / len : 0f;
+            }
+        }
+        return bestS;
+    }
+
     [Fact]
     public void Speeds_hold_on_past_their_end_and_zero_means_no_limit()
     {

@@ -19,15 +19,15 @@ public static class TrackVisuals
         for (int i = 0; i < meshes.Chunks.Count; i++)
         {
             var chunk = meshes.Chunks[i];
-            Renderer(road, "Road" + i, chunk.Road);
-            if (chunk.Kerbs is { } kerbs)
+            Renderer(road, "Road" + i, () => chunk.Road);
+            if (chunk.HasKerbs)
             {
-                Renderer(road, "Kerbs" + i, kerbs);
+                Renderer(road, "Kerbs" + i, () => chunk.Kerbs);
             }
-            Renderer(road, "Barriers" + i, chunk.Barriers);
+            Renderer(road, "Barriers" + i, () => chunk.Barriers);
         }
         Renderer(root, "Ground", meshes.Ground);
-        Renderer(root, "StartFinish", meshes.StartFinish);
+        Renderer(root, "StartFinish", () => meshes.StartFinish);
         Renderer(root, "Grandstand", meshes.Grandstand);
         var scenery = root.CreateChild("Scenery");
         for (int i = 0; i < meshes.Scenery.Count; i++)
@@ -48,7 +48,7 @@ public static class TrackVisuals
 
         var map = root.CreateChild("MinimapTrack");
         map.layer = Layers.Minimap;
-        map.AddComponent<MeshRenderer>().mesh = Ribbon(layout);
+        map.AddComponent<MeshRenderer>().meshSource = () => Ribbon(layout);
         map.GetComponent<MeshRenderer>()!.unlit = true;
 
         var provider = root.AddComponent<TrackSurfaceProvider>();
@@ -58,6 +58,10 @@ public static class TrackVisuals
 
     private static void Renderer(GameObject parent, string name, Mesh mesh) =>
         parent.CreateChild(name).AddComponent<MeshRenderer>().mesh = mesh;
+
+    // Made when first drawn: a headless run never makes it.
+    private static void Renderer(GameObject parent, string name, Func<Mesh?> mesh) =>
+        parent.CreateChild(name).AddComponent<MeshRenderer>().meshSource = mesh;
 
     /// <summary>The flat, bright road band the minimap camera sees (built once per track).</summary>
     public static Mesh Ribbon(TrackLayout layout)

@@ -73,7 +73,7 @@ public static class TrackBuilder
         var meshes = new TrackMeshes(
             TrackMeshBuilder.Chunks(centerline, definition.RoadWidth, barrier, kerbs, palette),
             ground.ToMesh(palette, random),
-            TrackMeshBuilder.StartFinish(centerline, definition.RoadWidth, grid),
+            () => TrackMeshBuilder.StartFinish(centerline, definition.RoadWidth, grid),
             TrackMeshBuilder.Grandstand(stand.Grandstand, random),
             new SceneryMesher(palette, random, definition.TimeOfDay == TimeOfDay.Night).Build(placer.Instances),
             TrackMeshBuilder.Crate());

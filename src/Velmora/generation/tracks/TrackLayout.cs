@@ -88,18 +88,47 @@ public readonly record struct Grandstand(Vector3 Position, float Yaw, Vector3 Si
 /// <summary>A box on the road by the grandstand where the crowd is heard; local +Z follows the road.</summary>
 public readonly record struct CrowdZone(Vector3 Center, Vector3 Size, float Yaw);
 
-/// <summary>One stretch of road, cut so the renderer can skip what is out of view.</summary>
-public sealed record TrackChunk(float StartDistance, float EndDistance, Mesh Road, Mesh? Kerbs, Mesh Barriers);
-
-/// <summary>All geometry of a track, in world space, built once.</summary>
-public sealed record TrackMeshes(
-    IReadOnlyList<TrackChunk> Chunks,
-    Mesh Ground,
-    Mesh StartFinish,
-    Mesh Grandstand,
-    IReadOnlyList<Mesh> Scenery,
-    Mesh Crate)
+/// <summary>
+/// One stretch of road, cut so the renderer can skip what is out of view. Its meshes are made
+/// on first use and kept: a run that draws nothing (headless) never makes them.
+/// </summary>
+public sealed class TrackChunk(float startDistance, float endDistance, Func<Mesh> road, Func<Mesh>? kerbs, Func<Mesh> barriers)
 {
+    private readonly Lazy<Mesh> road = new(road);
+    private readonly Lazy<Mesh>? kerbs = kerbs is null ? null : new(kerbs);
+    private readonly Lazy<Mesh> barriers = new(barriers);
+
+    public float StartDistance { get; } = startDistance;
+    public float EndDistance { get; } = endDistance;
+    public Mesh Road => road.Value;
+
+    /// <summary>Null on a stretch without kerbs (known without making the meshes).</summary>
+    public Mesh? Kerbs => kerbs?.Value;
+    public bool HasKerbs => kerbs is not null;
+    public Mesh Barriers => barriers.Value;
+}
+
+/// <summary>
+/// All geometry of a track, in world space, built once. The road chunks and the start line,
+/// which nothing but drawing reads, are made when first asked for.
+/// </summary>
+public sealed class TrackMeshes(
+    IReadOnlyList<TrackChunk> chunks,
+    Mesh ground,
+    Func<Mesh> startFinish,
+    Mesh grandstand,
+    IReadOnlyList<Mesh> scenery,
+    Mesh crate)
+{
+    private readonly Lazy<Mesh> startFinish = new(startFinish);
+
+    public IReadOnlyList<TrackChunk> Chunks { get; } = chunks;
+    public Mesh Ground { get; } = ground;
+    public Mesh StartFinish => startFinish.Value;
+    public Mesh Grandstand { get; } = grandstand;
+    public IReadOnlyList<Mesh> Scenery { get; } = scenery;
+    public Mesh Crate { get; } = crate;
+
     /// <summary>Every world-space mesh (the crate is in its own local space and left out).</summary>
     public IEnumerable<Mesh> World
     {

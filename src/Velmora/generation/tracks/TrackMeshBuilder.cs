@@ -26,10 +26,14 @@ internal static class TrackMeshBuilder
             int last = (c + 1) * n / count;
             float start = centerline[first].Distance;
             float end = last >= n ? centerline.Length : centerline[last].Distance;
-            var road = Road(centerline, first, last, roadWidth / 2f, barrier, palette, $"road-{c}");
-            var kerb = Kerbs(centerline, first, last, roadWidth / 2f, kerbs, palette, $"kerbs-{c}");
-            var walls = Walls(centerline, first, last, barrier, palette, $"barriers-{c}");
-            chunks.Add(new TrackChunk(start, end, road, kerb, walls));
+            // Only the stretch is settled here; its meshes are made when something draws them.
+            int index = c;
+            chunks.Add(new TrackChunk(
+                start,
+                end,
+                () => Road(centerline, first, last, roadWidth / 2f, barrier, palette, $"road-{index}"),
+                HasKerbs(first, last, kerbs) ? () => Kerbs(centerline, first, last, roadWidth / 2f, kerbs, palette, $"kerbs-{index}")! : null,
+                () => Walls(centerline, first, last, barrier, palette, $"barriers-{index}")));
         }
         return chunks;
     }
@@ -101,6 +105,20 @@ internal static class TrackMeshBuilder
             int i = start + 2 * k;
             w.Quad(i, i + 1, i + 3, i + 2);
         }
+    }
+
+    /// <summary>Whether <see cref="Kerbs"/> lays anything between these samples.</summary>
+    private static bool HasKerbs(int first, int last, bool[] kerbs)
+    {
+        int n = kerbs.Length;
+        for (int i = first; i < last; i++)
+        {
+            if (kerbs[i % n] && kerbs[(i + 1) % n])
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static Mesh? Kerbs(IReadOnlyList<CenterlineSample> samples, int first, int last, float half, bool[] kerbs, ThemePalette palette, string name)

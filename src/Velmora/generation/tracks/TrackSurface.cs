@@ -90,6 +90,47 @@ public sealed class TrackSurface : ITrackSurface
         cellItems = new int[cellStart[^1]];
         var fill = (int[])cellStart.Clone();
         ForEachCellInReach((cell, sample) => cellItems[fill[cell]++] = sample);
+        (cellStart, cellItems) = Pruned(cellStart, cellItems);
+    }
+
+    /// <summary>
+    /// Drops from each cell the samples that cannot be nearest to any point in it: every point
+    /// of a cell is within its centre's nearest distance plus half the cell's diagonal of some
+    /// sample, so samples farther than that from the cell never win. Only where that bound is
+    /// inside the reach (where a lookup never falls back to the scan), and in the same order,
+    /// so every lookup finds the same sample as with the full lists.
+    /// </summary>
+    private (int[] Start, int[] Items) Pruned(int[] start, int[] items)
+    {
+        int cells = cellsX * cellsZ;
+        var keptStart = new int[cells + 1];
+        var kept = new List<int>(items.Length / 2);
+        float halfDiagonal = Cell * 0.70711f;
+        for (int cell = 0; cell < cells; cell++)
+        {
+            float minX = origin.X + cell % cellsX * Cell, minZ = origin.Y + cell / cellsX * Cell;
+            var centre = new Vector2(minX + Cell / 2f, minZ + Cell / 2f);
+            float nearest = float.MaxValue;
+            for (int k = start[cell]; k < start[cell + 1]; k++)
+            {
+                nearest = MathF.Min(nearest, Vector2.Distance(centre, points[items[k]]));
+            }
+            float bound = nearest + halfDiagonal;
+            // Room for rounding in the sums on either side.
+            float keep = bound * 1.001f + 0.05f;
+            for (int k = start[cell]; k < start[cell + 1]; k++)
+            {
+                var p = points[items[k]];
+                float dx = MathF.Max(0f, MathF.Max(minX - p.X, p.X - (minX + Cell)));
+                float dz = MathF.Max(0f, MathF.Max(minZ - p.Y, p.Y - (minZ + Cell)));
+                if (keep >= reach || dx * dx + dz * dz <= keep * keep)
+                {
+                    kept.Add(items[k]);
+                }
+            }
+            keptStart[cell + 1] = kept.Count;
+        }
+        return (keptStart, [.. kept]);
     }
 
     /// <summary>Distance from the centreline to the barrier face.</summary>

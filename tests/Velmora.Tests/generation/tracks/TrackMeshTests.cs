@@ -46,6 +46,8 @@ public class TrackMeshTests
             Assert.Equal(covered, chunk.StartDistance, 1e-2f);
             Assert.InRange(chunk.EndDistance - chunk.StartDistance, 40f, 90f);
             covered = chunk.EndDistance;
+            // Known before the kerbs are made, so the look has a renderer exactly where they are.
+            Assert.Equal(chunk.HasKerbs, chunk.Kerbs is not null);
             Assert.DoesNotContain(chunk.Road.Normals, n => n.Y <= 0.5f);
             var size = chunk.Road.BoundsMax - chunk.Road.BoundsMin;
             Assert.True(MathF.Max(size.X, size.Z) < 120f, $"{chunk.Road.Name} is too big to cull");

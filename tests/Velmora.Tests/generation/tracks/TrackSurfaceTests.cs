@@ -8,6 +8,40 @@ public class TrackSurfaceTests
 {
     public static TheoryData<int> Tracks => AllTracks;
 
+    // The lookup grid keeps in each cell only the samples that can be nearest there: across
+    // the road, the run-off and beyond the barriers it must still find the sample a look at
+    // every one finds (the first of equals).
+    [Theory]
+    [MemberData(nameof(Tracks))]
+    public void Nearest_sample_is_the_one_a_look_at_every_sample_finds(int index)
+    {
+        var track = TrackCatalog.Build(index);
+        var samples = track.Centerline;
+        var random = new Platform.Engine.SeededRandom(index + 1);
+        for (int n = 0; n < 1500; n++)
+        {
+            var s = samples[(int)(random.NextSingle() * samples.Count) % samples.Count];
+            float side = (random.NextSingle() * 2f - 1f) * (track.BarrierOffset + 40f);
+            var p = s.At(side) + new Vector3(random.NextSingle() * 6f - 3f, 0f, random.NextSingle() * 6f - 3f);
+            int want = 0;
+            float best = float.MaxValue;
+            for (int i = 0; i < samples.Count; i++)
+            {
+                float d = Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(samples[i].Position.X, samples[i].Position.Z));
+                if (d < best)
+                {
+                    best = d;
+                    want = i;
+                }
+            }
+            int got = track.Surface.NearestSample(p, out _);
+            if (best <= MathF.Pow(track.BarrierOffset + 16f, 2))
+            {
+                Assert.Equal(want, got);
+            }
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Tracks))]
     public void Surface_reads_road_then_run_off_then_barrier_going_out_from_the_centre(int index)
