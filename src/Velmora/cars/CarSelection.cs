@@ -187,6 +187,14 @@ public class CarSelection : Component
         {
             buyVehiclePanel.SetActive(true);
         }
+        else
+        {
+            // Enough cash: the buy button takes the focus, so RACE answers with where to go next.
+            if (purchase_Button.GetComponent<Button>() is { } buy)
+            {
+                World.EventSystem.navigation.Focus(buy);
+            }
+        }
     }
 
     /// <summary>Levels of the Race mode, whose completion keys the garage's own race looks at.</summary>

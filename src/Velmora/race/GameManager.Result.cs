@@ -51,6 +51,10 @@ public partial class GameManager
         {
             failReasonText.text = FailReasonText(State.FailReason, playerRank);
         }
+        if (failHintText is not null)
+        {
+            failHintText.text = FailHintText(State.FailReason);
+        }
         gamePlay_UI?.SetActive(false);
         levelFail_UI?.SetActive(true);
         World.Services.Get<IAdvertising>()?.ShowInterstitial();
@@ -66,6 +70,16 @@ public partial class GameManager
         FailReason.TimeUp => "TIME UP",
         _ => "FINISHED " + Ordinal(place).ToUpperInvariant(),
     };
+
+    /// <summary>The fail panel's hint: a race lost on the clock is not lost on places.</summary>
+    public static string FailHintText(FailReason reason) => reason switch
+    {
+        FailReason.TimeUp => "Cross the line before the clock runs out.",
+        _ => PlaceHint,
+    };
+
+    /// <summary>The hint of a race lost on places.</summary>
+    public const string PlaceHint = "Finish in the top three to win the level.";
 
     /// <summary>1st, 2nd, 3rd, 4th … 11th, 12th, 13th, 21st …</summary>
     public static string Ordinal(int n)

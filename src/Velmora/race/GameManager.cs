@@ -157,6 +157,9 @@ public partial class GameManager : Component
 
     /// <summary>The level-failed panel's line saying why ("TIME UP", or the place).</summary>
     public Text? failReasonText;
+
+    /// <summary>The level-failed panel's hint under the reason: what would have won it.</summary>
+    public Text? failHintText;
     public GameObject? lockimage;
 
     /// <summary>The kit's chase camera (its object carries the <see cref="ChaseCamera"/>).</summary>

@@ -54,6 +54,25 @@ public class KeyboardMenuTests
     }
 
     [Fact]
+    public void Race_on_a_car_not_owned_hands_the_focus_to_buy_and_enter_then_buys_it()
+    {
+        var t = Game(ads: false);
+        t.World.Prefs.SetInt(Velmora.State.PrefKeys.Cash, 5000);
+        t.World.Scenes.LoadNow(MenuScene.Name);
+        t.Step(2);
+        t.World.FindObjectOfType<Velmora.Frontend.Menu>()!.CarSelection();
+        t.StepSeconds(1.2f);
+        t.World.FindObjectOfType<Velmora.Cars.CarSelection>()!.NextCar();
+        t.Step();
+        Assert.Equal("Race", Focused(t));
+        Press(t, Key.Enter);
+        Assert.Equal(MenuScene.Name, t.World.ActiveScene.name);
+        Assert.Equal("Buy", Focused(t));
+        Press(t, Key.Enter);
+        Assert.Equal(1, t.World.Prefs.GetInt(Velmora.State.PrefKeys.Car(1)));
+    }
+
+    [Fact]
     public void Escape_goes_back_screen_by_screen_and_opens_the_exit_panel_on_the_main_screen()
     {
         var t = Game(ads: false);

@@ -55,6 +55,7 @@ public class TimeLimitTests : GameStateTest
         Assert.True(race.levelFail_UI!.activeSelf);
         Assert.False(race.levelComplete_UI!.activeSelf);
         Assert.Equal("TIME UP", race.failReasonText!.text);
+        Assert.Equal("Cross the line before the clock runs out.", race.failHintText!.text);
         Assert.Equal(cash, prefs.GetInt(PrefKeys.Cash));
         Assert.Equal(cash, result.Cash);
         for (int m = 0; m <= 3; m++)

@@ -62,7 +62,8 @@ internal static class RaceHud
         bonus.gameObject.SetActive(false);
         race.extraTimeText = bonus;
 
-        var hint = Label(hud, "CheckPointHint", "PASS EVERY CHECKPOINT", TopCenter, new Vector2(0f, 196f), new Vector2(520f, 40f), 26, UiTheme.Hud.Accent, bold: true, outline: true);
+        // Narrow enough to pass between the standings and the speedometer on a 4:3 window.
+        var hint = Label(hud, "CheckPointHint", "PASS EVERY CHECKPOINT", TopCenter, new Vector2(0f, 196f), new Vector2(300f, 40f), 20, UiTheme.Hud.Accent, bold: true, outline: true);
         hint.gameObject.AddComponent<Animation>().length = 9f;
         hint.gameObject.AddComponent<DisableScript>();
         hint.gameObject.SetActive(checkpointMode);
@@ -134,8 +135,9 @@ internal static class RaceHud
     {
         var panel = FramedPanel(hud, "Speedometer", TopRight, new Vector2(-24f, 96f), new Vector2(230f, 92f), UiTheme.Hud.Panel);
         var meter = panel.AddComponent<Speedometer>();
-        meter.speedText = Label(panel, "Speed", "0", TopLeft, new Vector2(14f, 4f), new Vector2(120f, 56f), 46, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
-        meter.unitText = Label(panel, "Units", "KM/H", TopLeft, new Vector2(138f, 30f), new Vector2(60f, 24f), 16, UiTheme.Hud.Muted, TextAnchor.MiddleLeft, bold: true);
+        meter.speedText = Label(panel, "Speed", "0", TopLeft, new Vector2(8f, 4f), new Vector2(114f, 56f), 46, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
+        // The units end short of the gear box, so a three-digit speed never runs into it.
+        meter.unitText = Label(panel, "Units", "KM/H", TopLeft, new Vector2(126f, 30f), new Vector2(48f, 24f), 16, UiTheme.Hud.Muted, TextAnchor.MiddleLeft, bold: true);
         var gearBox = Element(panel, "GearBox", TopRight, new Vector2(-12f, 10f), new Vector2(40f, 46f));
         Panel(gearBox, UiTheme.Hud.BoostDark, 8f, blocksPointer: false);
         meter.gearText = Label(gearBox, "Gear", "N", Center, Vector2.Zero, new Vector2(40f, 46f), 30, UiTheme.Text, bold: true);

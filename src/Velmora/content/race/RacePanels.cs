@@ -88,7 +88,7 @@ internal static class RacePanels
         var panel = FramedPanel(canvas, "LevelFailUI", Center, ResultPanelAt, ResultSize, UiTheme.Hud.PanelSolid, blocksPointer: true);
         Label(panel, "Title", "LEVEL FAILED", TopCenter, new Vector2(0f, 18f), new Vector2(480f, 48f), 38, UiTheme.Hud.Bad, bold: true);
         race.failReasonText = Label(panel, "Reason", "", TopCenter, new Vector2(0f, 76f), new Vector2(460f, 44f), 30, UiTheme.Text, bold: true);
-        Label(panel, "Hint", "Finish in the top three to win the level.", TopCenter, new Vector2(0f, 124f), new Vector2(460f, 50f), 20, UiTheme.Hud.Muted);
+        race.failHintText = Label(panel, "Hint", GameManager.PlaceHint, TopCenter, new Vector2(0f, 124f), new Vector2(460f, 50f), 20, UiTheme.Hud.Muted);
         race.LosePanelCash = Stat(panel, "LosePanelCash", "CASH", 190f);
         Button(panel, "Restart", "RESTART", TopLeft, new Vector2(28f, 300f), new Vector2(220f, 70f), UiTheme.Hud.Accent, race.RestartGame, 28).focusOnOpen = true;
         Button(panel, "Home", "HOME", TopRight, new Vector2(-28f, 300f), new Vector2(220f, 70f), UiTheme.Hud.Neutral, race.Home, 28);

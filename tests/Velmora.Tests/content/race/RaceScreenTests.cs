@@ -221,6 +221,39 @@ public class RaceScreenTests : GameStateTest
         }
     }
 
+    [Theory]
+    [InlineData(960f, "Standings")]
+    [InlineData(960f, "Speedometer")]
+    [InlineData(1280f, "Standings")]
+    [InlineData(1280f, "Speedometer")]
+    public void The_checkpoint_hint_passes_between_the_top_panels(float canvasWidth, string panel)
+    {
+        var r = GameRace.Start(RaceType.CheckPoint, 0, autopilot: false);
+        r.Step();
+        r.World.CanvasSize = new System.Numerics.Vector2(canvasWidth, 720f);
+        Velmora.Platform.Engine.UI.Rect At(string name) =>
+            r.World.ComponentsOf<RectTransform>().Cast<RectTransform>().First(t => t.gameObject.name == name).WorldRect;
+        var (p, q) = (At("CheckPointHint"), At(panel));
+        bool overlap = p.x < q.x + q.width && q.x < p.x + p.width && p.y < q.y + q.height && q.y < p.y + p.height;
+        Assert.False(overlap, $"the checkpoint hint {p} overlaps {panel} {q} on a {canvasWidth}-wide canvas");
+    }
+
+    [Theory]
+    [InlineData("Speed", "Units")]
+    [InlineData("Units", "GearBox")]
+    [InlineData("Speed", "GearBox")]
+    public void The_speedometers_number_units_and_gear_keep_apart(string a, string b)
+    {
+        var r = GameRace.Start(RaceType.Race, 0, autopilot: false);
+        r.Step();
+        var meter = r.World.Find("Speedometer")!;
+        Velmora.Platform.Engine.UI.Rect At(string name) =>
+            meter.GetComponentsInChildren<RectTransform>().First(t => t.gameObject.name == name).WorldRect;
+        var (p, q) = (At(a), At(b));
+        bool overlap = p.x < q.x + q.width && q.x < p.x + p.width && p.y < q.y + q.height && q.y < p.y + p.height;
+        Assert.False(overlap, $"{a} {p} overlaps {b} {q}");
+    }
+
     [Fact]
     public void After_the_finish_shot_the_result_camera_circles_the_finish_line_from_high_and_wide()
     {
