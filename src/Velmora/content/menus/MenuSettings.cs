@@ -14,19 +14,20 @@ namespace Velmora.Content.Menus;
 /// </summary>
 internal static class MenuSettings
 {
-    private const float Left = 44f, Right = 560f, Row = 58f;
+    // Two 430-wide columns in a 940-wide panel: it fits the 960 units of a 4:3 window.
+    private const float Width = 940f, Column = 430f, Left = 30f, Right = Width - Left - Column, Row = 58f;
 
     public static GameObject Build(GameObject canvas, Menu menu)
     {
-        var root = MenuWidgets.Modal(canvas, "Settings", "SETTINGS", 1080, 660, out var panel);
+        var root = MenuWidgets.Modal(canvas, "Settings", "SETTINGS", Width, 660, out var panel);
         var view = panel.AddComponent<SettingsPanel>();
         var settings = canvas.world?.Services.Get<GameSettings>();
 
         Section(panel, "AudioCaption", "AUDIO", Left, 92);
         Caption(panel, "SoundCaption", "SOUND", Left, 130);
-        Caption(panel, "MusicCaption", "MUSIC", Left + 250, 130);
+        Caption(panel, "MusicCaption", "MUSIC", Left + 230, 130);
         var switches = SettingsWidgets.SoundSwitches(panel,
-            UiRect.At(0f, 0f, Left + 120, 130, 110, 50), UiRect.At(0f, 0f, Left + 370, 130, 110, 50), menu.Sound, menu.Music);
+            UiRect.At(0f, 0f, Left + 110, 130, 100, 50), UiRect.At(0f, 0f, Left + 330, 130, 100, 50), menu.Sound, menu.Music);
 
         Caption(panel, "MasterCaption", "MASTER VOLUME", Left, 130 + Row);
         view.master = VolumeSlider(panel, "MasterVolume", 130 + Row, settings?.MasterVolume ?? 1f, view.SetMaster);
@@ -43,8 +44,8 @@ internal static class MenuSettings
         panel.AddComponent<soundsslider>().musicslider = music;
 
         Section(panel, "ControlsCaption", "DRIVING CONTROLS", Left, 130 + Row * 4 + 6);
-        var schemes = UiBuilder.Node(panel, "Schemes", UiRect.At(0f, 0f, Left, 0, 460, 660));
-        SettingsWidgets.SchemeButtons(schemes, 130 + Row * 5 - 6, menu.KeyboardControls, menu.Controls, 460);
+        var schemes = UiBuilder.Node(panel, "Schemes", UiRect.At(0f, 0f, Left, 0, Column, 660));
+        SettingsWidgets.SchemeButtons(schemes, 130 + Row * 5 - 6, menu.KeyboardControls, menu.Controls, Column);
 
         Section(panel, "DisplayCaption", "DISPLAY", Right, 92);
         view.fullscreen = Option(panel, "Fullscreen", "FULL SCREEN", 130, view.ToggleFullscreen);
@@ -63,14 +64,14 @@ internal static class MenuSettings
     }
 
     private static void Section(GameObject panel, string name, string text, float x, float y) =>
-        UiBuilder.Label(panel, name, text, UiRect.At(0f, 0f, x, y, 460, 32), 20, UiTheme.Accent, TextAnchor.MiddleLeft, bold: true);
+        UiBuilder.Label(panel, name, text, UiRect.At(0f, 0f, x, y, Column, 32), 20, UiTheme.Accent, TextAnchor.MiddleLeft, bold: true);
 
     private static void Caption(GameObject panel, string name, string text, float x, float y) =>
         UiBuilder.Label(panel, name, text, UiRect.At(0f, 0f, x, y, 240, 50), 20, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
 
     private static Slider VolumeSlider(GameObject panel, string name, float y, float value, Action<float> changed)
     {
-        var slider = UiBuilder.Slider(panel, name, UiRect.At(0f, 0f, Left + 220, y + 11, 250, 28), value);
+        var slider = UiBuilder.Slider(panel, name, UiRect.At(0f, 0f, Left + 200, y + 11, Column - 230, 28), value);
         slider.onValueChanged.AddListener(v => changed(v));
         return slider;
     }
@@ -79,7 +80,7 @@ internal static class MenuSettings
     private static Text Option(GameObject panel, string name, string caption, float y, Action press)
     {
         Caption(panel, name + "Caption", caption, Right, y);
-        var button = UiBuilder.Button(panel, name, "", UiRect.At(0f, 0f, Right + 270, y + 2, 206, 46), UiTheme.PanelLight, press, 22);
+        var button = UiBuilder.Button(panel, name, "", UiRect.At(0f, 0f, Right + 250, y + 2, Column - 250, 46), UiTheme.PanelLight, press, 22);
         return UiBuilder.Label(button.gameObject, "Label", "", UiRect.Fill(), 22, UiTheme.Text, bold: true);
     }
 }
