@@ -56,13 +56,7 @@ internal sealed unsafe class FontSet : IDisposable
         return set[i];
     }
 
-    private static Font Load(string path, int size, int[] codepoints)
-    {
-        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        Raylib.GenTextureMipmaps(&font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
-    }
+    private static Font Load(string path, int size, int[] codepoints) => FontAtlas.Load(path, size, codepoints);
 
     /// <summary>Printable ASCII, Latin-1, and the punctuation and symbols the menus use.</summary>
     private static int[] Codepoints()

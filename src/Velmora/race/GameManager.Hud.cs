@@ -60,14 +60,19 @@ public partial class GameManager
         }
         if (x != shownField)
         {
+            // Places swap back and forth in a close race: every place's text is made at once
+            // when the field is known, so a change of place later allocates nothing.
             positionTexts = new string?[x + 2];
+            for (int i = 0; i < positionTexts.Length; i++)
+            {
+                positionTexts[i] = PositionText(i, x);
+            }
         }
         shownPosition = place;
         shownField = x;
-        // Places swap back and forth in a close race: each text is made once and kept.
         if (place >= 0 && place < positionTexts.Length)
         {
-            _position.text = positionTexts[place] ??= PositionText(place, x);
+            _position.text = positionTexts[place]!;
         }
         else
         {

@@ -5,13 +5,21 @@ namespace Velmora.Race;
 
 /// <summary>
 /// Shows the race controller's elapsed race time on the HUD as minutes and seconds ("01:05").
-/// The text is rebuilt only when the shown second changes.
+/// The text changes only when the shown second does, and comes from a table made once, when the
+/// first clock starts: a running race allocates nothing for its clock.
 /// </summary>
 public class RaceClockLabel : Component
 {
     public Text? label;
 
+    /// <summary>Seconds whose texts are made in advance (a quarter of an hour; later ones are formatted as they come).</summary>
+    public const int KeptSeconds = 15 * 60;
+
+    private static string[]? texts;
+
     private int shownSecond = -1;
+
+    protected override void Start() => texts ??= Texts();
 
     protected override void Update()
     {
@@ -25,7 +33,17 @@ public class RaceClockLabel : Component
             return;
         }
         shownSecond = second;
-        label.text = Format(second);
+        label.text = texts is { } t && second < t.Length ? t[second] : Format(second);
+    }
+
+    private static string[] Texts()
+    {
+        var t = new string[KeptSeconds];
+        for (int i = 0; i < t.Length; i++)
+        {
+            t[i] = Format(i);
+        }
+        return t;
     }
 
     /// <summary>Whole seconds as "mm:ss".</summary>
