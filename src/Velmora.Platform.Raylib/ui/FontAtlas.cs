@@ -25,8 +25,12 @@ internal static unsafe partial class FontAtlas
     /// <summary>The font at <paramref name="size"/> pixels with the given code points, its texture mipmapped and trilinear.</summary>
     public static Font Load(string path, int size, int[] codepoints)
     {
-        var font = swizzleMissing ? Raylib.LoadFontEx(path, size, codepoints, codepoints.Length) : LoadCompact(path, size, codepoints);
-        Raylib.GenTextureMipmaps(&font.Texture);
+        Font font;
+        if (swizzleMissing || (font = LoadCompact(path, size, codepoints)).Texture.Id == 0)
+        {
+            font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+            Raylib.GenTextureMipmaps(&font.Texture);
+        }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }
@@ -42,7 +46,7 @@ internal static unsafe partial class FontAtlas
         }
         if (font.Glyphs is null)
         {
-            return Raylib.GetFontDefault();
+            return default;
         }
         var atlas = Pack(font.Glyphs, font.GlyphCount, size, out font.Recs);
         // The glyphs' own bitmaps are in the atlas now; drawing needs only their metrics.
@@ -58,7 +62,7 @@ internal static unsafe partial class FontAtlas
             // A grey texture would draw opaque boxes: go back to raylib's own atlas for good.
             swizzleMissing = true;
             Raylib.UnloadFont(font);
-            return Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+            return default;
         }
         return font;
     }
@@ -83,8 +87,16 @@ internal static unsafe partial class FontAtlas
             }
         }
         recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
-        // raylib's allocator clears the memory: the sheet starts fully transparent.
-        byte* sheet = (byte*)Raylib.MemAlloc((uint)(width * height));
+        // raylib's allocator clears the memory: the sheet starts fully transparent. The smaller
+        // levels follow it in the same block, so the texture is made once with all of them
+        // (letting the driver make them would copy the whole texture while it does).
+        int levels = 1 + (int)Math.Log2(Math.Max(width, height));
+        long bytes = 0;
+        for (int l = 0; l < levels; l++)
+        {
+            bytes += (long)Math.Max(1, width >> l) * Math.Max(1, height >> l);
+        }
+        byte* sheet = (byte*)Raylib.MemAlloc((uint)bytes);
         int x = GlyphPadding, y = GlyphPadding;
         for (int i = 0; i < count; i++)
         {
@@ -102,7 +114,30 @@ internal static unsafe partial class FontAtlas
             recs[i] = new Rectangle(x, y, image.Width, image.Height);
             x += image.Width + 2 * GlyphPadding;
         }
-        return new Image { Data = sheet, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        Shrink(sheet, width, height, levels);
+        return new Image { Data = sheet, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayscale };
+    }
+
+    /// <summary>Fills each level after the first with the 2x2 average of the one before (rounded).</summary>
+    private static void Shrink(byte* level, int width, int height, int levels)
+    {
+        for (int l = 1; l < levels; l++)
+        {
+            int w = Math.Max(1, width >> 1), h = Math.Max(1, height >> 1);
+            byte* next = level + width * height;
+            for (int y = 0; y < h; y++)
+            {
+                int y0 = Math.Min(2 * y, height - 1) * width, y1 = Math.Min(2 * y + 1, height - 1) * width;
+                for (int x = 0; x < w; x++)
+                {
+                    int x0 = Math.Min(2 * x, width - 1), x1 = Math.Min(2 * x + 1, width - 1);
+                    next[y * w + x] = (byte)((level[y0 + x0] + level[y0 + x1] + level[y1 + x0] + level[y1 + x1] + 2) >> 2);
+                }
+            }
+            level = next;
+            width = w;
+            height = h;
+        }
     }
 
     private static bool Fits(GlyphInfo* glyphs, int count, int row, int width, int height)
