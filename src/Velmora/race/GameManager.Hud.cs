@@ -159,7 +159,32 @@ public partial class GameManager
         return ClockText(minutes, seconds);
     }
 
-    private static string ClockText(int minutes, int seconds) =>
+    // The clock reads a new second every second: its texts for the first quarter of an hour are
+    // made together, the first time one is shown, so a running clock allocates nothing.
+    private static string[]? clockTexts;
+
+    private static string ClockText(int minutes, int seconds)
+    {
+        int total = minutes * 60 + seconds;
+        if (minutes < 0 || seconds < 0 || total >= RaceClockLabel.KeptSeconds)
+        {
+            return FormatClock(minutes, seconds);
+        }
+        var texts = clockTexts ??= ClockTexts();
+        return texts[total];
+    }
+
+    private static string[] ClockTexts()
+    {
+        var texts = new string[RaceClockLabel.KeptSeconds];
+        for (int i = 0; i < texts.Length; i++)
+        {
+            texts[i] = FormatClock(i / 60, i % 60);
+        }
+        return texts;
+    }
+
+    private static string FormatClock(int minutes, int seconds) =>
         string.Format(CultureInfo.InvariantCulture, "TIME: {0:00}:{1:00}", minutes, seconds);
 
     /// <summary>The race screen's boost button: sets the player's boost flag and shows the speed effect.</summary>
