@@ -123,7 +123,7 @@ public static class Program
             }
             var lifetime = world.Services.Get<IApplicationLifetime>();
             var session = playback is not null
-                ? new ReplaySession(playback, Say) { PlaybackEnded = options.Headless ? () => lifetime?.Quit() : null }
+                ? new ReplaySession(playback, Say) { PlaybackEnded = options.Headless ? () => lifetime?.Quit() : null, PlaybackLeft = () => lifetime?.Quit() }
                 : new ReplaySession(new ReplayStore(options.DataDir, Warn), Warn);
             session.Attach(world);
             world.Services.Set(new QuickRaceSelection(world, GameScenes.GamePlay));
