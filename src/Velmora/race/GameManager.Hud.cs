@@ -161,27 +161,17 @@ public partial class GameManager
 
     // The clock reads a new second every second: its texts for the first quarter of an hour are
     // made together, the first time one is shown, so a running clock allocates nothing.
-    private static string[]? clockTexts;
-
     private static string ClockText(int minutes, int seconds)
     {
         int total = minutes * 60 + seconds;
-        if (minutes < 0 || seconds < 0 || total >= RaceClockLabel.KeptSeconds)
-        {
-            return FormatClock(minutes, seconds);
-        }
-        var texts = clockTexts ??= ClockTexts();
-        return texts[total];
+        return minutes < 0 || seconds < 0 || total >= RaceClockLabel.KeptSeconds
+            ? FormatClock(minutes, seconds)
+            : ClockTable.Texts[total];
     }
 
-    private static string[] ClockTexts()
+    private static class ClockTable
     {
-        var texts = new string[RaceClockLabel.KeptSeconds];
-        for (int i = 0; i < texts.Length; i++)
-        {
-            texts[i] = FormatClock(i / 60, i % 60);
-        }
-        return texts;
+        public static readonly string[] Texts = [.. Enumerable.Range(0, RaceClockLabel.KeptSeconds).Select(static i => FormatClock(i / 60, i % 60))];
     }
 
     private static string FormatClock(int minutes, int seconds) =>

@@ -6,7 +6,7 @@ namespace Velmora.Race;
 /// <summary>
 /// Shows the race controller's elapsed race time on the HUD as minutes and seconds ("01:05").
 /// The text changes only when the shown second does, and comes from a table made once, when the
-/// first clock starts: a running race allocates nothing for its clock.
+/// first clock ticks: a running race allocates nothing for its clock.
 /// </summary>
 public class RaceClockLabel : Component
 {
@@ -15,11 +15,7 @@ public class RaceClockLabel : Component
     /// <summary>Seconds whose texts are made in advance (a quarter of an hour; later ones are formatted as they come).</summary>
     public const int KeptSeconds = 15 * 60;
 
-    private static string[]? texts;
-
     private int shownSecond = -1;
-
-    protected override void Start() => texts ??= Texts();
 
     protected override void Update()
     {
@@ -33,17 +29,13 @@ public class RaceClockLabel : Component
             return;
         }
         shownSecond = second;
-        label.text = texts is { } t && second < t.Length ? t[second] : Format(second);
+        label.text = second < KeptSeconds ? Kept.Texts[second] : Format(second);
     }
 
-    private static string[] Texts()
+    // Made on first use, all at once, and shared by every race of the process.
+    private static class Kept
     {
-        var t = new string[KeptSeconds];
-        for (int i = 0; i < t.Length; i++)
-        {
-            t[i] = Format(i);
-        }
-        return t;
+        public static readonly string[] Texts = [.. Enumerable.Range(0, KeptSeconds).Select(Format)];
     }
 
     /// <summary>Whole seconds as "mm:ss".</summary>
