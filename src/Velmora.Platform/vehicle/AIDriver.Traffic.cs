@@ -21,6 +21,10 @@ public sealed partial class AIDriver
     private int nearCount;
     private float laneHold;
 
+    // Where each other car (by its place in the scene's list of cars) was last found along
+    // the route: where the next search starts.
+    private int[] lastSegments = [];
+
     /// <summary>
     /// Looks at the cars around: picks a passing lane round a slower car ahead, or the speed
     /// (m/s) to follow it at when there is no room; edges away from a car alongside.
@@ -37,6 +41,12 @@ public sealed partial class AIDriver
         float blockDs = float.PositiveInfinity, blockLat = 0f, blockSpeed = 0f;
         bool alongside = false;
         float sideLat = 0f;
+        if (lastSegments.Length < cars.Count)
+        {
+            int old = lastSegments.Length;
+            Array.Resize(ref lastSegments, cars.Count);
+            Array.Fill(lastSegments, -1, old, cars.Count - old);
+        }
         for (int i = 0; i < cars.Count; i++)
         {
             var other = (CarController)cars[i];
@@ -50,7 +60,7 @@ public sealed partial class AIDriver
             {
                 continue;
             }
-            float so = r.Project(op, segment, window, out _, out float ol);
+            float so = r.Project(op, segment, window, lastSegments[i], out lastSegments[i], out float ol);
             float ds = r.Delta(progress, so);
             if (nearCount < MaxTracked)
             {

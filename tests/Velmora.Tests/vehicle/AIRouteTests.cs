@@ -43,15 +43,20 @@ public class AIRouteTests
         Assert.Equal(along, route.Project(new Vector3(x, 0f, z), 1, 1, out _, out _), 3);
     }
 
-    // The projection skips segments that cannot be the nearest; it must still pick exactly
-    // the one a check of every segment in the window picks, with the same distance and offset.
+    // The projection skips segments and whole runs of them that cannot be the nearest, and
+    // starts from a guess; it must still pick exactly the one a check of every segment in the
+    // window picks, with the same distance and offset, whatever the guess.
     [Theory]
-    [InlineData(true, -1, 0)]
-    [InlineData(true, 5, 12)]
-    [InlineData(true, 70, 30)]
-    [InlineData(false, -1, 0)]
-    [InlineData(false, 3, 8)]
-    public void Projection_finds_what_checking_every_segment_finds(bool closed, int hint, int window)
+    [InlineData(true, -1, 0, -1)]
+    [InlineData(true, -1, 0, 40)]
+    [InlineData(true, 5, 12, -1)]
+    [InlineData(true, 5, 12, 80)] // a guess just outside the window (wrapped round)
+    [InlineData(true, 70, 30, 63)]
+    [InlineData(true, 78, 40, 3)]
+    [InlineData(true, 21, 6, 20)] // at a doubled point
+    [InlineData(false, -1, 0, -1)]
+    [InlineData(false, 3, 8, 5)]
+    public void Projection_finds_what_checking_every_segment_finds(bool closed, int hint, int window, int guess)
     {
         var w = Rig.World();
         // A wobbly loop with uneven spacing and a few doubled points (zero-length segments).
@@ -67,11 +72,19 @@ public class AIRouteTests
         var random = new Random(7);
         for (int n = 0; n < 2000; n++)
         {
-            var p = new Vector3(random.NextSingle() * 400f - 200f, 0f, random.NextSingle() * 400f - 200f);
-            float s = route.Project(p, hint, window, out int segment, out float lateral);
+            // Anywhere, or on the road near the line (where neighbouring segments tie).
+            var p = n % 2 == 0
+                ? new Vector3(random.NextSingle() * 400f - 200f, 0f, random.NextSingle() * 400f - 200f)
+                : points[random.Next(points.Count)] + new Vector3(random.NextSingle() * 16f - 8f, 0f, random.NextSingle() * 16f - 8f);
             float want = Reference(route, points, closed, p, hint, window, out int wantSegment, out float wantLateral);
+            float s = route.Project(p, hint, window, guess, out int segment, out float lateral);
             Assert.Equal(wantSegment, segment);
             Assert.Equal(want, s);
+            Assert.Equal(wantLateral, lateral);
+            // Guessing the answer itself, or a random segment, changes nothing.
+            int other = n % 2 == 0 ? wantSegment : random.Next(points.Count);
+            Assert.Equal(want, route.Project(p, hint, window, other, out segment, out lateral));
+            Assert.Equal(wantSegment, segment);
             Assert.Equal(wantLateral, lateral);
         }
     }
