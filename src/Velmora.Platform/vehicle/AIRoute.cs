@@ -69,6 +69,16 @@ public sealed class AIRoute : Component
         return distance[Wrap(i)];
     }
 
+    /// <summary>Distance along the route of every point, and of the end of the last leg (read only; replaced when the points are).</summary>
+    internal float[] Distances
+    {
+        get
+        {
+            Prepare();
+            return distance;
+        }
+    }
+
     /// <summary>Radius of the bend at point <paramref name="i"/> in metres (large on straights).</summary>
     public float RadiusAt(int i)
     {
