@@ -68,6 +68,10 @@ public sealed partial class AIDriver : Component, ICarDriver
     public int resets { get; private set; }
 
     private int segment = -1;
+
+    // Where the last searches along the route ended: the next ones start there.
+    private int aheadSegment = -1;
+    private int roadCheckSegment = -1;
     private float lateral;
     private float laneTarget;
     private float steerWanted;
@@ -105,8 +109,7 @@ public sealed partial class AIDriver : Component, ICarDriver
         // Pure pursuit: the yaw rate that arcs the car onto a point ahead on its line.
         float ahead = Math.Clamp(lookAhead + MathF.Abs(v) * 0.35f, lookAhead, 40f);
         float sAhead = progress + ahead;
-        var dir = r.DirectionAt(sAhead);
-        var target = r.PositionAt(sAhead) + new Vector3(dir.Z, 0f, -dir.X) * laneOffset;
+        var target = r.PositionAt(sAhead, ref aheadSegment, out var dir) + new Vector3(dir.Z, 0f, -dir.X) * laneOffset;
         var to = target - pos;
         to.Y = 0f;
         float dist = MathF.Max(1f, to.Length());
@@ -276,11 +279,5 @@ public sealed partial class AIDriver : Component, ICarDriver
             cornersGrip = lateralUse;
         }
         return cornerSpeeds;
-    }
-
-    private static Vector3 RightAt(AIRoute r, float s)
-    {
-        var d = r.DirectionAt(s);
-        return new Vector3(d.Z, 0f, -d.X);
     }
 }

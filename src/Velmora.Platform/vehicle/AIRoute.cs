@@ -140,22 +140,42 @@ public sealed class AIRoute : Component
     }
 
     /// <summary>The segment (point i to i + 1) holding distance <paramref name="s"/>, and how far along it (0–1).</summary>
-    public int SegmentAt(float s, out float t)
+    public int SegmentAt(float s, out float t) => SegmentAt(s, -1, out t);
+
+    /// <summary>
+    /// <see cref="SegmentAt(float, out float)"/> with a guess at the segment (−1: none): the
+    /// guess and the one after it are looked at before searching, with the same answer.
+    /// </summary>
+    internal int SegmentAt(float s, int guess, out float t)
     {
         Prepare();
         s = WrapDistance(s);
         int segments = SegmentCount;
-        int lo = 0, hi = segments - 1;
-        while (lo < hi)
+        int lo = -1;
+        // The answer is the last segment starting at or before s.
+        for (int g = guess; g >= 0 && g <= guess + 1 && g < segments; g++)
         {
-            int mid = (lo + hi + 1) / 2;
-            if (distance[mid] <= s)
+            if (distance[g] <= s && (g == segments - 1 || distance[g + 1] > s))
             {
-                lo = mid;
+                lo = g;
+                break;
             }
-            else
+        }
+        if (lo < 0)
+        {
+            lo = 0;
+            int hi = segments - 1;
+            while (lo < hi)
             {
-                hi = mid - 1;
+                int mid = (lo + hi + 1) / 2;
+                if (distance[mid] <= s)
+                {
+                    lo = mid;
+                }
+                else
+                {
+                    hi = mid - 1;
+                }
             }
         }
         float len = distance[lo + 1] - distance[lo];
@@ -168,6 +188,20 @@ public sealed class AIRoute : Component
     {
         int i = SegmentAt(s, out float t);
         return Vector3.Lerp(points[i], points[Wrap(i + 1)], t);
+    }
+
+    /// <summary>
+    /// The point at distance <paramref name="s"/> and the unit direction of travel there, from
+    /// one search (started at <paramref name="segment"/>, which is set to the segment found).
+    /// </summary>
+    internal Vector3 PositionAt(float s, ref int segment, out Vector3 direction)
+    {
+        int i = SegmentAt(s, segment, out float t);
+        segment = i;
+        var a = points[i];
+        var b = points[Wrap(i + 1)];
+        direction = FlatDirection(a, b);
+        return Vector3.Lerp(a, b, t);
     }
 
     /// <summary>Unit direction of travel (on the ground plane) at distance <paramref name="s"/>.</summary>

@@ -89,6 +89,35 @@ public class AIRouteTests
         }
     }
 
+    // A search along the route may start from a guess (the segment of the last search): any
+    // guess, right, one short, or anywhere, must give what the plain search gives, also
+    // across zero-length segments, the lap's end and distances outside the lap.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Search_along_the_route_from_a_guess_finds_what_the_plain_search_finds(bool closed)
+    {
+        var w = Rig.World();
+        var points = Enumerable.Range(0, 40).Select(i => new Vector3(60f * MathF.Cos(i * MathF.Tau / 40f), 0f, 45f * MathF.Sin(i * MathF.Tau / 40f))).ToList();
+        points.Insert(10, points[10]);
+        points.Insert(11, points[10]);
+        var route = Rig.Route(w, [.. points], closed, []);
+        var random = new Random(3);
+        for (int n = 0; n < 3000; n++)
+        {
+            float s = n % 50 == 0 ? route.DistanceOf(random.Next(points.Count)) : (random.NextSingle() * 1.4f - 0.2f) * route.Length;
+            int want = route.SegmentAt(s, out float wantT);
+            int guess = (n % 4) switch { 0 => want, 1 => want - 1, 2 => random.Next(points.Count + 2) - 1, _ => -1 };
+            int seg = guess;
+            var at = route.PositionAt(s, ref seg, out var dir);
+            Assert.Equal(want, route.SegmentAt(s, guess, out float t));
+            Assert.Equal(wantT, t);
+            Assert.Equal(want, seg);
+            Assert.Equal(route.PositionAt(s), at);
+            Assert.Equal(route.DirectionAt(s), dir);
+        }
+    }
+
     // The plain search: every segment in the window, in order, nearest first found kept.
     private static float Reference(AIRoute route, List<Vector3> points, bool closed, Vector3 p, int hint, int window, out int segment, out float lateral)
     {
