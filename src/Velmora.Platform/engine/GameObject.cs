@@ -72,6 +72,7 @@ public sealed class GameObject
         }
         bool was = activeInHierarchy;
         m_activeSelf = value;
+        world?.HierarchyChanged();
         OnHierarchyActivityMayHaveChanged(was);
     }
 

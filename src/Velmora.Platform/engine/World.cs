@@ -76,6 +76,14 @@ public sealed class World
     /// <summary>Process-wide services (advertising, analytics, links…), filled by the host.</summary>
     public ServiceRegistry Services { get; } = new();
 
+    /// <summary>
+    /// Goes up whenever an object of this world is shown or hidden, or moved in the hierarchy:
+    /// what is worked out from the hierarchy can be kept until it changes.
+    /// </summary>
+    public int hierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => hierarchyVersion++;
+
     /// <summary>Size of every canvas in canvas units: 720 high, as wide as the window's aspect allows.</summary>
     public Vector2 CanvasSize { get; set; } = new(UI.Canvas.ReferenceWidth, UI.Canvas.ReferenceHeight);
 
