@@ -48,7 +48,8 @@ public static class RaceRun
     public static RunReport Race(RaceType mode, int level, int car, int seed, int maxFrames = 60 * 300)
     {
         ResetProcessState();
-        var world = new World { Random = new SeededRandom(seed) };
+        // As the headless host has it: nothing draws this world.
+        var world = new World { Random = new SeededRandom(seed), IsDrawn = false };
         var options = new GameOptions { Mode = mode, Level = level, Car = car, Opponents = 4, Autopilot = true, Headless = true, Seed = seed, SeedGiven = true, QuitAfterRace = true };
         var sink = new Capture();
         world.Services.Set<IRaceResultSink>(sink);

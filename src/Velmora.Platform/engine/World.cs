@@ -84,6 +84,13 @@ public sealed class World
 
     internal void HierarchyChanged() => hierarchyVersion++;
 
+    /// <summary>
+    /// False when nothing draws this world (the headless host): components that only move
+    /// what is seen (spinning wheels, map icons) may then leave it be. Nothing the race reads
+    /// may depend on it.
+    /// </summary>
+    public bool IsDrawn { get; set; } = true;
+
     /// <summary>Size of every canvas in canvas units: 720 high, as wide as the window's aspect allows.</summary>
     public Vector2 CanvasSize { get; set; } = new(UI.Canvas.ReferenceWidth, UI.Canvas.ReferenceHeight);
 
