@@ -28,10 +28,29 @@ public class SettingsPanel : Component
     public GameObject bindings = null!;
 
     private int shownVersion = -1;
+    private (bool Fullscreen, DisplaySize Size) shownDisplay;
 
     private GameSettings? Settings => World.Services.Get<GameSettings>();
 
-    public void ToggleFullscreen() => Change(s => s.Fullscreen = !s.Fullscreen);
+    /// <summary>
+    /// The window as it is, which a command-line override can make differ from the saved
+    /// settings: the labels show it and the buttons step from it.
+    /// </summary>
+    private (bool Fullscreen, DisplaySize Size) InForce(GameSettings s) => World.Services.Get<IDisplay>() is { } d
+        ? (d.Fullscreen, d.Fullscreen ? s.WindowSize : d.WindowSize)
+        : (s.Fullscreen, s.WindowSize);
+
+    public void ToggleFullscreen() => Change(s =>
+    {
+        bool on = !InForce(s).Fullscreen;
+        int before = s.Version;
+        s.Fullscreen = on;
+        // Already the saved value, under an override: only the window has to follow.
+        if (s.Version == before)
+        {
+            World.Services.Get<IDisplay>()?.Fullscreen = on;
+        }
+    });
 
     public void NextWindowSize() => Change(s =>
     {
@@ -40,16 +59,24 @@ public class SettingsPanel : Component
         {
             return;
         }
+        var now = InForce(s).Size;
         int at = -1;
         for (int i = 0; i < sizes.Count; i++)
         {
-            if (sizes[i] == s.WindowSize)
+            if (sizes[i] == now)
             {
                 at = i;
             }
         }
-        s.WindowSize = sizes[(at + 1) % sizes.Count];
+        var next = sizes[(at + 1) % sizes.Count];
+        int before = s.Version;
+        s.WindowSize = next;
         s.Fullscreen = false;
+        // Already the saved values, under an override: only the window has to follow.
+        if (s.Version == before && World.Services.Get<IDisplay>() is { } d)
+        {
+            d.SetWindowSize(next);
+        }
     });
 
     public void ToggleVSync() => Change(s => s.VSync = !s.VSync);
@@ -78,13 +105,20 @@ public class SettingsPanel : Component
     protected override void Update()
     {
         var s = Settings;
-        if (s is null || s.Version == shownVersion)
+        if (s is null)
+        {
+            return;
+        }
+        // The keeper may apply a change after this runs in the frame: the window's own state is watched too.
+        var shown = InForce(s);
+        if (s.Version == shownVersion && shown == shownDisplay)
         {
             return;
         }
         shownVersion = s.Version;
-        fullscreen.text = OnOff(s.Fullscreen);
-        windowSize.text = s.WindowSize.Width.ToString(CultureInfo.InvariantCulture) + " x " + s.WindowSize.Height.ToString(CultureInfo.InvariantCulture);
+        shownDisplay = shown;
+        fullscreen.text = OnOff(shown.Fullscreen);
+        windowSize.text = shown.Size.Width.ToString(CultureInfo.InvariantCulture) + " x " + shown.Size.Height.ToString(CultureInfo.InvariantCulture);
         vsync.text = OnOff(s.VSync);
         frameLimit.text = s.FrameRateLimit switch
         {

@@ -58,6 +58,19 @@ public sealed class ReplaySession
     /// <summary>Called when the playback has run out of recorded frames without a result.</summary>
     public Action? PlaybackEnded { get; set; }
 
+    /// <summary>
+    /// Called when the viewer leaves the recorded race for another scene or another race. A
+    /// playback runs in a sandbox (its progress in memory, no analytics), so nothing played
+    /// after it could be kept: the run closes rather than replaying the recording as a new
+    /// race or letting the player race on unsaved.
+    /// </summary>
+    public Action? PlaybackLeft { get; set; }
+
+    /// <summary>True once the viewer has left the recorded race.</summary>
+    public bool Left { get; private set; }
+
+    private bool playbackBegun;
+
     /// <summary>Installs the session on a world: the race scene calls <see cref="BeginRace"/>; other scenes end a recording.</summary>
     public void Attach(World w)
     {
@@ -68,6 +81,10 @@ public sealed class ReplaySession
             if (scene.name != GameScenes.GamePlay)
             {
                 Stop();
+                if (Playback is not null && playbackBegun)
+                {
+                    Leave();
+                }
             }
         };
     }
@@ -82,6 +99,15 @@ public sealed class ReplaySession
         Ghost = null;
         if (Playback is { } p)
         {
+            // The same race again (RESTART) plays the recording from its start; any other
+            // selection is not the recording, and the viewer is done.
+            if (playbackBegun && !IsRecordedRace(p, quick))
+            {
+                current = null;
+                Leave();
+                return;
+            }
+            playbackBegun = true;
             current = p;
             w.Time.Restore(p.Clock);
             w.Random = new SeededRandom(p.Seed);
@@ -107,6 +133,21 @@ public sealed class ReplaySession
         };
         w.FrameClock = RecordFrame;
         Ghost = quick is not null || current.Mode == RaceType.Time ? BestLine(current.RecordKey) : null;
+    }
+
+    private static bool IsRecordedRace(ReplayData p, QuickRaceSettings? quick) => quick is not null
+        ? p.QuickTrack == quick.Track && p.Laps == quick.Laps && p.Car == quick.Car
+        : p.QuickTrack < 0 && p.Mode == State.GameConstants.raceType && p.Level == State.GameConstants.currentLevel && p.Car == State.GameConstants.currentCar;
+
+    private void Leave()
+    {
+        if (Left)
+        {
+            return;
+        }
+        Left = true;
+        say("the replay is over");
+        PlaybackLeft?.Invoke();
     }
 
     /// <summary>The line of the best race kept for this race's track and car (Quick race and Time mode), for a ghost; null for none.</summary>

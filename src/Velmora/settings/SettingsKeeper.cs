@@ -40,13 +40,26 @@ public sealed class SettingsKeeper : Component
         return keeper;
     }
 
+    /// <summary>
+    /// Whether the window opened full screen, which <c>--fullscreen</c> can make differ from the
+    /// setting: an override for one run is not an F11 to remember.
+    /// </summary>
+    public void OpenedWith(bool fullscreen) => windowFullscreen = fullscreen;
+
+    private bool? windowFullscreen;
+
     protected override void Update()
     {
         // F11 in the window is remembered like the settings' own switch.
-        if (World.Services.Get<IDisplay>() is { } window && window.Fullscreen != display.Fullscreen)
+        if (World.Services.Get<IDisplay>() is { } window)
         {
-            display.Fullscreen = window.Fullscreen;
-            settings.Fullscreen = window.Fullscreen;
+            bool now = window.Fullscreen;
+            if (windowFullscreen is { } seen && now != seen)
+            {
+                display.Fullscreen = now;
+                settings.Fullscreen = now;
+            }
+            windowFullscreen = now;
         }
         if (settings.Version != appliedVersion)
         {
@@ -84,6 +97,7 @@ public sealed class SettingsKeeper : Component
         if (settings.Fullscreen != display.Fullscreen)
         {
             window.Fullscreen = settings.Fullscreen;
+            windowFullscreen = settings.Fullscreen;
         }
         if (settings.WindowSize != display.Size)
         {

@@ -164,15 +164,17 @@ public sealed class ReplayPlaybackTests : GameStateTest, IDisposable
     }
 
     [Fact]
-    public void Going_home_from_a_paused_playback_leaves_the_menu_running_on_the_hosts_own_frames()
+    public void Going_home_from_a_paused_playback_leaves_the_menu_running_on_the_hosts_own_frames_and_closes_the_viewer()
     {
         var recorder = new ReplaySession((ReplayStore?)null);
         GameRace.Start(RaceType.Race, 0, seed: 2, beforeStart: w => Attach(recorder, w)).RunToResult();
 
         GameStatics.Reset();
-        var playback = new ReplaySession(recorder.LastRecorded!);
+        int left = 0;
+        var playback = new ReplaySession(recorder.LastRecorded!) { PlaybackLeft = () => left++ };
         var again = GameRace.Start(RaceType.Race, 0, seed: 2, autopilot: false, beforeStart: w => Attach(playback, w));
         again.Step(400);
+        Assert.Equal(0, left);
         Press(again, Key.Escape);
         again.Race.Home();
         // The menu is loaded as this frame, still held, ends.
@@ -183,6 +185,31 @@ public sealed class ReplayPlaybackTests : GameStateTest, IDisposable
         Assert.Equal("Menu", again.World.ActiveScene!.name);
         Assert.False(again.World.Time.held);
         Assert.Equal(frame + 30, again.World.Time.frameCount);
+        // The sandboxed run must not go on to race the recording again as if it were new.
+        Assert.Equal(1, left);
+        Assert.True(playback.Left);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_a_playback_the_same_race_plays_the_recording_again_and_another_race_closes_the_viewer(bool nextLevel)
+    {
+        var recorder = new ReplaySession((ReplayStore?)null);
+        var original = GameRace.Start(RaceType.Race, 0, seed: 2, beforeStart: w => Attach(recorder, w)).RunToResult();
+
+        GameStatics.Reset();
+        int left = 0;
+        var playback = new ReplaySession(recorder.LastRecorded!) { PlaybackLeft = () => left++ };
+        var again = GameRace.Start(RaceType.Race, 0, seed: 2, autopilot: false, beforeStart: w => Attach(playback, w));
+        Assert.Equal(original.ToJson(), again.RunToResult().ToJson());
+
+        GameConstants.currentLevel = nextLevel ? 1 : 0;
+        again.Race.RestartGame();
+        again.Step(2);
+
+        Assert.Equal(nextLevel ? 1 : 0, left);
+        Assert.Equal(!nextLevel, playback.Current is not null);
     }
 
     private static void Press(GameRace race, Key key)

@@ -15,7 +15,7 @@ public sealed class SettingsKeeperTests : IDisposable
     private sealed class FakeDisplay : IDisplay
     {
         public bool Fullscreen { get; set; }
-        public DisplaySize WindowSize { get; private set; } = new(1280, 720);
+        public DisplaySize WindowSize { get; set; } = new(1280, 720);
         public List<string> Calls { get; } = [];
         public void SetWindowSize(DisplaySize size)
         {
@@ -80,4 +80,53 @@ public sealed class SettingsKeeperTests : IDisposable
         Assert.Equal(1f, seen.MasterVolume);
         Assert.Equal(bad, File.ReadAllText(dir[SettingsFile.FileName])); // nothing changed, nothing written
     }
+
+    [Fact]
+    public void A_command_line_window_is_shown_as_it_is_stepped_from_and_never_saved_by_itself()
+    {
+        var t = new TestWorld();
+        // --window 800x600 --fullscreen over a settings file of 1280x720 in a window.
+        var display = new FakeDisplay { Fullscreen = true, WindowSize = new(800, 600) };
+        t.World.Services.Set<IDisplay>(display);
+        var file = new SettingsFile(dir.Path, _ => { });
+        var settings = file.Load();
+        var keeper = SettingsKeeper.Install(t.World, settings, file);
+        keeper.OpenedWith(fullscreen: true);
+        var panel = t.Scene.CreateObject("Settings").AddComponent<Velmora.Frontend.SettingsPanel>();
+        panel.fullscreen = Label(t, "Fullscreen");
+        panel.windowSize = Label(t, "WindowSize");
+        panel.vsync = Label(t, "VSync");
+        panel.frameLimit = Label(t, "FrameLimit");
+        panel.pauseOnFocusLoss = Label(t, "Pause");
+        panel.speedUnits = Label(t, "Units");
+        panel.master = t.Scene.CreateObject("Master").AddComponent<Velmora.Platform.Engine.UI.Slider>();
+        panel.effects = t.Scene.CreateObject("Effects").AddComponent<Velmora.Platform.Engine.UI.Slider>();
+        t.StepSeconds(SettingsKeeper.SaveDelay + 0.1f);
+
+        Assert.False(settings.Fullscreen);
+        Assert.False(File.Exists(dir[SettingsFile.FileName]));
+        Assert.Equal("ON", panel.fullscreen.text);
+
+        // Full screen off: the saved value already, so only the window follows.
+        panel.ToggleFullscreen();
+        t.Step(2);
+        Assert.False(display.Fullscreen);
+        Assert.Equal("OFF", panel.fullscreen.text);
+        Assert.Equal("800 x 600", panel.windowSize.text);
+
+        // The next size after the one in force is the saved one: the window still follows.
+        panel.NextWindowSize();
+        t.Step(2);
+        Assert.Equal(new DisplaySize(1280, 720), display.WindowSize);
+        Assert.Equal("1280 x 720", panel.windowSize.text);
+
+        panel.NextWindowSize();
+        t.StepSeconds(SettingsKeeper.SaveDelay + 0.1f);
+        Assert.Equal("1920 x 1080", panel.windowSize.text);
+        Assert.Contains("\"windowWidth\": 1920", File.ReadAllText(dir[SettingsFile.FileName]));
+        Assert.Contains("\"fullscreen\": false", File.ReadAllText(dir[SettingsFile.FileName]));
+    }
+
+    private static Velmora.Platform.Engine.UI.Text Label(TestWorld t, string name) =>
+        t.Scene.CreateObject(name).AddComponent<Velmora.Platform.Engine.UI.Text>();
 }
