@@ -86,8 +86,8 @@ public sealed class World
 
     /// <summary>
     /// False when nothing draws this world (the headless host): components that only move
-    /// what is seen (spinning wheels, map icons, lights, smoke and sparks) may then leave it
-    /// be. Nothing the race reads may depend on it.
+    /// what is seen (spinning wheels, map icons, lights, smoke and sparks, the chase camera)
+    /// may then leave it be. Nothing the race reads may depend on it.
     /// </summary>
     public bool IsDrawn { get; set; } = true;
 
