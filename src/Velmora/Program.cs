@@ -40,7 +40,7 @@ public static class Program
         ReplayData? playback = null;
         if (options.ReplayFile is { } replayFile)
         {
-            playback = ReadReplay(replayFile, stderr);
+            playback = ReadReplay(ReplayPath(replayFile, options.DataDir), stderr);
             if (playback is null)
             {
                 return ExitCodes.Usage;
@@ -182,6 +182,20 @@ public static class Program
             (analytics as IDisposable)?.Dispose();
             logFile?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The file --replay names: as given, or else a bare file name (as the replay folder lists
+    /// them) inside the data folder's replays.
+    /// </summary>
+    internal static string ReplayPath(string file, string dataDir)
+    {
+        if (File.Exists(file) || Path.GetFileName(file) != file)
+        {
+            return file;
+        }
+        string stored = Path.Combine(new ReplayStore(dataDir).Folder, file);
+        return File.Exists(stored) ? stored : file;
     }
 
     /// <summary>Reads a replay for --replay; a file that cannot be played gets one line and null.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -15,6 +16,9 @@ internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
 
+    private const DynamicallyAccessedMemberTypes Fields = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
+    // For a lambda's closure, which is no component.
     private static readonly MethodInfo memberwiseClone =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
@@ -51,7 +55,7 @@ internal static class Cloner
             {
                 continue;
             }
-            var copy = (Component)memberwiseClone.Invoke(c, null)!;
+            var copy = c.ShallowCopy();
             copy.awoken = copy.started = copy.enableCalled = copy.destroyed = copy.destroyQueued = false;
             go.InsertClonedComponent(copy);
             map[c] = copy;
@@ -66,10 +70,13 @@ internal static class Cloner
         return go;
     }
 
-    private static FieldInfo[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, static t =>
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Fields)] Type type) =>
+        fieldCache.TryGetValue(type, out var fields) ? fields : fieldCache.GetOrAdd(type, ReferenceFields(type));
+
+    private static FieldInfo[] ReferenceFields([DynamicallyAccessedMembers(Fields)] Type t)
     {
         var list = new List<FieldInfo>();
-        for (var x = t; x is not null && x != typeof(Component); x = x.BaseType)
+        for (var x = t; x is not null && x != typeof(Component); x = BaseComponentType(x))
         {
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -80,9 +87,15 @@ internal static class Cloner
             }
         }
         return [.. list];
-    });
+    }
 
-    private static void Remap(object target, Dictionary<object, object> map)
+    // The trimmer carries only a type's public members over to its base type; every type on this
+    // walk is a component, whose annotation keeps its private fields too.
+    [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = "Each base type walked is a Component subclass, annotated to keep its fields.")]
+    [return: DynamicallyAccessedMembers(Fields)]
+    private static Type? BaseComponentType([DynamicallyAccessedMembers(Fields)] Type t) => t.BaseType;
+
+    private static void Remap(Component target, Dictionary<object, object> map)
     {
         foreach (var f in FieldsOf(target.GetType()))
         {
@@ -99,6 +112,11 @@ internal static class Cloner
         }
     }
 
+    // A list or dictionary is made again as the same generic type; the dependencies keep the
+    // constructors of those two generic types, for every element type, in a trimmed build.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(Dictionary<,>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Only List<T> and Dictionary<TKey, TValue> are constructed here, and their constructors are kept by the dependencies above.")]
     private static object MapValue(object value, Dictionary<object, object> map, int depth)
     {
         if (map.TryGetValue(value, out var m))
@@ -150,6 +168,9 @@ internal static class Cloner
         }
     }
 
+    // A closure class is the compiler's, made from a lambda in the engine or the game: the
+    // ahead-of-time build roots those assemblies whole, so its fields are there to read.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Closure classes come from assemblies the published build roots whole.")]
     private static Delegate MapDelegate(Delegate d, Dictionary<object, object> map, int depth)
     {
         var invocations = d.GetInvocationList();

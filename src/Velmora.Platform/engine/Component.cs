@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Velmora.Platform.Engine.Physics;
 
@@ -19,8 +20,20 @@ namespace Velmora.Platform.Engine;
 /// and no trigger contacts.
 /// </para>
 /// </summary>
+[DynamicallyAccessedMembers(ReflectedMembers)]
 public abstract class Component
 {
+    /// <summary>
+    /// What the engine reads of each component type by reflection: its methods (which frame
+    /// hooks it overrides), its interfaces (look-ups by interface) and its fields (remapped in a
+    /// copy of a template). The attribute above keeps them in every derived type when the build
+    /// is trimmed or compiled ahead of time.
+    /// </summary>
+    internal const DynamicallyAccessedMemberTypes ReflectedMembers =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods |
+        DynamicallyAccessedMemberTypes.Interfaces |
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     private bool m_enabled = true;
 
     public GameObject gameObject { get; internal set; } = null!;
@@ -130,6 +143,9 @@ public abstract class Component
 
     protected T? FindObjectOfType<T>()
         where T : class => World.FindObjectOfType<T>();
+
+    /// <summary>A field-for-field copy, the start of a template's copy.</summary>
+    internal Component ShallowCopy() => (Component)MemberwiseClone();
 
     public override string ToString() => $"{gameObject?.name} ({GetType().Name})";
 }

@@ -32,12 +32,18 @@ internal sealed class PublishedBuild
 
     public string Binary => Path.Combine(Folder, "velmora");
 
+    /// <summary>
+    /// A home folder of the published game's own, empty at the start: the game loads everything
+    /// from beside its binary and leaves nothing here in a headless run.
+    /// </summary>
+    public string Home => Path.Combine(Root, "home");
+
     /// <summary>Starts <paramref name="exe"/> (the binary or a link to it) in <paramref name="workDir"/>.</summary>
     public ProcessStartInfo StartInfo(string exe, string workDir)
     {
         var info = new ProcessStartInfo(exe) { WorkingDirectory = workDir };
-        // The native library is unpacked here rather than under the tester's home.
-        info.Environment["DOTNET_BUNDLE_EXTRACT_BASE_DIR"] = Path.Combine(Root, "extract");
+        Directory.CreateDirectory(Home);
+        info.Environment["HOME"] = Home;
         return info;
     }
 

@@ -13,12 +13,12 @@ public sealed class PublishedBuildTests : IDisposable
     public void Dispose() => dir.Dispose();
 
     [PublishFact]
-    public async Task The_archive_holds_the_game_its_fonts_with_their_licence_a_desktop_entry_the_window_icon_and_a_read_me()
+    public async Task The_archive_holds_the_game_raylib_its_fonts_with_their_licence_a_desktop_entry_the_window_icon_and_a_read_me()
     {
         var build = await PublishedBuild.Get();
 
         Assert.Equal(
-            ["velmora/README.txt", "velmora/fonts/DejaVuSans-Bold.ttf", "velmora/fonts/DejaVuSans.ttf", "velmora/fonts/LICENSE", "velmora/velmora", "velmora/velmora.desktop", "velmora/velmora.png"],
+            ["velmora/README.txt", "velmora/fonts/DejaVuSans-Bold.ttf", "velmora/fonts/DejaVuSans.ttf", "velmora/fonts/LICENSE", "velmora/libraylib.so", "velmora/velmora", "velmora/velmora.desktop", "velmora/velmora.png"],
             build.Files.Keys.Order(StringComparer.Ordinal));
         Assert.True(build.Files["velmora/velmora"].HasFlag(UnixFileMode.UserExecute | UnixFileMode.OtherExecute), $"binary mode {build.Files["velmora/velmora"]}");
 
@@ -40,10 +40,13 @@ public sealed class PublishedBuildTests : IDisposable
         }
     }
 
+    // Race,1 with seed 11 is one of the races that ends a few frames early when the native code
+    // rounds differently from the JIT's.
     [PublishTheory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task The_published_game_races_from_another_folder_with_the_result_of_the_built_game(bool throughLink)
+    [InlineData(false, "Race,0", "1")]
+    [InlineData(true, "Race,0", "1")]
+    [InlineData(false, "Race,1", "11")]
+    public async Task The_published_game_races_from_another_folder_with_the_result_of_the_built_game(bool throughLink, string selection, string seed)
     {
         var build = await PublishedBuild.Get();
         string work = Directory.CreateDirectory(dir["elsewhere"]).FullName;
@@ -53,7 +56,7 @@ public sealed class PublishedBuildTests : IDisposable
             exe = Path.Combine(work, "velmora");
             File.CreateSymbolicLink(exe, build.Binary);
         }
-        string[] race = ["--headless", "--race", "Race,0", "--car", "7", "--autopilot", "--quit-after-race", "--seed", "1"];
+        string[] race = ["--headless", "--race", selection, "--car", "7", "--autopilot", "--quit-after-race", "--seed", seed];
 
         using var published = new GameProcess(build.StartInfo(exe, work), dir["published"], race);
         using var built = new GameProcess(dir["built"], race);
@@ -61,9 +64,10 @@ public sealed class PublishedBuildTests : IDisposable
         var expected = await built.WaitAsync(Limit);
 
         Assert.True(code == 0, $"exit {code}: {err}");
-        Assert.StartsWith("{\"mode\":\"Race\",\"level\":0,", line);
+        Assert.StartsWith($"{{\"mode\":\"Race\",\"level\":{selection[^1]},", line);
         Assert.Equal(expected.Out, line);
         Assert.True(File.Exists(Path.Combine(dir["published"], "prefs.json")), "the race's progress is saved in the data folder given");
+        Assert.Empty(Directory.EnumerateFileSystemEntries(build.Home));
     }
 
     [PublishTheory]

@@ -52,6 +52,21 @@ public sealed class ReplayPlaybackTests : GameStateTest, IDisposable
         Assert.Single(Directory.GetFiles(Path.Combine(dir.Path, "replays")));
     }
 
+    [Fact]
+    public void A_bare_replay_name_is_found_in_the_data_folders_replays_and_a_missing_one_is_named()
+    {
+        var original = Run("--race", "Race,0", "--opponents", "1", "--headless", "--car", "7", "--autopilot", "--quit-after-race", "--seed", "7");
+        string name = Path.GetFileName(Assert.Single(Directory.GetFiles(Path.Combine(dir.Path, "replays"))));
+
+        var replayed = Run("--headless", "--replay", name);
+        var missing = Run("--headless", "--replay", "000099-race-0-car7.vrp");
+
+        Assert.Equal(ExitCodes.Ok, replayed.Code);
+        Assert.Equal(original.Out, replayed.Out);
+        Assert.Equal(ExitCodes.Usage, missing.Code);
+        Assert.StartsWith("velmora: cannot read the replay 000099-race-0-car7.vrp", missing.Err);
+    }
+
     private byte[]? Read(string name)
     {
         var path = Path.Combine(dir.Path, name);
