@@ -43,9 +43,10 @@ public sealed class TrackSurface : ITrackSurface
     private readonly int[] cellStart;
     private readonly int[] cellItems;
 
-    // A finer grid of how far (in whole tenths of a metre, plus one; 0 not yet measured) every point
-    // of a cell is from the nearest barrier at least. Filled in as cars reach the cells, so
-    // the barrier checks of a car in the middle of the road cost one look-up.
+    // A finer grid of how far every point of a cell is from the nearest barrier at least, in
+    // whole tenths of a metre plus one (0: not measured yet). Filled in as cars reach the
+    // cells, so the barrier checks of a car in the middle of the road cost one look-up. Races
+    // sharing the track may fill it side by side: a cell only ever gets the one value.
     private const float ClearCell = 2f;
     private readonly int clearX;
     private readonly int clearZ;
