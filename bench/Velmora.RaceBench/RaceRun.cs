@@ -48,7 +48,11 @@ public static class RaceRun
     public static RunReport Race(RaceType mode, int level, int car, int seed, int maxFrames = 60 * 300)
     {
         ResetProcessState();
-        var world = new World { Random = new SeededRandom(seed) };
+        // Each race starts on a clean heap, as in a fresh process, without what the races
+        // before it left behind.
+        GC.Collect();
+        // As the headless host has it: nothing draws this world.
+        var world = new World { Random = new SeededRandom(seed), IsDrawn = false };
         var options = new GameOptions { Mode = mode, Level = level, Car = car, Opponents = 4, Autopilot = true, Headless = true, Seed = seed, SeedGiven = true, QuitAfterRace = true };
         var sink = new Capture();
         world.Services.Set<IRaceResultSink>(sink);
@@ -67,7 +71,7 @@ public static class RaceRun
         {
             if (frames == 1)
             {
-                // The race controller asks for one full collection while it sets up; count from after it.
+                // Count from after the set-up frame.
                 gen2 = GC.CollectionCount(2);
                 gen0 = GC.CollectionCount(0);
             }

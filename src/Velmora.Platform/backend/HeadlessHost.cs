@@ -40,6 +40,7 @@ public sealed class HeadlessHost : IGameHost
     public int Run(World world)
     {
         world.Input.live = false;
+        world.IsDrawn = false;
         world.Audio.Backend = new NullAudioBackend();
         var lifetime = world.Services.Get<IApplicationLifetime>();
         long limit = settings.MaxSeconds is { } max ? FrameLimit(max) : long.MaxValue;

@@ -50,16 +50,32 @@ public sealed class GameObject
     {
         get
         {
+            // Whether this object and all above it are shown only changes with the world's
+            // hierarchy, so it is kept until the hierarchy version moves on.
+            var w = world;
+            if (w is not null && activeAt == w.hierarchyVersion)
+            {
+                return activeChain && !destroyed;
+            }
+            bool chain = true;
+            bool sameWorld = w is not null;
             for (var t = transform; t is not null; t = t.parent)
             {
-                if (!t.gameObject.m_activeSelf)
-                {
-                    return false;
-                }
+                var go = t.gameObject;
+                chain &= go.m_activeSelf;
+                sameWorld &= ReferenceEquals(go.world, w);
             }
-            return !destroyed;
+            if (sameWorld)
+            {
+                activeChain = chain;
+                activeAt = w!.hierarchyVersion;
+            }
+            return chain && !destroyed;
         }
     }
+
+    private bool activeChain;
+    private int activeAt = -1;
 
     public bool CompareTag(string t) => tag == t;
 
@@ -72,6 +88,7 @@ public sealed class GameObject
         }
         bool was = activeInHierarchy;
         m_activeSelf = value;
+        world?.HierarchyChanged();
         OnHierarchyActivityMayHaveChanged(was);
     }
 

@@ -82,7 +82,8 @@ public sealed class ParticleSystem : Component
     protected override void Update()
     {
         float dt = Time.deltaTime;
-        if (dt <= 0f)
+        // Particles are only seen: with nothing drawn they need not move.
+        if (dt <= 0f || !World.IsDrawn)
         {
             return;
         }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Velmora.Platform.Engine;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Velmora.Platform.Engine;
 /// </summary>
 public sealed class Scene
 {
-    private readonly Dictionary<Type, object> services = [];
+    private object?[] services = [];
 
     internal Scene(World world, string name, int buildIndex)
     {
@@ -28,10 +30,23 @@ public sealed class Scene
     public GameObject CreateObject(string objectName) => World.CreateObjectInternal(objectName, this);
 
     public void SetService<T>(T service)
-        where T : class => services[typeof(T)] = service;
+        where T : class
+    {
+        int slot = ServiceSlots.Of<T>.Index;
+        if (slot >= services.Length)
+        {
+            Array.Resize(ref services, Math.Max(slot + 1, services.Length * 2));
+        }
+        services[slot] = service;
+    }
 
     public T? GetService<T>()
-        where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+        where T : class
+    {
+        int slot = ServiceSlots.Of<T>.Index;
+        // Only a T is ever stored in T's slot.
+        return slot < services.Length ? Unsafe.As<T?>(services[slot]) : null;
+    }
 
     public override string ToString() => $"{name} (#{buildIndex})";
 }

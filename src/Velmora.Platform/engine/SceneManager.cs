@@ -21,6 +21,11 @@ public sealed class SceneManager
 
     public int sceneCountInBuildSettings => builds.Count;
 
+    /// <summary>How many scenes this world has loaded from the build list (the one showing included).</summary>
+    public int loadedCount => loaded;
+
+    private int loaded;
+
     /// <summary>Adds a scene at the next build index.</summary>
     public int Register(string name, Action<Scene> build)
     {
@@ -71,6 +76,7 @@ public sealed class SceneManager
         // Every pending asynchronous load belongs to the scene being replaced.
         asyncLoads.Clear();
         var (name, build) = builds[buildIndex];
+        loaded++;
         return world.ReplaceScene(name, buildIndex, build);
     }
 

@@ -149,6 +149,7 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        gameObject.world?.HierarchyChanged();
         if (worldPositionStays)
         {
             position = worldPos;

@@ -76,6 +76,21 @@ public sealed class World
     /// <summary>Process-wide services (advertising, analytics, links…), filled by the host.</summary>
     public ServiceRegistry Services { get; } = new();
 
+    /// <summary>
+    /// Goes up whenever an object of this world is shown or hidden, or moved in the hierarchy:
+    /// what is worked out from the hierarchy can be kept until it changes.
+    /// </summary>
+    public int hierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => hierarchyVersion++;
+
+    /// <summary>
+    /// False when nothing draws this world (the headless host): components that only move
+    /// what is seen (spinning wheels, map icons, lights, smoke and sparks, the chase camera)
+    /// may then leave it be. Nothing the race reads may depend on it.
+    /// </summary>
+    public bool IsDrawn { get; set; } = true;
+
     /// <summary>Size of every canvas in canvas units: 720 high, as wide as the window's aspect allows.</summary>
     public Vector2 CanvasSize { get; set; } = new(UI.Canvas.ReferenceWidth, UI.Canvas.ReferenceHeight);
 

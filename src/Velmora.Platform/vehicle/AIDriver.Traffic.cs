@@ -21,6 +21,10 @@ public sealed partial class AIDriver
     private int nearCount;
     private float laneHold;
 
+    // Where each other car (by its place in the scene's list of cars) was last found along
+    // the route: where the next search starts.
+    private int[] lastSegments = [];
+
     /// <summary>
     /// Looks at the cars around: picks a passing lane round a slower car ahead, or the speed
     /// (m/s) to follow it at when there is no room; edges away from a car alongside.
@@ -37,6 +41,12 @@ public sealed partial class AIDriver
         float blockDs = float.PositiveInfinity, blockLat = 0f, blockSpeed = 0f;
         bool alongside = false;
         float sideLat = 0f;
+        if (lastSegments.Length < cars.Count)
+        {
+            int old = lastSegments.Length;
+            Array.Resize(ref lastSegments, cars.Count);
+            Array.Fill(lastSegments, -1, old, cars.Count - old);
+        }
         for (int i = 0; i < cars.Count; i++)
         {
             var other = (CarController)cars[i];
@@ -50,7 +60,7 @@ public sealed partial class AIDriver
             {
                 continue;
             }
-            float so = r.Project(op, segment, window, out _, out float ol);
+            float so = r.Project(op, segment, window, lastSegments[i], out lastSegments[i], out float ol);
             float ds = r.Delta(progress, so);
             if (nearCount < MaxTracked)
             {
@@ -58,7 +68,9 @@ public sealed partial class AIDriver
                 nearLat[nearCount] = ol;
                 nearCount++;
             }
-            float ov = Vector3.Dot(body.velocity, r.DirectionAt(so));
+            int otherSegment = lastSegments[i];
+            r.PositionAt(so, ref otherSegment, out var otherDir);
+            float ov = Vector3.Dot(body.velocity, otherDir);
             float length = car.halfLength + other.halfLength;
             if (ds > length * 0.5f && ds < scan && MathF.Abs(ol - laneTarget) < SameLane && v - ov > -0.5f)
             {
@@ -175,9 +187,16 @@ public sealed partial class AIDriver
     private float KeepOnRoad(AIRoute r, float lane)
     {
         lane = Math.Clamp(lane, -maxLaneOffset, maxLaneOffset);
+        if (MathF.Abs(lane) <= 0.25f || gameObject.scene?.GetService<ITrackSurface>() is not { } surface)
+        {
+            return lane;
+        }
+        // One place along the route for every lane tried.
+        var at = r.PositionAt(progress + lookAhead + 6f, ref roadCheckSegment, out var dir);
+        var right = new Vector3(dir.Z, 0f, -dir.X);
         for (int i = 0; i < 8 && MathF.Abs(lane) > 0.25f; i++)
         {
-            if (OnRoad(r, progress + lookAhead + 6f, lane))
+            if (OnRoad(surface, at, right, lane))
             {
                 break;
             }
@@ -194,8 +213,18 @@ public sealed partial class AIDriver
         {
             return true;
         }
+        var at = r.PositionAt(s, ref roadCheckSegment, out var dir);
+        return OnRoad(surface, at, new Vector3(dir.Z, 0f, -dir.X), lane);
+    }
+
+    private static bool OnRoad(ITrackSurface surface, Vector3 at, Vector3 right, float lane)
+    {
+        if (lane == 0f)
+        {
+            return true;
+        }
         float edge = lane + MathF.Sign(lane) * 1.2f;
-        var sample = surface.Sample(r.PositionAt(s) + RightAt(r, s) * edge);
+        var sample = surface.Sample(at + right * edge);
         return !sample.InBarrier && sample.Grip >= 0.95f;
     }
 }

@@ -68,6 +68,10 @@ public sealed partial class AIDriver : Component, ICarDriver
     public int resets { get; private set; }
 
     private int segment = -1;
+
+    // Where the last searches along the route ended: the next ones start there.
+    private int aheadSegment = -1;
+    private int roadCheckSegment = -1;
     private float lateral;
     private float laneTarget;
     private float steerWanted;
@@ -105,8 +109,7 @@ public sealed partial class AIDriver : Component, ICarDriver
         // Pure pursuit: the yaw rate that arcs the car onto a point ahead on its line.
         float ahead = Math.Clamp(lookAhead + MathF.Abs(v) * 0.35f, lookAhead, 40f);
         float sAhead = progress + ahead;
-        var dir = r.DirectionAt(sAhead);
-        var target = r.PositionAt(sAhead) + new Vector3(dir.Z, 0f, -dir.X) * laneOffset;
+        var target = r.PositionAt(sAhead, ref aheadSegment, out var dir) + new Vector3(dir.Z, 0f, -dir.X) * laneOffset;
         var to = target - pos;
         to.Y = 0f;
         float dist = MathF.Max(1f, to.Length());
@@ -205,6 +208,8 @@ public sealed partial class AIDriver : Component, ICarDriver
         boostLimit = boostTop;
         int n = r.Count;
         float length = r.Length;
+        var distances = r.Distances;
+        var corners = CornerSpeeds(r, distances, lateralUse);
         for (int k = 0; k <= n; k++)
         {
             int idx = segment + k;
@@ -217,7 +222,7 @@ public sealed partial class AIDriver : Component, ICarDriver
             float d = 0f;
             if (k > 0)
             {
-                d = r.DistanceOf(i) - progress;
+                d = distances[i] - progress;
                 if (d < 0f && r.closed)
                 {
                     d += length;
@@ -227,8 +232,15 @@ public sealed partial class AIDriver : Component, ICarDriver
             {
                 break;
             }
-            float vp = MathF.Min(r.SpeedAt(i) / 3.6f, MathF.Sqrt(lateralUse * r.RadiusAt(i))) * p * MistakeCornerShare;
             float room = 2f * brake * MathF.Max(0f, d - 3f);
+            // The points come in order of distance: once braking room alone allows more than
+            // either limit so far, no point further on can lower them.
+            float most = MathF.Max(best, boostLimit);
+            if (room > most * most * 1.001f)
+            {
+                break;
+            }
+            float vp = corners[i] * p * MistakeCornerShare;
             float allowed = MathF.Sqrt(vp * vp + room);
             best = MathF.Min(best, allowed);
             boostLimit = MathF.Min(boostLimit, allowed);
@@ -243,9 +255,29 @@ public sealed partial class AIDriver : Component, ICarDriver
         return best;
     }
 
-    private static Vector3 RightAt(AIRoute r, float s)
+    // Per route point, the speed (m/s) the route or the bend allows at this driver's grip.
+    private float[] cornerSpeeds = [];
+    private float[]? cornersFor;
+    private float[]? cornersSpeedsFor;
+    private float cornersGrip = float.NaN;
+
+    private float[] CornerSpeeds(AIRoute r, float[] distances, float lateralUse)
     {
-        var d = r.DirectionAt(s);
-        return new Vector3(d.Z, 0f, -d.X);
+        if (!ReferenceEquals(cornersFor, distances) || !ReferenceEquals(cornersSpeedsFor, r.speeds) || BitConverter.SingleToInt32Bits(cornersGrip) != BitConverter.SingleToInt32Bits(lateralUse))
+        {
+            int n = r.Count;
+            if (cornerSpeeds.Length != n)
+            {
+                cornerSpeeds = new float[n];
+            }
+            for (int i = 0; i < n; i++)
+            {
+                cornerSpeeds[i] = MathF.Min(r.SpeedAt(i) / 3.6f, MathF.Sqrt(lateralUse * r.RadiusAt(i)));
+            }
+            cornersFor = distances;
+            cornersSpeedsFor = r.speeds;
+            cornersGrip = lateralUse;
+        }
+        return cornerSpeeds;
     }
 }

@@ -18,6 +18,11 @@ public sealed class AIRoute : Component
     private float[] radius = [];
     private float[] legs = [];
 
+    // Runs of BlockSize segments from index 0, each with a circle on the ground plane holding
+    // all of them, so a projection can pass over a far run at once.
+    private Vector2[] blockCentres = [];
+    private float[] blockRadii = [];
+
     /// <summary>The route's points in driving order; assign a new array to change them (tables are built once per array).</summary>
     public Vector3[] points { get; set; } = [];
 
@@ -62,6 +67,16 @@ public sealed class AIRoute : Component
     {
         Prepare();
         return distance[Wrap(i)];
+    }
+
+    /// <summary>Distance along the route of every point, and of the end of the last leg (read only; replaced when the points are).</summary>
+    internal float[] Distances
+    {
+        get
+        {
+            Prepare();
+            return distance;
+        }
     }
 
     /// <summary>Radius of the bend at point <paramref name="i"/> in metres (large on straights).</summary>
@@ -125,22 +140,42 @@ public sealed class AIRoute : Component
     }
 
     /// <summary>The segment (point i to i + 1) holding distance <paramref name="s"/>, and how far along it (0–1).</summary>
-    public int SegmentAt(float s, out float t)
+    public int SegmentAt(float s, out float t) => SegmentAt(s, -1, out t);
+
+    /// <summary>
+    /// <see cref="SegmentAt(float, out float)"/> with a guess at the segment (−1: none): the
+    /// guess and the one after it are looked at before searching, with the same answer.
+    /// </summary>
+    internal int SegmentAt(float s, int guess, out float t)
     {
         Prepare();
         s = WrapDistance(s);
         int segments = SegmentCount;
-        int lo = 0, hi = segments - 1;
-        while (lo < hi)
+        int lo = -1;
+        // The answer is the last segment starting at or before s.
+        for (int g = guess; g >= 0 && g <= guess + 1 && g < segments; g++)
         {
-            int mid = (lo + hi + 1) / 2;
-            if (distance[mid] <= s)
+            if (distance[g] <= s && (g == segments - 1 || distance[g + 1] > s))
             {
-                lo = mid;
+                lo = g;
+                break;
             }
-            else
+        }
+        if (lo < 0)
+        {
+            lo = 0;
+            int hi = segments - 1;
+            while (lo < hi)
             {
-                hi = mid - 1;
+                int mid = (lo + hi + 1) / 2;
+                if (distance[mid] <= s)
+                {
+                    lo = mid;
+                }
+                else
+                {
+                    hi = mid - 1;
+                }
             }
         }
         float len = distance[lo + 1] - distance[lo];
@@ -153,6 +188,20 @@ public sealed class AIRoute : Component
     {
         int i = SegmentAt(s, out float t);
         return Vector3.Lerp(points[i], points[Wrap(i + 1)], t);
+    }
+
+    /// <summary>
+    /// The point at distance <paramref name="s"/> and the unit direction of travel there, from
+    /// one search (started at <paramref name="segment"/>, which is set to the segment found).
+    /// </summary>
+    internal Vector3 PositionAt(float s, ref int segment, out Vector3 direction)
+    {
+        int i = SegmentAt(s, segment, out float t);
+        segment = i;
+        var a = points[i];
+        var b = points[Wrap(i + 1)];
+        direction = FlatDirection(a, b);
+        return Vector3.Lerp(a, b, t);
     }
 
     /// <summary>Unit direction of travel (on the ground plane) at distance <paramref name="s"/>.</summary>
@@ -168,7 +217,15 @@ public sealed class AIRoute : Component
     /// segment hint only the segments near it are searched (cheap, and a route that passes
     /// close to itself is not confused); a hint of −1 searches the whole route.
     /// </summary>
-    public float Project(Vector3 position, int hint, int window, out int segment, out float lateral)
+    public float Project(Vector3 position, int hint, int window, out int segment, out float lateral) =>
+        Project(position, hint, window, hint, out segment, out lateral);
+
+    /// <summary>
+    /// <see cref="Project(Vector3, int, int, out int, out float)"/> with a guess at the segment
+    /// the position is nearest to (−1: none). A good guess only makes the search quicker: the
+    /// answer is the same whatever the guess.
+    /// </summary>
+    public float Project(Vector3 position, int hint, int window, int guess, out int segment, out float lateral)
     {
         Prepare();
         int segments = SegmentCount;
@@ -189,46 +246,121 @@ public sealed class AIRoute : Component
             from = hint - window;
             to = hint + window;
         }
-        float best = float.MaxValue;
-        float reachBest = float.PositiveInfinity;
-        float bestS = 0f;
+        if (!closed)
+        {
+            return ProjectOpen(position, from, to, segments, out segment, out lateral);
+        }
+
+        // The answer is the first segment in window order (from..to) at the least distance.
         // Closed, the segments from..to run round the lap one after another: step the index
         // instead of wrapping each one.
-        int i = closed ? ((from % segments) + segments) % segments : 0;
-        for (int k = from; k <= to; k++, i = i + 1 == segments ? 0 : i + 1)
+        int first = ((from % segments) + segments) % segments;
+        var best = new Candidate { D2 = float.MaxValue, Reach = float.PositiveInfinity, Order = int.MaxValue };
+        if (guess >= 0 && guess < segments)
         {
-            if (!closed)
+            // Start from the guess, when it is in the window, so that most of the rest is
+            // ruled out at a glance.
+            int order = guess - first;
+            if (order < 0)
             {
-                i = Math.Clamp(k, 0, segments - 1);
+                order += segments;
             }
-            var a = points[i];
-            var ap = new Vector2(position.X - a.X, position.Z - a.Z);
-            // No point of a segment is nearer than its start less its length: a segment that
-            // far away cannot win, so skip its sums (with room to spare for rounding).
-            float reach = (reachBest + legs[i]) * 1.0001f + 0.01f;
-            if (ap.LengthSquared() > reach * reach)
+            if (order <= to - from)
             {
-                continue;
-            }
-            var b = points[Wrap(i + 1)];
-            var ab = new Vector2(b.X - a.X, b.Z - a.Z);
-            float len2 = ab.LengthSquared();
-            float t = len2 > 1e-9f ? Math.Clamp(Vector2.Dot(ap, ab) / len2, 0f, 1f) : 0f;
-            var off = ap - ab * t;
-            float d2 = off.LengthSquared();
-            if (d2 < best)
-            {
-                best = d2;
-                reachBest = MathF.Sqrt(d2);
-                segment = i;
-                bestS = distance[i] + (distance[i + 1] - distance[i]) * t;
-                // Right of travel: (dir.z, −dir.x) on the ground plane.
-                float len = MathF.Sqrt(len2);
-                lateral = len > 1e-6f ? (off.X * ab.Y - off.Y * ab.X) / len : 0f;
+                Consider(position, guess, order, ref best);
             }
         }
-        return bestS;
+        int last = to - from;
+        int i = first;
+        for (int k = 0; k <= last;)
+        {
+            // A whole block of segments farther than the best so far cannot hold the answer.
+            if ((i & (BlockSize - 1)) == 0)
+            {
+                int block = i >> BlockShift;
+                int size = Math.Min(BlockSize, segments - i);
+                if (k + size - 1 <= last)
+                {
+                    var c = blockCentres[block];
+                    float dx = position.X - c.X, dz = position.Z - c.Y;
+                    float reach = (best.Reach + blockRadii[block]) * 1.0001f + 0.01f;
+                    if (dx * dx + dz * dz > reach * reach)
+                    {
+                        k += size;
+                        i += size;
+                        if (i == segments)
+                        {
+                            i = 0;
+                        }
+                        continue;
+                    }
+                }
+            }
+            Consider(position, i, k, ref best);
+            k++;
+            i = i + 1 == segments ? 0 : i + 1;
+        }
+        segment = best.Segment;
+        lateral = best.Lateral;
+        return best.S;
     }
+
+    private struct Candidate
+    {
+        public float D2;
+        public float Reach;
+        public int Order;
+        public int Segment;
+        public float S;
+        public float Lateral;
+    }
+
+    /// <summary>Takes segment <paramref name="i"/>, the <paramref name="order"/>-th of the window, if it is nearer than the best so far (or as near and earlier).</summary>
+    private void Consider(Vector3 position, int i, int order, ref Candidate best)
+    {
+        var a = points[i];
+        var ap = new Vector2(position.X - a.X, position.Z - a.Z);
+        // No point of a segment is nearer than its start less its length: a segment that
+        // far away cannot win, so skip its sums (with room to spare for rounding).
+        float reach = (best.Reach + legs[i]) * 1.0001f + 0.01f;
+        if (ap.LengthSquared() > reach * reach)
+        {
+            return;
+        }
+        var b = points[i + 1 == points.Length ? 0 : i + 1];
+        var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+        float len2 = ab.LengthSquared();
+        float t = len2 > 1e-9f ? Math.Clamp(Vector2.Dot(ap, ab) / len2, 0f, 1f) : 0f;
+        var off = ap - ab * t;
+        float d2 = off.LengthSquared();
+        if (d2 < best.D2 || (d2 == best.D2 && order < best.Order))
+        {
+            best.D2 = d2;
+            best.Reach = MathF.Sqrt(d2);
+            best.Order = order;
+            best.Segment = i;
+            best.S = distance[i] + (distance[i + 1] - distance[i]) * t;
+            // Right of travel: (dir.z, −dir.x) on the ground plane.
+            float len = MathF.Sqrt(len2);
+            best.Lateral = len > 1e-6f ? (off.X * ab.Y - off.Y * ab.X) / len : 0f;
+        }
+    }
+
+    private float ProjectOpen(Vector3 position, int from, int to, int segments, out int segment, out float lateral)
+    {
+        var best = new Candidate { D2 = float.MaxValue, Reach = float.PositiveInfinity };
+        for (int k = from; k <= to; k++)
+        {
+            // Order 0 for all: the first found of equals is kept.
+            Consider(position, Math.Clamp(k, 0, segments - 1), 0, ref best);
+        }
+        segment = best.Segment;
+        lateral = best.Lateral;
+        return best.S;
+    }
+
+    private const int BlockShift = 3;
+    private const int BlockSize = 1 << BlockShift;
 
     private int SegmentCount => points.Length < 2 ? 0 : closed ? points.Length : points.Length - 1;
 
@@ -251,6 +383,32 @@ public sealed class AIRoute : Component
             float leg = last && !closed ? 0f : FlatDistance(points[i], points[(i + 1) % n]);
             legs[i] = leg;
             distance[i + 1] = distance[i] + leg;
+        }
+        int segments = SegmentCount;
+        int blocks = (segments + BlockSize - 1) / BlockSize;
+        blockCentres = new Vector2[blocks];
+        blockRadii = new float[blocks];
+        for (int b = 0; b < blocks; b++)
+        {
+            int end = Math.Min(segments, (b + 1) * BlockSize);
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            for (int i = b * BlockSize; i <= end; i++)
+            {
+                var p = points[i % n];
+                min = Vector2.Min(min, new Vector2(p.X, p.Z));
+                max = Vector2.Max(max, new Vector2(p.X, p.Z));
+            }
+            var centre = (min + max) * 0.5f;
+            float r = 0f;
+            for (int i = b * BlockSize; i <= end; i++)
+            {
+                var p = points[i % n];
+                r = MathF.Max(r, Vector2.Distance(centre, new Vector2(p.X, p.Z)));
+            }
+            blockCentres[b] = centre;
+            // Room for rounding: every point of the run's segments lies inside.
+            blockRadii[b] = r * 1.0001f + 0.01f;
         }
         radius = new float[n];
         const float Span = 10f;

@@ -283,10 +283,17 @@ internal static class CarContacts
             wallNormal = wn;
         }
         var step = v * dt;
-        int samples = Math.Clamp((int)MathF.Ceiling(step.Length()), 1, 8);
-        for (int s = 1; s <= samples; s++)
+        float stepLength = step.Length();
+        int samples = Math.Clamp((int)MathF.Ceiling(stepLength), 1, 8);
+        bool clearPath = surface.ClearOfBarriers(pos, stepLength * 1.001f + 0.01f);
+        for (int s = 1; s <= samples && !clearPath; s++)
         {
-            var sample = surface.Sample(pos + step * ((float)s / samples));
+            var at = pos + step * ((float)s / samples);
+            if (surface.ClearOfBarriers(at, 0f))
+            {
+                continue;
+            }
+            var sample = surface.Sample(at);
             var n = Horizontal(sample.BarrierNormal);
             if (sample.InBarrier && Vector3.Dot(v, n) < 0f)
             {
@@ -342,6 +349,10 @@ internal static class CarContacts
         normal = Vector3.Zero;
         depth = 0f;
         bool found = false;
+        if (surface.ClearOfBarriers(pos, hl + hw))
+        {
+            return false;
+        }
         for (int k = 0; k < 5; k++)
         {
             var p = k switch
@@ -352,6 +363,10 @@ internal static class CarContacts
                 3 => pos - fwd * hl + right * hw,
                 _ => pos - fwd * hl - right * hw,
             };
+            if (surface.ClearOfBarriers(p, 0f))
+            {
+                continue;
+            }
             var s = surface.Sample(p);
             if (s.InBarrier && (!found || s.BarrierDepth > depth))
             {

@@ -42,7 +42,8 @@ public sealed class CarEffects : Component
 
     protected override void Update()
     {
-        if (car is null)
+        // Looks only: with nothing drawn there is nothing to show.
+        if (car is null || !World.IsDrawn)
         {
             return;
         }

@@ -99,6 +99,11 @@ public sealed class ChaseCamera : Component
 
     protected override void LateUpdate()
     {
+        // Only the picture is seen from the camera: with nothing drawn it can stay put.
+        if (!World.IsDrawn)
+        {
+            return;
+        }
         var t = target ?? FindPlayerCar();
         if (t is null || t.gameObject.destroyed)
         {

@@ -28,4 +28,11 @@ public readonly record struct SurfaceSample(
 public interface ITrackSurface
 {
     SurfaceSample Sample(Vector3 position);
+
+    /// <summary>
+    /// True only when no point within <paramref name="radius"/> (on the ground plane) of
+    /// <paramref name="position"/> is in a barrier, so a caller after barriers alone can skip
+    /// its samples; false when that is not known.
+    /// </summary>
+    bool ClearOfBarriers(Vector3 position, float radius) => false;
 }

@@ -13,7 +13,8 @@ public sealed class WheelVisual : Component
 
     protected override void LateUpdate()
     {
-        if (car is null)
+        // Only the picture shows a wheel's turn.
+        if (car is null || !World.IsDrawn)
         {
             return;
         }

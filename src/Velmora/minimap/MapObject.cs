@@ -58,8 +58,13 @@ public class MapObject : Component
         {
             transform.SetParent(panelGO.transform, false);
         }
-        PlaceIcon();
-        TurnIcon();
+        // The icons are no pointer targets and nothing else reads where they sit: with nothing
+        // drawn they can stay put.
+        if (World.IsDrawn)
+        {
+            PlaceIcon();
+            TurnIcon();
+        }
     }
 
     private void PlaceIcon()

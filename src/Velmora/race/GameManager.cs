@@ -230,8 +230,12 @@ public partial class GameManager : Component
         ApplyTimeScale();
         SetAnalyticsLevelStart();
         Invoke(ChaseCameraEnable, ChaseCameraDelay);
-        // A one-off release of what the previous scene left behind.
-        GC.Collect();
+        // A one-off release of what the previous scene left behind (a run that came straight
+        // here has none to release).
+        if (World.Scenes.loadedCount > 1)
+        {
+            GC.Collect();
+        }
         raceType = GameConstants.raceType;
         var root = ShowLevelRoot();
         checkPointsContainer = FindObjectOfType<CheckPointsContainer>();

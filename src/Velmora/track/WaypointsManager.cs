@@ -4,7 +4,8 @@ namespace Velmora.Track;
 
 /// <summary>
 /// The waypoint chain of the loaded track: the active descendants of this object in hierarchy
-/// order (depth first), rebuilt every frame so a hidden waypoint drops out at once.
+/// order (depth first), rebuilt each frame after the hierarchy changed, so a hidden waypoint
+/// drops out at once.
 /// </summary>
 public class WaypointsManager : Component
 {
@@ -15,10 +16,23 @@ public class WaypointsManager : Component
 
     protected override void Awake() => instance = this;
 
-    protected override void Update() => ResetWaypoints();
+    // The world and its hierarchy version the chain was last built from.
+    private World? builtIn;
+    private int builtAt;
+
+    protected override void Update()
+    {
+        var world = gameObject.world;
+        if (world is null || !ReferenceEquals(world, builtIn) || builtAt != world.hierarchyVersion)
+        {
+            ResetWaypoints();
+        }
+    }
 
     public void ResetWaypoints()
     {
+        builtIn = gameObject.world;
+        builtAt = builtIn?.hierarchyVersion ?? 0;
         waypoints.Clear();
         for (int i = 0; i < transform.childCount; i++)
         {

@@ -74,6 +74,16 @@ public class HeadlessHostTests
     }
 
     [Fact]
+    public void A_headless_world_is_marked_as_not_drawn()
+    {
+        var (world, probe) = NewWorld();
+        Assert.True(world.IsDrawn);
+        probe.QuitAtFrame = 2;
+        new HeadlessHost(new HostSettings()).Run(world);
+        Assert.False(world.IsDrawn);
+    }
+
+    [Fact]
     public void Frame_stats_are_reported_on_request()
     {
         var (world, _) = NewWorld();

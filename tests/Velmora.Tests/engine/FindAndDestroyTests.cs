@@ -118,4 +118,35 @@ public class FindAndDestroyTests
         Assert.Null(world.FindObjectOfType<Probe>());
         Assert.Equal("destroy", probe.Calls[^1]);
     }
+
+    // Whether an object is shown is kept between changes to the hierarchy: every change above
+    // it (a grandparent hidden or shown, a move under a hidden or another parent, a destroy)
+    // must show at once, read before and after each.
+    [Fact]
+    public void Shown_in_the_hierarchy_follows_every_change_above_at_once()
+    {
+        var world = NewWorld();
+        var top = world.CreateObject("top");
+        var middle = top.CreateChild("middle");
+        var leaf = middle.CreateChild("leaf");
+        var hidden = world.CreateObject("hidden");
+        hidden.SetActive(false);
+        Assert.True(leaf.activeInHierarchy);
+        top.SetActive(false);
+        Assert.False(leaf.activeInHierarchy);
+        top.SetActive(true);
+        Assert.True(leaf.activeInHierarchy);
+        middle.transform.SetParent(hidden.transform);
+        Assert.False(leaf.activeInHierarchy);
+        Assert.True(top.activeInHierarchy);
+        hidden.SetActive(true);
+        Assert.True(leaf.activeInHierarchy);
+        leaf.transform.SetParent(top.transform);
+        hidden.SetActive(false);
+        Assert.True(leaf.activeInHierarchy);
+        Assert.False(middle.activeInHierarchy);
+        world.Destroy(leaf);
+        world.Step(1f / 60f);
+        Assert.False(leaf.activeInHierarchy);
+    }
 }

@@ -156,4 +156,90 @@ public class UITests
         image.fillAmount = set;
         Assert.Equal(expected, image.fillAmount);
     }
+
+    // The pointer's search hands each element's rectangle down to its children instead of
+    // working it out again from the root: over a nested layout (anchors, pivots, scales, a
+    // mask, a plain grouping object, hidden branches) it must find what laying out every
+    // element by itself finds.
+    [Fact]
+    public void The_pointer_finds_the_same_target_as_laying_out_each_element_by_itself()
+    {
+        var world = new World();
+        world.NewScene();
+        var random = new Random(5);
+        var root = world.CreateObject("Canvas");
+        root.AddComponent<Canvas>();
+        var all = new List<GameObject>();
+        void Grow(GameObject parent, int depth)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var go = parent.CreateChild("E" + all.Count);
+                all.Add(go);
+                if (random.Next(6) > 0)
+                {
+                    var rt = go.AddComponent<RectTransform>();
+                    rt.anchorMin = new Vector2(random.NextSingle() * 0.5f, random.NextSingle() * 0.5f);
+                    rt.anchorMax = rt.anchorMin + new Vector2(random.NextSingle() * 0.5f, random.NextSingle() * 0.5f);
+                    rt.pivot = new Vector2(random.NextSingle(), random.NextSingle());
+                    rt.anchoredPosition = new Vector2(random.NextSingle() * 200f - 100f, random.NextSingle() * 200f - 100f);
+                    rt.sizeDelta = new Vector2(random.NextSingle() * 300f, random.NextSingle() * 200f);
+                    go.transform.localScale = new Vector3(0.5f + random.NextSingle(), 0.5f + random.NextSingle(), 1f);
+                    if (random.Next(3) > 0)
+                    {
+                        go.AddComponent<Image>();
+                    }
+                    if (random.Next(8) == 0)
+                    {
+                        go.AddComponent<Mask>();
+                    }
+                }
+                if (random.Next(10) == 0)
+                {
+                    go.SetActive(false);
+                }
+                if (depth < 3)
+                {
+                    Grow(go, depth + 1);
+                }
+            }
+        }
+        Grow(root, 0);
+        var canvasRect = root.GetComponent<Canvas>()!.Rect;
+        int hits = 0;
+        for (int n = 0; n < 800; n++)
+        {
+            var p = new Vector2(random.NextSingle() * 1400f - 60f, random.NextSingle() * 800f - 40f);
+            Graphic? want = null;
+            Reference(root, p, canvasRect, ref want);
+            Assert.Same(want, world.EventSystem.Raycast(p));
+            hits += want is null ? 0 : 1;
+        }
+        Assert.True(hits > 100, $"only {hits} of the points met an element");
+    }
+
+    // Every element laid out on its own (its rectangle from the root down), in drawing order.
+    private static void Reference(GameObject go, Vector2 p, Rect clip, ref Graphic? top)
+    {
+        if (!go.activeSelf || !clip.Contains(p))
+        {
+            return;
+        }
+        if (go.GetComponent<RectTransform>() is { } rt)
+        {
+            var r = rt.WorldRect;
+            if (go.GetComponent<Image>() is { } image && r.Contains(p))
+            {
+                top = image;
+            }
+            if (go.GetComponent<Mask>() is not null)
+            {
+                clip = clip.Intersect(r);
+            }
+        }
+        for (int i = 0; i < go.transform.childCount; i++)
+        {
+            Reference(go.transform.GetChild(i).gameObject, p, clip, ref top);
+        }
+    }
 }

@@ -18,6 +18,7 @@ public class GameStaticsTests
         "Velmora.Generation.Cars.CarModels.wheel",            // a mesh built once and shared, like every generated mesh
         "Velmora.Generation.Cars.CarModels.flame",
         "Velmora.Platform.Engine.Mesh.nextId",                // ids only need to be unique in the process
+        "Velmora.Platform.Engine.ServiceSlots.count",         // each service type's slot: set back, two types would share one
         "Velmora.Platform.Engine.UI.Canvas.nextId",
         "Velmora.Platform.Engine.UI.RenderTexture.nextId",
         "Velmora.Platform.Engine.UI.Sprite.nextId",

@@ -125,6 +125,31 @@ public class TrackPointTests : GameStateTest
         Assert.False(nested.activeInHierarchy);
     }
 
+    // The chain is kept between frames while the hierarchy stands still; any change to it
+    // (a waypoint added, moved to another parent, shown again, destroyed) shows next frame.
+    [Fact]
+    public void The_chain_follows_waypoints_added_moved_shown_and_destroyed()
+    {
+        Waypoints(new(0, 0, 0), new(0, 0, 10), new(0, 0, 20));
+        var manager = WaypointsManager.instance!;
+        Frame();
+        var w3 = chain.CreateChild("W3", new Vector3(0, 0, 30));
+        Frame();
+        Assert.Equal(["W0", "W1", "W2", "W3"], manager.waypoints.Select(w => w.name));
+        w3.transform.SetParent(chain.transform.GetChild(0), false);
+        Frame();
+        Assert.Equal(["W0", "W3", "W1", "W2"], manager.waypoints.Select(w => w.name));
+        chain.transform.GetChild(1).gameObject.SetActive(false);
+        Frame();
+        chain.transform.GetChild(1).gameObject.SetActive(true);
+        Frame();
+        Assert.Equal(["W0", "W3", "W1", "W2"], manager.waypoints.Select(w => w.name));
+        world.Destroy(chain.transform.GetChild(2).gameObject);
+        Frame();
+        Frame();
+        Assert.Equal(["W0", "W3", "W1"], manager.waypoints.Select(w => w.name));
+    }
+
     [Fact]
     public void Show_line_draws_a_magenta_line_from_the_car_to_its_track_point()
     {

@@ -43,15 +43,20 @@ public class AIRouteTests
         Assert.Equal(along, route.Project(new Vector3(x, 0f, z), 1, 1, out _, out _), 3);
     }
 
-    // The projection skips segments that cannot be the nearest; it must still pick exactly
-    // the one a check of every segment in the window picks, with the same distance and offset.
+    // The projection skips segments and whole runs of them that cannot be the nearest, and
+    // starts from a guess; it must still pick exactly the one a check of every segment in the
+    // window picks, with the same distance and offset, whatever the guess.
     [Theory]
-    [InlineData(true, -1, 0)]
-    [InlineData(true, 5, 12)]
-    [InlineData(true, 70, 30)]
-    [InlineData(false, -1, 0)]
-    [InlineData(false, 3, 8)]
-    public void Projection_finds_what_checking_every_segment_finds(bool closed, int hint, int window)
+    [InlineData(true, -1, 0, -1)]
+    [InlineData(true, -1, 0, 40)]
+    [InlineData(true, 5, 12, -1)]
+    [InlineData(true, 5, 12, 80)] // a guess just outside the window (wrapped round)
+    [InlineData(true, 70, 30, 63)]
+    [InlineData(true, 78, 40, 3)]
+    [InlineData(true, 21, 6, 20)] // at a doubled point
+    [InlineData(false, -1, 0, -1)]
+    [InlineData(false, 3, 8, 5)]
+    public void Projection_finds_what_checking_every_segment_finds(bool closed, int hint, int window, int guess)
     {
         var w = Rig.World();
         // A wobbly loop with uneven spacing and a few doubled points (zero-length segments).
@@ -67,12 +72,49 @@ public class AIRouteTests
         var random = new Random(7);
         for (int n = 0; n < 2000; n++)
         {
-            var p = new Vector3(random.NextSingle() * 400f - 200f, 0f, random.NextSingle() * 400f - 200f);
-            float s = route.Project(p, hint, window, out int segment, out float lateral);
+            // Anywhere, or on the road near the line (where neighbouring segments tie).
+            var p = n % 2 == 0
+                ? new Vector3(random.NextSingle() * 400f - 200f, 0f, random.NextSingle() * 400f - 200f)
+                : points[random.Next(points.Count)] + new Vector3(random.NextSingle() * 16f - 8f, 0f, random.NextSingle() * 16f - 8f);
             float want = Reference(route, points, closed, p, hint, window, out int wantSegment, out float wantLateral);
+            float s = route.Project(p, hint, window, guess, out int segment, out float lateral);
             Assert.Equal(wantSegment, segment);
             Assert.Equal(want, s);
             Assert.Equal(wantLateral, lateral);
+            // Guessing the answer itself, or a random segment, changes nothing.
+            int other = n % 2 == 0 ? wantSegment : random.Next(points.Count);
+            Assert.Equal(want, route.Project(p, hint, window, other, out segment, out lateral));
+            Assert.Equal(wantSegment, segment);
+            Assert.Equal(wantLateral, lateral);
+        }
+    }
+
+    // A search along the route may start from a guess (the segment of the last search): any
+    // guess, right, one short, or anywhere, must give what the plain search gives, also
+    // across zero-length segments, the lap's end and distances outside the lap.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Search_along_the_route_from_a_guess_finds_what_the_plain_search_finds(bool closed)
+    {
+        var w = Rig.World();
+        var points = Enumerable.Range(0, 40).Select(i => new Vector3(60f * MathF.Cos(i * MathF.Tau / 40f), 0f, 45f * MathF.Sin(i * MathF.Tau / 40f))).ToList();
+        points.Insert(10, points[10]);
+        points.Insert(11, points[10]);
+        var route = Rig.Route(w, [.. points], closed, []);
+        var random = new Random(3);
+        for (int n = 0; n < 3000; n++)
+        {
+            float s = n % 50 == 0 ? route.DistanceOf(random.Next(points.Count)) : (random.NextSingle() * 1.4f - 0.2f) * route.Length;
+            int want = route.SegmentAt(s, out float wantT);
+            int guess = (n % 4) switch { 0 => want, 1 => want - 1, 2 => random.Next(points.Count + 2) - 1, _ => -1 };
+            int seg = guess;
+            var at = route.PositionAt(s, ref seg, out var dir);
+            Assert.Equal(want, route.SegmentAt(s, guess, out float t));
+            Assert.Equal(wantT, t);
+            Assert.Equal(want, seg);
+            Assert.Equal(route.PositionAt(s), at);
+            Assert.Equal(route.DirectionAt(s), dir);
         }
     }
 

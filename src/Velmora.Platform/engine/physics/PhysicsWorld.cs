@@ -19,6 +19,11 @@ public sealed class PhysicsWorld
     // Each shape's bounding radius and smallest half extent, worked out once per step.
     private readonly List<float> liveRadii = [];
     private readonly List<float> liveExtents = [];
+
+    // Each shape's path over the step as a ball: the middle of the path and half its length.
+    private readonly List<Vector3> liveMids = [];
+    private readonly List<float> liveHalfPaths = [];
+
     // Room for more contacts than a race ever has open at once: a new most-at-once mid-race
     // would otherwise grow these (allocate) in the middle of a frame.
     private const int ContactRoom = 64;
@@ -92,6 +97,8 @@ public sealed class PhysicsWorld
         liveBodies.Clear();
         liveRadii.Clear();
         liveExtents.Clear();
+        liveMids.Clear();
+        liveHalfPaths.Clear();
         foreach (var c in world.ComponentsOf<Collider>())
         {
             var col = (Collider)c;
@@ -110,6 +117,8 @@ public sealed class PhysicsWorld
             liveBodies.Add(col.attachedRigidbody);
             liveRadii.Add(col.BoundingRadius);
             liveExtents.Add(MinExtent(col));
+            liveMids.Add((col.prevCenter + now) * 0.5f);
+            liveHalfPaths.Add(Vector3.Distance(col.prevCenter, now) * 0.5f);
         }
 
         nextContacts.Clear();
@@ -131,9 +140,16 @@ public sealed class PhysicsWorld
                 {
                     continue;
                 }
+                float reach = liveRadii[i] + liveRadii[j];
+                // Shapes whose paths over the step stay apart by more than their sizes neither
+                // touch now nor met on the way.
+                float apart = (reach + liveHalfPaths[i] + liveHalfPaths[j]) * 1.001f + 0.01f;
+                if (Vector3.DistanceSquared(liveMids[i], liveMids[j]) > apart * apart)
+                {
+                    continue;
+                }
                 long key = Pack(a, b);
                 bool open = contactKeys.Contains(key);
-                float reach = liveRadii[i] + liveRadii[j];
                 bool touching = open
                     ? Touching(a, liveCenters[i], b, liveCenters[j], reach)
                     : SweptTouching(a, b, liveCenters[i], liveCenters[j], reach, MathF.Min(liveExtents[i], liveExtents[j]));

@@ -16,7 +16,13 @@ public sealed class StaticObstacles
     private readonly record struct Shape(Vector2 Centre, Vector2 Half, float Cos, float Sin, float Radius, float Bottom, float Top, bool Round);
 
     private readonly List<Shape> shapes = [];
-    private readonly Dictionary<long, int[]> grid = [];
+
+    // Sealed: the shapes, and a dense grid over the cells they reach (x0, z0 its first cell),
+    // each cell's shapes at cellItems[cellStart[c]..cellStart[c + 1]] in the order added.
+    private Shape[] sealedShapes = [];
+    private int gridX0, gridZ0, gridWidth, gridDepth;
+    private int[] cellStart = [0];
+    private int[] cellItems = [];
 
     public StaticObstacles()
     {
@@ -51,28 +57,33 @@ public sealed class StaticObstacles
         {
             return this;
         }
-        var cells = new Dictionary<long, List<int>>();
-        for (int i = 0; i < shapes.Count; i++)
+        sealedShapes = [.. shapes];
+        if (sealedShapes.Length > 0)
         {
-            var s = shapes[i];
-            int x0 = CellOf(s.Centre.X - s.Radius), x1 = CellOf(s.Centre.X + s.Radius);
-            int z0 = CellOf(s.Centre.Y - s.Radius), z1 = CellOf(s.Centre.Y + s.Radius);
-            for (int z = z0; z <= z1; z++)
+            int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
+            foreach (var s in sealedShapes)
             {
-                for (int x = x0; x <= x1; x++)
-                {
-                    long key = Key(x, z);
-                    if (!cells.TryGetValue(key, out var list))
-                    {
-                        cells[key] = list = [];
-                    }
-                    list.Add(i);
-                }
+                minX = Math.Min(minX, CellOf(s.Centre.X - s.Radius));
+                maxX = Math.Max(maxX, CellOf(s.Centre.X + s.Radius));
+                minZ = Math.Min(minZ, CellOf(s.Centre.Y - s.Radius));
+                maxZ = Math.Max(maxZ, CellOf(s.Centre.Y + s.Radius));
             }
-        }
-        foreach (var (key, list) in cells)
-        {
-            grid[key] = [.. list];
+            gridX0 = minX;
+            gridZ0 = minZ;
+            gridWidth = maxX - minX + 1;
+            gridDepth = maxZ - minZ + 1;
+            // Two passes: count per cell, then fill in shape order.
+            var start = new int[gridWidth * gridDepth + 1];
+            ForEachCell((cell, _) => start[cell + 1]++);
+            for (int c = 0; c < gridWidth * gridDepth; c++)
+            {
+                start[c + 1] += start[c];
+            }
+            var items = new int[start[^1]];
+            var fill = (int[])start.Clone();
+            ForEachCell((cell, i) => items[fill[cell]++] = i);
+            cellStart = start;
+            cellItems = items;
         }
         IsSealed = true;
         return this;
@@ -99,13 +110,15 @@ public sealed class StaticObstacles
         {
             for (int x = x0; x <= x1; x++)
             {
-                if (!grid.TryGetValue(Key(x, z), out var items))
+                int gx = x - gridX0, gz = z - gridZ0;
+                if ((uint)gx >= (uint)gridWidth || (uint)gz >= (uint)gridDepth)
                 {
                     continue;
                 }
-                foreach (int i in items)
+                int cell = gz * gridWidth + gx;
+                for (int k = cellStart[cell]; k < cellStart[cell + 1]; k++)
                 {
-                    var s = shapes[i];
+                    ref readonly var s = ref sealedShapes[cellItems[k]];
                     if (s.Top < centre.Y || s.Bottom > centre.Y + height)
                     {
                         continue;
@@ -196,7 +209,22 @@ public sealed class StaticObstacles
         }
     }
 
-    private static int CellOf(float v) => (int)MathF.Floor(v / Cell);
+    private void ForEachCell(Action<int, int> visit)
+    {
+        for (int i = 0; i < sealedShapes.Length; i++)
+        {
+            var s = sealedShapes[i];
+            int x0 = CellOf(s.Centre.X - s.Radius), x1 = CellOf(s.Centre.X + s.Radius);
+            int z0 = CellOf(s.Centre.Y - s.Radius), z1 = CellOf(s.Centre.Y + s.Radius);
+            for (int z = z0; z <= z1; z++)
+            {
+                for (int x = x0; x <= x1; x++)
+                {
+                    visit((z - gridZ0) * gridWidth + (x - gridX0), i);
+                }
+            }
+        }
+    }
 
-    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+    private static int CellOf(float v) => (int)MathF.Floor(v / Cell);
 }

@@ -66,12 +66,20 @@ public sealed class EventSystem
         var sorted = SortedCanvases();
         for (int i = 0; i < sorted.Count; i++)
         {
-            Visit(sorted[i].gameObject, point, sorted[i].Rect, ref top);
+            var root = sorted[i].gameObject;
+            // What the root's own rectangle is laid out in, as the element itself would find it.
+            var inside = root.GetComponent<RectTransform>()?.ParentRect() ?? default;
+            Visit(root, point, sorted[i].Rect, inside, ref top);
         }
         return top;
     }
 
-    private static void Visit(GameObject go, Vector2 p, Rect clip, ref Graphic? top)
+    /// <summary>
+    /// Looks for the topmost target under <paramref name="go"/>. <paramref name="inside"/> is the
+    /// rectangle its layout is in (its nearest laid-out or canvas ancestor's), handed down so each
+    /// element's rectangle is worked out once, from its parent's.
+    /// </summary>
+    private static void Visit(GameObject go, Vector2 p, Rect clip, Rect inside, ref Graphic? top)
     {
         // Clips only shrink going down, so outside this one nothing below can take the pointer.
         if (!go.activeSelf || !clip.Contains(p))
@@ -79,31 +87,32 @@ public sealed class EventSystem
             return;
         }
         var rt = go.GetComponent<RectTransform>();
+        var below = inside;
         if (rt is not null)
         {
-            // The rectangle is worked out only for elements that can take the pointer or clip.
-            Rect? r = null;
+            var r = rt.RectIn(inside);
+            below = r;
             foreach (var c in go.Components)
             {
-                if (c is Graphic g && g.enabled && g.raycastTarget)
+                if (c is Graphic g && g.enabled && g.raycastTarget && r.Contains(p))
                 {
-                    r ??= rt.WorldRect;
-                    if (r.Value.Contains(p))
-                    {
-                        top = g;
-                    }
+                    top = g;
                 }
             }
             var mask = go.GetComponent<Mask>();
             if (mask is not null && mask.enabled)
             {
-                clip = clip.Intersect(r ?? rt.WorldRect);
+                clip = clip.Intersect(r);
             }
+        }
+        else if (go.GetComponent<Canvas>() is { } canvas)
+        {
+            below = canvas.Rect;
         }
         var t = go.transform;
         for (int i = 0; i < t.childCount; i++)
         {
-            Visit(t.GetChild(i).gameObject, p, clip, ref top);
+            Visit(t.GetChild(i).gameObject, p, clip, below, ref top);
         }
     }
 

@@ -56,28 +56,27 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The element's rectangle in canvas units.</summary>
-    public Rect WorldRect
+    public Rect WorldRect => RectIn(ParentRect());
+
+    /// <summary>The element's rectangle in canvas units, inside its parent's rectangle <paramref name="parentRect"/>.</summary>
+    internal Rect RectIn(Rect parentRect)
     {
-        get
-        {
-            var parentRect = ParentRect();
-            float ax0 = parentRect.x + anchorMin.X * parentRect.width;
-            float ay0 = parentRect.y + anchorMin.Y * parentRect.height;
-            float ax1 = parentRect.x + anchorMax.X * parentRect.width;
-            float ay1 = parentRect.y + anchorMax.Y * parentRect.height;
-            var scale = transform.localScale;
-            float w = (ax1 - ax0 + sizeDelta.X) * scale.X;
-            float h = (ay1 - ay0 + sizeDelta.Y) * scale.Y;
-            float px = ax0 + (ax1 - ax0) * pivot.X + anchoredPosition.X;
-            float py = ay0 + (ay1 - ay0) * pivot.Y + anchoredPosition.Y;
-            return new Rect(px - pivot.X * w, py - pivot.Y * h, w, h);
-        }
+        float ax0 = parentRect.x + anchorMin.X * parentRect.width;
+        float ay0 = parentRect.y + anchorMin.Y * parentRect.height;
+        float ax1 = parentRect.x + anchorMax.X * parentRect.width;
+        float ay1 = parentRect.y + anchorMax.Y * parentRect.height;
+        var scale = transform.localScale;
+        float w = (ax1 - ax0 + sizeDelta.X) * scale.X;
+        float h = (ay1 - ay0 + sizeDelta.Y) * scale.Y;
+        float px = ax0 + (ax1 - ax0) * pivot.X + anchoredPosition.X;
+        float py = ay0 + (ay1 - ay0) * pivot.Y + anchoredPosition.Y;
+        return new Rect(px - pivot.X * w, py - pivot.Y * h, w, h);
     }
 
     /// <summary>Width and height in canvas units.</summary>
     public Vector2 rectSize => WorldRect.Size;
 
-    private Rect ParentRect()
+    internal Rect ParentRect()
     {
         for (var p = transform.parent; p is not null; p = p.parent)
         {

@@ -43,6 +43,15 @@ public sealed class TrackSurface : ITrackSurface
     private readonly int[] cellStart;
     private readonly int[] cellItems;
 
+    // A finer grid of how far every point of a cell is from the nearest barrier at least, in
+    // whole tenths of a metre plus one (0: not measured yet). Filled in as cars reach the
+    // cells, so the barrier checks of a car in the middle of the road cost one look-up. Races
+    // sharing the track may fill it side by side: a cell only ever gets the one value.
+    private const float ClearCell = 2f;
+    private readonly int clearX;
+    private readonly int clearZ;
+    private readonly byte[] clearance;
+
     internal TrackSurface(Centerline centerline, float roadWidth, float runOff, float kerbWidth, bool[] kerbs, ThemePalette palette)
     {
         var samples = centerline.Samples;
@@ -91,6 +100,9 @@ public sealed class TrackSurface : ITrackSurface
         var fill = (int[])cellStart.Clone();
         ForEachCellInReach((cell, sample) => cellItems[fill[cell]++] = sample);
         (cellStart, cellItems) = Pruned(cellStart, cellItems);
+        clearX = (int)MathF.Ceiling(cellsX * Cell / ClearCell);
+        clearZ = (int)MathF.Ceiling(cellsZ * Cell / ClearCell);
+        clearance = new byte[clearX * clearZ];
     }
 
     /// <summary>
@@ -162,6 +174,41 @@ public sealed class TrackSurface : ITrackSurface
         bool inBarrier = depth > 0f;
         var back = inBarrier ? loc.Right * -MathF.Sign(loc.Lateral) : Vector3.Zero;
         return new SurfaceSample(loc.Height, loc.Normal, grip, drag, inBarrier, back, inBarrier ? depth : 0f);
+    }
+
+    public bool ClearOfBarriers(Vector3 position, float radius)
+    {
+        int cx = (int)MathF.Floor((position.X - origin.X) / ClearCell);
+        int cz = (int)MathF.Floor((position.Z - origin.Y) / ClearCell);
+        if (cx < 0 || cz < 0 || cx >= clearX || cz >= clearZ)
+        {
+            return false;
+        }
+        int cell = cz * clearX + cx;
+        int room = clearance[cell];
+        if (room == 0)
+        {
+            room = clearance[cell] = MeasureClearance(cx, cz);
+        }
+        return (room - 1) * 0.1f > radius;
+    }
+
+    /// <summary>
+    /// A point's offset from the centreline is never more than its distance to the nearest
+    /// sample, which for any point of a cell is at most the cell centre's plus half the cell's
+    /// diagonal: the barrier is at least the rest of the barrier offset away.
+    /// </summary>
+    private byte MeasureClearance(int cx, int cz)
+    {
+        var centre = new Vector2(origin.X + (cx + 0.5f) * ClearCell, origin.Y + (cz + 0.5f) * ClearCell);
+        Nearest(centre, out float d2);
+        if (d2 > reach * reach)
+        {
+            return 1;
+        }
+        // Room for rounding in the sums on either side.
+        float room = (BarrierOffset - MathF.Sqrt(d2) - ClearCell * 0.70711f) * 0.999f - 0.05f;
+        return room <= 0f ? (byte)1 : (byte)Math.Min(254, 1 + (int)(room * 10f));
     }
 
     /// <summary>Projects a point onto the nearest stretch of centreline.</summary>

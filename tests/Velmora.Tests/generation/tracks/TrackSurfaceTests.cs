@@ -121,4 +121,44 @@ public class TrackSurfaceTests
             }
         }
     }
+
+    // The barrier checks of a car skip their samples where the surface says a circle is clear:
+    // no point of such a circle may be in a barrier, and on the road it must say so often
+    // enough to be worth asking.
+    [Theory]
+    [MemberData(nameof(Tracks))]
+    public void A_circle_called_clear_of_barriers_holds_no_barrier_point(int index)
+    {
+        var track = TrackCatalog.Build(index);
+        var random = new Random(index + 100);
+        int clearOnRoad = 0, onRoad = 0;
+        for (int k = 0; k < 600; k++)
+        {
+            var s = track.Centerline[random.Next(track.Centerline.Count)];
+            float lateral = (random.NextSingle() * 2f - 1f) * (track.BarrierOffset + 6f);
+            var centre = s.At(lateral) + new Vector3(random.NextSingle() * 2f - 1f, 0f, random.NextSingle() * 2f - 1f);
+            float radius = k % 3 == 0 ? 0f : random.NextSingle() * 4f;
+            if (MathF.Abs(lateral) < track.RoadWidth / 2f - 2f && radius < 3.2f)
+            {
+                onRoad++;
+            }
+            if (!track.Surface.ClearOfBarriers(centre, radius))
+            {
+                continue;
+            }
+            if (MathF.Abs(lateral) < track.RoadWidth / 2f - 2f && radius < 3.2f)
+            {
+                clearOnRoad++;
+            }
+            for (int j = 0; j < 24; j++)
+            {
+                // The rim and a point inside, where the barrier would be met first.
+                float a = j * MathF.Tau / 24f;
+                float r = j % 2 == 0 ? radius : radius * random.NextSingle();
+                var p = centre + new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
+                Assert.False(track.Surface.Sample(p).InBarrier, $"{p} within {radius} m of {centre}, called clear, is in a barrier");
+            }
+        }
+        Assert.True(clearOnRoad * 10 >= onRoad * 8, $"only {clearOnRoad} of {onRoad} circles on the road were called clear");
+    }
 }
