@@ -6,7 +6,7 @@ namespace Velmora.Platform.Backend.Audio;
 /// </summary>
 internal interface IVoiceDevice : IDisposable
 {
-    /// <summary>Uploads PCM samples; returns a clip handle, or −1 for a clip with no samples.</summary>
+    /// <summary>Uploads a copy of the PCM samples (the clip may let its own go); returns a clip handle, or −1 for a clip with no samples.</summary>
     int LoadClip(Engine.AudioClip clip);
 
     void UnloadClip(int clip);

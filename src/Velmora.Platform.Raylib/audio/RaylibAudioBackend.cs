@@ -126,6 +126,12 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             handle = device.LoadClip(clip);
             clips[clip] = handle;
+            if (handle >= 0)
+            {
+                // The device holds its own copy now; a synthesised clip's floats (a song is
+                // several megabytes of them) are rendered again only if something reads them.
+                clip.ReleaseSamples();
+            }
         }
         return handle;
     }

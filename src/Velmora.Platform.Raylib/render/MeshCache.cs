@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineMesh = Velmora.Platform.Engine.Mesh;
 using RayMesh = Raylib_cs.Mesh;
@@ -17,9 +18,21 @@ internal sealed unsafe class MeshCache : IDisposable
     {
         if (e.Drawable)
         {
-            Raylib.UnloadMesh(e.Gpu);
+            var gpu = e.Gpu;
+            // The shared marker is not the mesh's to free.
+            if (gpu.Indices == IndexedMarker)
+            {
+                gpu.Indices = null;
+            }
+            Raylib.UnloadMesh(gpu);
         }
     });
+
+    /// <summary>
+    /// Stands in for an uploaded mesh's index array: raylib only asks whether the CPU pointer is
+    /// set (to draw indexed), so the array itself goes once the GPU has its copy.
+    /// </summary>
+    private static readonly ushort* IndexedMarker = (ushort*)NativeMemory.Alloc(sizeof(ushort));
 
     public int Count => entries.Count;
 
@@ -82,14 +95,18 @@ internal sealed unsafe class MeshCache : IDisposable
             }
         }
         Raylib.UploadMesh(&gpu, false);
-        // The GPU has its copy. raylib only looks at the CPU index pointer (to choose indexed
-        // drawing), so that array stays and the others go.
+        // The GPU has its copy: the CPU arrays go.
         Raylib.MemFree(gpu.Vertices);
         Raylib.MemFree(gpu.Normals);
         Raylib.MemFree(gpu.Colors);
         gpu.Vertices = null;
         gpu.Normals = null;
         gpu.Colors = null;
+        if (gpu.Indices is not null)
+        {
+            Raylib.MemFree(gpu.Indices);
+            gpu.Indices = IndexedMarker;
+        }
         bool opaque = true;
         foreach (var c in mesh.Colors)
         {

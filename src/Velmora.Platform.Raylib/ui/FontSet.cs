@@ -7,11 +7,18 @@ namespace Velmora.Platform.Backend.UI;
 /// few sizes with mipmaps and trilinear filtering; a label uses the nearest size at or above its
 /// pixel height, so text is scaled down (crisp) rather than up (blurred). Each size is
 /// rasterised when first drawn, so the window shows its first frame without waiting for
-/// sizes it does not use yet.
+/// sizes it does not use yet. The largest size carries printable ASCII alone (big text is
+/// titles, numbers and short words; its atlas is then half the size): a big label with any
+/// other character is drawn from the largest full set, scaled up.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
     private static readonly int[] Sizes = [24, 48, 96];
+
+    /// <summary>Sizes from this index on carry printable ASCII only.</summary>
+    private const int AsciiOnlyFrom = 2;
+
+    private const char FirstAscii = ' ', LastAscii = '~';
 
     private readonly Font[] regular = new Font[Sizes.Length];
     private readonly Font[] bold = new Font[Sizes.Length];
@@ -20,6 +27,7 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly bool fromFiles;
     private readonly string regularPath = "", boldPath = "";
     private readonly int[] codepoints = [];
+    private readonly int[] asciiCodepoints = [];
 
     public FontSet(TextWriter error)
     {
@@ -36,33 +44,51 @@ internal sealed unsafe class FontSet : IDisposable
             return;
         }
         codepoints = Codepoints();
+        asciiCodepoints = [.. codepoints.Where(static c => c is >= FirstAscii and <= LastAscii)];
     }
 
-    /// <summary>The font to draw at <paramref name="pixelSize"/> pixels.</summary>
-    public Font Pick(float pixelSize, bool isBold)
+    /// <summary>The font to draw <paramref name="text"/> (null: ASCII) at <paramref name="pixelSize"/> pixels.</summary>
+    public Font Pick(float pixelSize, bool isBold, string? text = null)
+    {
+        int i = SizeIndex(pixelSize, text);
+        var set = isBold ? bold : regular;
+        var loaded = isBold ? boldLoaded : regularLoaded;
+        if (fromFiles && !loaded[i])
+        {
+            set[i] = Load(isBold ? boldPath : regularPath, Sizes[i], i >= AsciiOnlyFrom ? asciiCodepoints : codepoints);
+            loaded[i] = true;
+        }
+        return set[i];
+    }
+
+    /// <summary>The nearest size at or above <paramref name="pixelSize"/> whose set has every character of <paramref name="text"/>.</summary>
+    internal static int SizeIndex(float pixelSize, string? text)
     {
         int i = 0;
         while (i < Sizes.Length - 1 && Sizes[i] < pixelSize * 0.95f)
         {
             i++;
         }
-        var set = isBold ? bold : regular;
-        var loaded = isBold ? boldLoaded : regularLoaded;
-        if (fromFiles && !loaded[i])
+        if (i >= AsciiOnlyFrom && text is not null && !IsAscii(text))
         {
-            set[i] = Load(isBold ? boldPath : regularPath, Sizes[i], codepoints);
-            loaded[i] = true;
+            i = AsciiOnlyFrom - 1;
         }
-        return set[i];
+        return i;
     }
 
-    private static Font Load(string path, int size, int[] codepoints)
+    private static bool IsAscii(string text)
     {
-        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        Raylib.GenTextureMipmaps(&font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
+        foreach (char c in text)
+        {
+            if (c is < FirstAscii or > LastAscii && c != '\n')
+            {
+                return false;
+            }
+        }
+        return true;
     }
+
+    private static Font Load(string path, int size, int[] codepoints) => FontAtlas.Load(path, size, codepoints);
 
     /// <summary>Printable ASCII, Latin-1, and the punctuation and symbols the menus use.</summary>
     private static int[] Codepoints()

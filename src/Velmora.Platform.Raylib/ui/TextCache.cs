@@ -45,7 +45,7 @@ internal sealed unsafe class TextCache
 
     public TextLayout Layout(object owner, string text, int pixelSize, bool bold, int wrapWidth, out Font font)
     {
-        font = fonts.Pick(pixelSize, bold);
+        font = fonts.Pick(pixelSize, bold, text);
         if (!layouts.TryGetValue(owner, out var layout))
         {
             layout = new TextLayout();

@@ -8,7 +8,10 @@ namespace Velmora.Platform.Engine;
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly Lazy<float[]> samples;
+    private Lazy<float[]> samples;
+
+    // Makes a fresh lazy render for a clip whose samples were let go; null for given samples.
+    private readonly Func<Lazy<float[]>>? remake;
 
     public AudioClip(string name, float[] samples, int sampleRate, int channels = 1)
         : this(name, Check(sampleRate, channels), sampleRate, channels, new Lazy<float[]>(samples))
@@ -18,11 +21,15 @@ public sealed class AudioClip
 
     /// <param name="frameCount">Frames <paramref name="render"/> will return (times <paramref name="channels"/> samples); a mismatch is an error on first read.</param>
     public AudioClip(string name, int frameCount, int sampleRate, Func<float[]> render, int channels = 1)
-        : this(name, Check(sampleRate, channels), sampleRate, channels, new Lazy<float[]>(() => Rendered(name, render(), frameCount * channels), LazyThreadSafetyMode.ExecutionAndPublication))
+        : this(name, Check(sampleRate, channels), sampleRate, channels, Render(name, render, frameCount * channels))
     {
         ArgumentOutOfRangeException.ThrowIfNegative(frameCount);
         FrameCount = frameCount;
+        remake = () => Render(name, render, frameCount * channels);
     }
+
+    private static Lazy<float[]> Render(string name, Func<float[]> render, int expected) =>
+        new(() => Rendered(name, render(), expected), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private AudioClip(string name, int _, int sampleRate, int channels, Lazy<float[]> samples)
     {
@@ -39,6 +46,25 @@ public sealed class AudioClip
 
     /// <summary>True once the samples exist.</summary>
     public bool IsRendered => samples.IsValueCreated;
+
+    /// <summary>True once <see cref="ReleaseSamples"/> has let the rendered samples go.</summary>
+    public bool SamplesReleased { get; private set; }
+
+    /// <summary>
+    /// Lets the rendered samples go (a sound device that holds its own copy calls this): a
+    /// later read renders them again, the same. A clip given its samples keeps them; false then,
+    /// and while nothing is rendered.
+    /// </summary>
+    public bool ReleaseSamples()
+    {
+        if (remake is null || !samples.IsValueCreated)
+        {
+            return false;
+        }
+        samples = remake();
+        SamplesReleased = true;
+        return true;
+    }
 
     public int SampleRate { get; }
     public int Channels { get; }

@@ -60,14 +60,19 @@ public partial class GameManager
         }
         if (x != shownField)
         {
+            // Places swap back and forth in a close race: every place's text is made at once
+            // when the field is known, so a change of place later allocates nothing.
             positionTexts = new string?[x + 2];
+            for (int i = 0; i < positionTexts.Length; i++)
+            {
+                positionTexts[i] = PositionText(i, x);
+            }
         }
         shownPosition = place;
         shownField = x;
-        // Places swap back and forth in a close race: each text is made once and kept.
         if (place >= 0 && place < positionTexts.Length)
         {
-            _position.text = positionTexts[place] ??= PositionText(place, x);
+            _position.text = positionTexts[place]!;
         }
         else
         {
@@ -154,7 +159,22 @@ public partial class GameManager
         return ClockText(minutes, seconds);
     }
 
-    private static string ClockText(int minutes, int seconds) =>
+    // The clock reads a new second every second: its texts for the first quarter of an hour are
+    // made together, the first time one is shown, so a running clock allocates nothing.
+    private static string ClockText(int minutes, int seconds)
+    {
+        int total = minutes * 60 + seconds;
+        return minutes < 0 || seconds < 0 || total >= RaceClockLabel.KeptSeconds
+            ? FormatClock(minutes, seconds)
+            : ClockTable.Texts[total];
+    }
+
+    private static class ClockTable
+    {
+        public static readonly string[] Texts = [.. Enumerable.Range(0, RaceClockLabel.KeptSeconds).Select(static i => FormatClock(i / 60, i % 60))];
+    }
+
+    private static string FormatClock(int minutes, int seconds) =>
         string.Format(CultureInfo.InvariantCulture, "TIME: {0:00}:{1:00}", minutes, seconds);
 
     /// <summary>The race screen's boost button: sets the player's boost flag and shows the speed effect.</summary>

@@ -231,8 +231,9 @@ public partial class GameManager : Component
         SetAnalyticsLevelStart();
         Invoke(ChaseCameraEnable, ChaseCameraDelay);
         // A one-off release of what the previous scene left behind (a run that came straight
-        // here has none to release).
-        if (World.Scenes.loadedCount > 1)
+        // here has none to release) and, in a window, of what building this one left: the race
+        // then runs in that much less memory.
+        if (World.Scenes.loadedCount > 1 || World.IsDrawn)
         {
             GC.Collect();
         }

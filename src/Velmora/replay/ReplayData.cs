@@ -44,6 +44,19 @@ public sealed class ReplayData
     /// <summary>The player's car's line for a ghost: position (x, y, z) and heading (w, radians) every <see cref="GhostEvery"/> steps from the start.</summary>
     public List<Vector4> Ghost { get; } = [];
 
+    /// <summary>
+    /// Makes room for <paramref name="seconds"/> of race at <paramref name="framesPerSecond"/>
+    /// frames and <paramref name="stepsPerSecond"/> physics steps a second, so a race that long
+    /// records without growing its lists mid-race (a longer one grows them as usual).
+    /// </summary>
+    public void Reserve(int seconds, int framesPerSecond, int stepsPerSecond)
+    {
+        FrameSeconds.EnsureCapacity(seconds * framesPerSecond);
+        FrameScales.EnsureCapacity(seconds * framesPerSecond);
+        Steps.EnsureCapacity(seconds * stepsPerSecond);
+        Ghost.EnsureCapacity(seconds * stepsPerSecond / GhostEvery + 1);
+    }
+
     /// <summary>The race's result line as the original run printed it; empty if it never ended.</summary>
     public string ResultLine { get; set; } = "";
 

@@ -89,6 +89,9 @@ public sealed class ReplaySession
         };
     }
 
+    /// <summary>Race length and frame rate a recording is given room for at its start.</summary>
+    public const int ReservedSeconds = 240, ReservedFrameRate = 250;
+
     /// <summary>The race scene is being built: fix its seed and start noting (or feeding) its frames.</summary>
     public void BeginRace(GameOptions options, QuickRaceSettings? quick = null)
     {
@@ -131,6 +134,9 @@ public sealed class ReplaySession
             Laps = quick?.Laps ?? 1,
             Skill = (int)(quick?.Skill ?? AiSkill.Normal),
         };
+        // Room for a few minutes at a high frame rate: the lists then do not grow (allocate)
+        // while the race runs. Unused room is never written, so it costs address space only.
+        current.Reserve(ReservedSeconds, ReservedFrameRate, (int)MathF.Round(1f / Platform.Engine.Time.FixedDeltaTime));
         w.FrameClock = RecordFrame;
         Ghost = quick is not null || current.Mode == RaceType.Time ? BestLine(current.RecordKey) : null;
     }

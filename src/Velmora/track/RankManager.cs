@@ -49,6 +49,7 @@ public class RankManager : Component
     private GameObject? playerCar;
     private PlayerScript? playerScript;
     private readonly Dictionary<(int, string), string> lineTexts = [];
+    private int linesMadeFor;
 
     protected override void Awake() => instance = this;
 
@@ -81,10 +82,18 @@ public class RankManager : Component
         {
             playerCar = car;
             playerScript = car?.GetComponent<PlayerScript>();
+            // The lines made so far marked another car (or none) as the player's.
+            lineTexts.Clear();
+            Array.Clear(shownNames);
+            linesMadeFor = 0;
         }
         if (shownNames.Length < txtRanks.Length)
         {
             shownNames = new string?[txtRanks.Length];
+        }
+        if (n != linesMadeFor)
+        {
+            MakeLines(n);
         }
         for (int k = 1; k <= n; k++)
         {
@@ -103,7 +112,23 @@ public class RankManager : Component
         }
     }
 
-    // Cars swap places often in a close race; each line's text is made once per place and car.
+    // Cars swap places often in a close race: every car's line at every place is made when a
+    // car first reports, so a change of places later allocates nothing.
+    private void MakeLines(int n)
+    {
+        linesMadeFor = n;
+        int places = Math.Min(n, txtRanks.Length);
+        for (int i = 0; i < n; i++)
+        {
+            var name = order[i].name;
+            bool isPlayer = playerCar is not null && name == playerCar.name;
+            for (int k = 1; k <= places; k++)
+            {
+                LineText(k, name, isPlayer);
+            }
+        }
+    }
+
     private string LineText(int k, string name, bool isPlayer)
     {
         if (!lineTexts.TryGetValue((k, name), out var text))

@@ -17,11 +17,19 @@ public class AudioBackendTests
         public int Loads { get; private set; }
         public bool Disposed { get; private set; }
 
+        /// <summary>The samples each clip had when uploaded, copied as a sound device copies them.</summary>
+        public Dictionary<string, float[]> Copies { get; } = [];
+
         public int LoadClip(AudioClip clip)
         {
             Loads++;
             Calls.Add("load " + clip.name);
-            return clip.FrameCount == 0 ? -1 : ++next;
+            if (clip.FrameCount == 0)
+            {
+                return -1;
+            }
+            Copies[clip.name] = clip.Samples.ToArray();
+            return ++next;
         }
 
         public void UnloadClip(int clip) => Calls.Add("unload clip");
@@ -85,6 +93,28 @@ public class AudioBackendTests
         Assert.Equal(1, backend.ClipCount);
         Assert.Equal(2, device.Playing.Count);
         Assert.Equal(2, backend.VoiceCount);
+    }
+
+    [Fact]
+    public void A_synthesised_clip_lets_its_samples_go_once_uploaded_and_makes_the_same_again_if_read()
+    {
+        var (world, device, _) = Setup();
+        int renders = 0;
+        var made = new AudioClip("song", 50, 100, () =>
+        {
+            renders++;
+            return Enumerable.Range(0, 50).Select(i => MathF.Sin(i * 0.3f)).ToArray();
+        });
+        var given = Clip("beep");
+
+        Source(world, made).Play();
+        Source(world, given).Play();
+
+        Assert.Equal((false, true), (made.IsRendered, made.SamplesReleased));
+        // Samples handed in cannot be made again: they stay.
+        Assert.Equal((true, false), (given.IsRendered, given.SamplesReleased));
+        Assert.Equal(device.Copies["song"], made.Samples);
+        Assert.Equal(2, renders);
     }
 
     [Fact]

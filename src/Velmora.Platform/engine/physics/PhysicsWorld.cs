@@ -23,11 +23,15 @@ public sealed class PhysicsWorld
     // Each shape's path over the step as a ball: the middle of the path and half its length.
     private readonly List<Vector3> liveMids = [];
     private readonly List<float> liveHalfPaths = [];
-    private List<Contact> contacts = [];
-    private List<Contact> nextContacts = [];
-    private readonly HashSet<long> contactKeys = [];
-    private readonly List<Contact> exits = [];
-    private readonly List<Contact> enters = [];
+
+    // Room for more contacts than a race ever has open at once: a new most-at-once mid-race
+    // would otherwise grow these (allocate) in the middle of a frame.
+    private const int ContactRoom = 64;
+    private List<Contact> contacts = new(ContactRoom);
+    private List<Contact> nextContacts = new(ContactRoom);
+    private readonly HashSet<long> contactKeys = new(ContactRoom);
+    private readonly List<Contact> exits = new(ContactRoom);
+    private readonly List<Contact> enters = new(ContactRoom);
 
     internal PhysicsWorld(World world) => this.world = world;
 

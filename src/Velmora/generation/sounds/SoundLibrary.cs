@@ -63,7 +63,15 @@ public static class SoundLibrary
     /// Generates every clip not made yet, several at once; call it from a loading screen so no
     /// later <see cref="Get"/> has to wait for synthesis.
     /// </summary>
-    public static void Preload() => Parallel.ForEach(Names, name => _ = Get(name).Samples);
+    public static void Preload() => Parallel.ForEach(Names, name =>
+    {
+        // A clip a sound device already took (and let go of) is not made again.
+        var clip = Get(name);
+        if (!clip.SamplesReleased)
+        {
+            _ = clip.Samples;
+        }
+    });
 
     /// <summary>Starts <see cref="Preload"/> on the thread pool; a later <see cref="Get"/> waits only for its own clip.</summary>
     public static Task PreloadInBackground() => Task.Run(Preload);
