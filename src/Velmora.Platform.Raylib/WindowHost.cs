@@ -209,10 +209,6 @@ public sealed class WindowHost : IGameHost
             {
                 break;
             }
-            if (pacingChanged)
-            {
-                ApplyPacing();
-            }
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
                 Raylib.ToggleBorderlessWindowed();

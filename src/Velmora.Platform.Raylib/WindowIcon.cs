@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Velmora.Platform.Backend.UI;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 
@@ -11,15 +12,7 @@ internal static unsafe class WindowIcon
     {
         fixed (Color32* px = icon.Pixels)
         {
-            var image = new Raylib_cs.Image
-            {
-                Data = px,
-                Width = icon.Width,
-                Height = icon.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            Raylib.SetWindowIcon(image);
+            Raylib.SetWindowIcon(SpriteCache.ImageOf(icon, px));
         }
     }
 }

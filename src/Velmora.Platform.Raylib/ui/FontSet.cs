@@ -55,7 +55,7 @@ internal sealed unsafe class FontSet : IDisposable
         var loaded = isBold ? boldLoaded : regularLoaded;
         if (fromFiles && !loaded[i])
         {
-            set[i] = Load(isBold ? boldPath : regularPath, Sizes[i], i >= AsciiOnlyFrom ? asciiCodepoints : codepoints);
+            set[i] = FontAtlas.Load(isBold ? boldPath : regularPath, Sizes[i], i >= AsciiOnlyFrom ? asciiCodepoints : codepoints);
             loaded[i] = true;
         }
         return set[i];
@@ -87,8 +87,6 @@ internal sealed unsafe class FontSet : IDisposable
         }
         return true;
     }
-
-    private static Font Load(string path, int size, int[] codepoints) => FontAtlas.Load(path, size, codepoints);
 
     /// <summary>Printable ASCII, Latin-1, and the punctuation and symbols the menus use.</summary>
     private static int[] Codepoints()

@@ -30,21 +30,23 @@ internal sealed unsafe class SpriteCache : IDisposable
         Texture2D texture;
         fixed (Color32* px = sprite.Pixels)
         {
-            // Row 0 of a sprite is its top row, as in raylib images.
-            var image = new Raylib_cs.Image
-            {
-                Data = px,
-                Width = sprite.Width,
-                Height = sprite.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(image);
+            texture = Raylib.LoadTextureFromImage(ImageOf(sprite, px));
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
+
+    /// <summary>A raylib image over the sprite's pixels (pinned by the caller at <paramref name="px"/>, for as long as the image is used).</summary>
+    internal static Raylib_cs.Image ImageOf(Sprite sprite, Color32* px) => new()
+    {
+        // Row 0 of a sprite is its top row, as in raylib images.
+        Data = px,
+        Width = sprite.Width,
+        Height = sprite.Height,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
 
     public void Dispose() => entries.Dispose();
 }

@@ -33,7 +33,7 @@ public sealed record WindowOptions
     /// <summary>Waits for the display's refresh before showing a frame (no tearing). <c>WindowHost.VSync</c> changes it while running.</summary>
     public bool VSync { get; init; } = true;
 
-    /// <summary>The window\'s icon, drawn by the game; null keeps the system\'s default.</summary>
+    /// <summary>The window's icon, drawn by the game; null keeps the system's default.</summary>
     public Engine.UI.Sprite? Icon { get; init; }
 
     /// <summary>Shows the frame-rate display from the start (F3 toggles it).</summary>

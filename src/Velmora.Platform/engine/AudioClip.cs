@@ -14,14 +14,14 @@ public sealed class AudioClip
     private readonly Func<Lazy<float[]>>? remake;
 
     public AudioClip(string name, float[] samples, int sampleRate, int channels = 1)
-        : this(name, Check(sampleRate, channels), sampleRate, channels, new Lazy<float[]>(samples))
+        : this(name, Checked(sampleRate, channels), channels, new Lazy<float[]>(samples))
     {
         FrameCount = samples.Length / channels;
     }
 
     /// <param name="frameCount">Frames <paramref name="render"/> will return (times <paramref name="channels"/> samples); a mismatch is an error on first read.</param>
     public AudioClip(string name, int frameCount, int sampleRate, Func<float[]> render, int channels = 1)
-        : this(name, Check(sampleRate, channels), sampleRate, channels, Render(name, render, frameCount * channels))
+        : this(name, Checked(sampleRate, channels), channels, Render(name, render, frameCount * channels))
     {
         ArgumentOutOfRangeException.ThrowIfNegative(frameCount);
         FrameCount = frameCount;
@@ -31,7 +31,7 @@ public sealed class AudioClip
     private static Lazy<float[]> Render(string name, Func<float[]> render, int expected) =>
         new(() => Rendered(name, render(), expected), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    private AudioClip(string name, int _, int sampleRate, int channels, Lazy<float[]> samples)
+    private AudioClip(string name, int sampleRate, int channels, Lazy<float[]> samples)
     {
         this.name = name;
         this.samples = samples;
@@ -71,13 +71,14 @@ public sealed class AudioClip
     public int FrameCount { get; }
     public float Length => (float)FrameCount / SampleRate;
 
-    private static int Check(int sampleRate, int channels)
+    // The sample rate, once it and the channel count are known to be positive.
+    private static int Checked(int sampleRate, int channels)
     {
         if (sampleRate <= 0 || channels <= 0)
         {
             throw new ArgumentOutOfRangeException(nameof(sampleRate), "sample rate and channel count must be positive");
         }
-        return 0;
+        return sampleRate;
     }
 
     private static float[] Rendered(string name, float[] samples, int expected) => samples.Length == expected

@@ -217,12 +217,9 @@ public sealed partial class AIDriver
         return OnRoad(surface, at, new Vector3(dir.Z, 0f, -dir.X), lane);
     }
 
+    // Callers rule out lane 0 (the route's own line) before coming here.
     private static bool OnRoad(ITrackSurface surface, Vector3 at, Vector3 right, float lane)
     {
-        if (lane == 0f)
-        {
-            return true;
-        }
         float edge = lane + MathF.Sign(lane) * 1.2f;
         var sample = surface.Sample(at + right * edge);
         return !sample.InBarrier && sample.Grip >= 0.95f;

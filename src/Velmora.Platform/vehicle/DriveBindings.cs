@@ -37,38 +37,28 @@ public sealed class DriveBindings
     /// <summary>Escape and the window's F3, F4, F11 and F12 stay with the menus and the window.</summary>
     public static bool IsReserved(Key key) => key is Key.Escape or Key.F3 or Key.F4 or Key.F11 or Key.F12 or Key.Count;
 
-    public BindResult BindKey(DriveAction action, int slot, Key key)
-    {
-        int at = Index(action, slot);
-        if (IsReserved(key))
-        {
-            return new BindResult(BindOutcome.Refused);
-        }
-        if (keys[at] == key)
-        {
-            return new BindResult(BindOutcome.Unchanged);
-        }
-        int other = key == Key.None ? -1 : Array.IndexOf(keys, key);
-        keys[other < 0 ? at : other] = keys[at];
-        keys[at] = key;
-        Version++;
-        return other < 0 ? new BindResult(BindOutcome.Bound) : new BindResult(BindOutcome.Swapped, (DriveAction)(other / Slots));
-    }
+    public BindResult BindKey(DriveAction action, int slot, Key key) =>
+        Bind(keys, Index(action, slot), key, Key.None, IsReserved(key));
 
-    public BindResult BindPad(DriveAction action, int slot, PadControl pad)
+    public BindResult BindPad(DriveAction action, int slot, PadControl pad) =>
+        Bind(pads, Index(action, slot), pad, PadControl.None, pad == PadControl.Count);
+
+    // Binds a key or pad control to slot at of its table; one another action holds swaps over.
+    private BindResult Bind<T>(T[] table, int at, T value, T none, bool refused)
+        where T : struct, Enum
     {
-        int at = Index(action, slot);
-        if (pad == PadControl.Count)
+        if (refused)
         {
             return new BindResult(BindOutcome.Refused);
         }
-        if (pads[at] == pad)
+        var same = EqualityComparer<T>.Default;
+        if (same.Equals(table[at], value))
         {
             return new BindResult(BindOutcome.Unchanged);
         }
-        int other = pad == PadControl.None ? -1 : Array.IndexOf(pads, pad);
-        pads[other < 0 ? at : other] = pads[at];
-        pads[at] = pad;
+        int other = same.Equals(value, none) ? -1 : Array.IndexOf(table, value);
+        table[other < 0 ? at : other] = table[at];
+        table[at] = value;
         Version++;
         return other < 0 ? new BindResult(BindOutcome.Bound) : new BindResult(BindOutcome.Swapped, (DriveAction)(other / Slots));
     }
@@ -100,27 +90,21 @@ public sealed class DriveBindings
     }
 
     /// <summary>Puts a key in a slot unless it is reserved or another slot has it; no swapping (loading a file).</summary>
-    public bool TryAssign(DriveAction action, int slot, Key key)
-    {
-        int at = Index(action, slot);
-        if (IsReserved(key) || (key != Key.None && Array.IndexOf(keys, key) is int i && i >= 0 && i != at))
-        {
-            return false;
-        }
-        keys[at] = key;
-        Version++;
-        return true;
-    }
+    public bool TryAssign(DriveAction action, int slot, Key key) =>
+        TryPut(keys, Index(action, slot), key, Key.None, IsReserved(key));
 
     /// <summary>Puts a pad control in a slot unless another slot has it; no swapping.</summary>
-    public bool TryAssign(DriveAction action, int slot, PadControl pad)
+    public bool TryAssign(DriveAction action, int slot, PadControl pad) =>
+        TryPut(pads, Index(action, slot), pad, PadControl.None, pad == PadControl.Count);
+
+    private bool TryPut<T>(T[] table, int at, T value, T none, bool refused)
+        where T : struct, Enum
     {
-        int at = Index(action, slot);
-        if (pad == PadControl.Count || (pad != PadControl.None && Array.IndexOf(pads, pad) is int i && i >= 0 && i != at))
+        if (refused || (!EqualityComparer<T>.Default.Equals(value, none) && Array.IndexOf(table, value) is int i && i >= 0 && i != at))
         {
             return false;
         }
-        pads[at] = pad;
+        table[at] = value;
         Version++;
         return true;
     }

@@ -90,7 +90,7 @@ public sealed class PlayerDriver : Component, ICarDriver
         c.Brake = (bindings.KeyHeld(input, DriveAction.Brake) ? 1f : 0f) + bindings.PadValue(input, DriveAction.Brake, stickDeadZone);
         c.Handbrake = bindings.Held(input, DriveAction.Handbrake);
         // With a boost button the press above drives the boost rule; without one the input is held.
-        c.Boost = BoostControl() is null && bindings.Held(input, DriveAction.Boost);
+        c.Boost = bindings.Held(input, DriveAction.Boost) && BoostControl() is null;
 
         var on = Screen();
         if (on is not null)
