@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.Platform.Engine;
 
 namespace Velmora.Replay;
 
@@ -28,7 +29,7 @@ public sealed class ReplayStore(string dataDir, Action<string>? warn = null)
             int number = files.Select(Number).DefaultIfEmpty(0).Max() + 1;
             var name = string.Create(CultureInfo.InvariantCulture, $"{number:000000}-{data.RecordKey}{(best ? BestSuffix : Extension)}");
             var path = Path.Combine(Folder, name);
-            WriteAtomically(path, ReplayFormat.Write(data));
+            AtomicFile.Replace(path, ReplayFormat.Write(data));
             Prune();
             return path;
         }
@@ -85,16 +86,5 @@ public sealed class ReplayStore(string dataDir, Action<string>? warn = null)
         var name = Path.GetFileName(path);
         int dash = name.IndexOf('-', StringComparison.Ordinal);
         return dash > 0 && int.TryParse(name.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0;
-    }
-
-    internal static void WriteAtomically(string path, byte[] bytes)
-    {
-        var temp = path + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
     }
 }
