@@ -47,14 +47,19 @@ public sealed class ReplayStore(string dataDir, Action<string>? warn = null)
         {
             return null;
         }
-        return Directory.GetFiles(Folder, "*-" + recordKey + BestSuffix).OrderByDescending(Number).FirstOrDefault();
+        return LatestBest(Directory.GetFiles(Folder, "*" + Extension), recordKey);
+    }
+
+    // The highest-numbered personal best of a record key among the folder's files.
+    private static string? LatestBest(string[] files, string recordKey)
+    {
+        string suffix = "-" + recordKey + BestSuffix;
+        return files.Where(f => Path.GetFileName(f).EndsWith(suffix, StringComparison.Ordinal)).OrderByDescending(Number).FirstOrDefault();
     }
 
     private bool IsBest(ReplayData data, string[] files)
     {
-        var previous = files.Where(f => Path.GetFileName(f).EndsWith("-" + data.RecordKey + BestSuffix, StringComparison.Ordinal))
-            .OrderByDescending(Number).FirstOrDefault();
-        if (previous is null)
+        if (LatestBest(files, data.RecordKey) is not { } previous)
         {
             return true;
         }
