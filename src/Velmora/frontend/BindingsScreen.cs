@@ -90,16 +90,14 @@ public class BindingsScreen : Component
         if (Input.GetKeyDown(Key.Escape))
         {
             status.text = "Kept as it was.";
-            StopWaiting();
-            shownVersion = -1;
+            Answered();
             return;
         }
         if (Input.GetKeyDown(Key.Backspace))
         {
             var cleared = pad ? bindings.BindPad(action, slot, PadControl.None) : bindings.BindKey(action, slot, Key.None);
             status.text = cleared.Outcome == BindOutcome.Unchanged ? "That slot was empty." : BindingNames.Of(action) + " has one less " + (pad ? "pad control." : "key.");
-            StopWaiting();
-            shownVersion = -1;
+            Answered();
             return;
         }
         if (!pad)
@@ -109,9 +107,8 @@ public class BindingsScreen : Component
                 if (Input.GetKeyDown(k))
                 {
                     var old = bindings.KeyOf(action, slot);
-                    Report(bindings.BindKey(action, slot, k), action, BindingNames.Of(k), BindingNames.Of(old), IsWindowKey(k));
-                    StopWaiting();
-                    shownVersion = -1;
+                    Report(bindings.BindKey(action, slot, k), action, BindingNames.Of(k), BindingNames.Of(old), windowKey: true);
+                    Answered();
                     return;
                 }
             }
@@ -123,16 +120,20 @@ public class BindingsScreen : Component
             if (v > 0.5f && padBefore[(int)p] <= 0.5f)
             {
                 var old = bindings.PadOf(action, slot);
-                Report(bindings.BindPad(action, slot, p), action, BindingNames.Of(p), BindingNames.Of(old), false);
-                StopWaiting();
-                shownVersion = -1;
+                Report(bindings.BindPad(action, slot, p), action, BindingNames.Of(p), BindingNames.Of(old), windowKey: false);
+                Answered();
                 return;
             }
             padBefore[(int)p] = v;
         }
     }
 
-    private static bool IsWindowKey(Key k) => k != Key.Escape;
+    // The wait is over; the labels are drawn again, the answered slot's too.
+    private void Answered()
+    {
+        StopWaiting();
+        shownVersion = -1;
+    }
 
     private void Report(BindResult result, DriveAction action, string now, string old, bool windowKey)
     {

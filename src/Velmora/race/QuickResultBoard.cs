@@ -31,7 +31,7 @@ public sealed class QuickResultBoard : Component
         int player = order.FindIndex(e => e.IsPlayer) + 1;
         if (title is not null)
         {
-            title.text = "QUICK RACE  ·  " + Ordinal(player);
+            title.text = "QUICK RACE  ·  " + GameManager.Ordinal(player).ToUpperInvariant();
         }
         for (int i = 0; i < rows.Length; i++)
         {
@@ -78,12 +78,4 @@ public sealed class QuickResultBoard : Component
         int hundredths = (int)MathF.Round(seconds * 100f);
         return string.Create(CultureInfo.InvariantCulture, $"{hundredths / 6000}:{hundredths / 100 % 60:00}.{hundredths % 100:00}");
     }
-
-    private static string Ordinal(int place) => place switch
-    {
-        1 => "1ST",
-        2 => "2ND",
-        3 => "3RD",
-        _ => place.ToString(CultureInfo.InvariantCulture) + "TH",
-    };
 }

@@ -14,7 +14,7 @@ namespace Velmora.Race;
 /// </summary>
 public class Speedometer : Component
 {
-    public const float MphPerKmh = 0.621371f;
+    public const float MphPerKmh = GameSettings.MphPerKmh;
 
     public Text? speedText;
     public Text? unitText;
@@ -54,7 +54,7 @@ public class Speedometer : Component
         }
         units = World.Services.Get<GameSettings>()?.SpeedUnits ?? SpeedUnit.KilometresPerHour;
         float kmh = MathF.Abs(car.speed);
-        int value = Math.Clamp((int)(units == SpeedUnit.MilesPerHour ? kmh * MphPerKmh : kmh), 0, Numbers.Length - 1);
+        int value = Math.Clamp((int)GameSettings.InUnits(units, kmh), 0, Numbers.Length - 1);
         if (value != shownSpeed && speedText is not null)
         {
             speedText.text = Numbers[value];
@@ -62,7 +62,7 @@ public class Speedometer : Component
         shownSpeed = value;
         if (units != shownUnits && unitText is not null)
         {
-            unitText.text = units == SpeedUnit.MilesPerHour ? "MPH" : "KM/H";
+            unitText.text = GameSettings.UnitLabel(units);
         }
         shownUnits = units;
         int gear = kmh < 1f && car.gear >= 1 && car.throttle <= 0f ? 0 : car.gear;

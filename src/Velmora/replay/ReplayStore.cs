@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.Platform.Engine;
 
 namespace Velmora.Replay;
 
@@ -28,7 +29,7 @@ public sealed class ReplayStore(string dataDir, Action<string>? warn = null)
             int number = files.Select(Number).DefaultIfEmpty(0).Max() + 1;
             var name = string.Create(CultureInfo.InvariantCulture, $"{number:000000}-{data.RecordKey}{(best ? BestSuffix : Extension)}");
             var path = Path.Combine(Folder, name);
-            WriteAtomically(path, ReplayFormat.Write(data));
+            AtomicFile.Replace(path, ReplayFormat.Write(data));
             Prune();
             return path;
         }
@@ -46,14 +47,19 @@ public sealed class ReplayStore(string dataDir, Action<string>? warn = null)
         {
             return null;
         }
-        return Directory.GetFiles(Folder, "*-" + recordKey + BestSuffix).OrderByDescending(Number).FirstOrDefault();
+        return LatestBest(Directory.GetFiles(Folder, "*" + Extension), recordKey);
+    }
+
+    // The highest-numbered personal best of a record key among the folder's files.
+    private static string? LatestBest(string[] files, string recordKey)
+    {
+        string suffix = "-" + recordKey + BestSuffix;
+        return files.Where(f => Path.GetFileName(f).EndsWith(suffix, StringComparison.Ordinal)).OrderByDescending(Number).FirstOrDefault();
     }
 
     private bool IsBest(ReplayData data, string[] files)
     {
-        var previous = files.Where(f => Path.GetFileName(f).EndsWith("-" + data.RecordKey + BestSuffix, StringComparison.Ordinal))
-            .OrderByDescending(Number).FirstOrDefault();
-        if (previous is null)
+        if (LatestBest(files, data.RecordKey) is not { } previous)
         {
             return true;
         }
@@ -85,16 +91,5 @@ public sealed class ReplayStore(string dataDir, Action<string>? warn = null)
         var name = Path.GetFileName(path);
         int dash = name.IndexOf('-', StringComparison.Ordinal);
         return dash > 0 && int.TryParse(name.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0;
-    }
-
-    internal static void WriteAtomically(string path, byte[] bytes)
-    {
-        var temp = path + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
     }
 }

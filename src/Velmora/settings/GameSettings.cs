@@ -93,11 +93,19 @@ public sealed class GameSettings
     /// <summary>Changes so far, the bindings' included.</summary>
     public int Version => ownVersion + Bindings.Version;
 
+    public const float MphPerKmh = 0.621371f;
+
     /// <summary>A speed in km/h in the chosen unit.</summary>
-    public float SpeedInUnits(float kmh) => speedUnits == SpeedUnit.MilesPerHour ? kmh / 1.609344f : kmh;
+    public float SpeedInUnits(float kmh) => InUnits(speedUnits, kmh);
 
     /// <summary>The chosen unit's label.</summary>
-    public string SpeedUnitLabel => speedUnits == SpeedUnit.MilesPerHour ? "MPH" : "KM/H";
+    public string SpeedUnitLabel => UnitLabel(speedUnits);
+
+    /// <summary>A speed in km/h in <paramref name="unit"/>.</summary>
+    public static float InUnits(SpeedUnit unit, float kmh) => unit == SpeedUnit.MilesPerHour ? kmh * MphPerKmh : kmh;
+
+    /// <summary>What the HUD and the settings call <paramref name="unit"/>.</summary>
+    public static string UnitLabel(SpeedUnit unit) => unit == SpeedUnit.MilesPerHour ? "MPH" : "KM/H";
 
     private static float Volume(float v) => float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
 

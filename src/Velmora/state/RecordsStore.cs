@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Velmora.Platform.Engine;
 
 namespace Velmora.State;
 
@@ -16,6 +17,8 @@ public sealed class RecordsStore
     public const string FileName = "records.json";
 
     private readonly Dictionary<(int Track, int Car), (float? Lap, Dictionary<int, float> Race)> records = [];
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     private readonly Action<string> warn;
 
     public RecordsStore(string dataDir, Action<string>? warn = null)
@@ -162,13 +165,7 @@ public sealed class RecordsStore
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            var temp = Path + ".tmp";
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n"));
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, Path, overwrite: true);
+            AtomicFile.Replace(Path, System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(Indented) + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
