@@ -140,10 +140,6 @@ public static class Program
             world.Services.Set<IRaceResultSink>(new ReplayResultSink(session, printer));
             GameScenes.Register(world, options);
             var host = CreateHost(options, settings, Say, new LinePrefixWriter(stderr, "velmora: "));
-            if (!options.Headless)
-            {
-                keeper.OpenedWith(OpenedDisplay(options.ToHostSettings(), settings).Fullscreen);
-            }
             // The first scene is built on the thread pool while the window opens; nothing
             // else touches the world until the host waits for it, before its first frame.
             first = Task.Run(() => GameScenes.Start(world, options));
@@ -241,12 +237,11 @@ public static class Program
             return new HeadlessHost(host, say, paced: false);
         }
         // The command line wins over the settings file for this run.
-        var (fullscreen, size) = OpenedDisplay(host, settings);
         return new WindowHost(new WindowOptions
         {
-            Width = size.Width,
-            Height = size.Height,
-            Fullscreen = fullscreen,
+            Width = host.WindowWidth ?? settings.WindowSize.Width,
+            Height = host.WindowHeight ?? settings.WindowSize.Height,
+            Fullscreen = host.Fullscreen || settings.Fullscreen,
             Mute = host.Mute,
             FrameStats = host.FrameStats,
             MaxSeconds = host.MaxSeconds is { } max ? (float)max : null,
@@ -257,10 +252,6 @@ public static class Program
             Icon = GameIcon.Sprite,
         }, errors);
     }
-
-    /// <summary>The window's first state: the command line wins over the settings file for this run.</summary>
-    private static (bool Fullscreen, DisplaySize Size) OpenedDisplay(HostSettings host, GameSettings settings) =>
-        (host.Fullscreen || settings.Fullscreen, new DisplaySize(host.WindowWidth ?? settings.WindowSize.Width, host.WindowHeight ?? settings.WindowSize.Height));
 
     /// <summary>How long a headless run waits for another game to leave the data folder.</summary>
     internal static readonly TimeSpan HeadlessLockWait = TimeSpan.FromSeconds(5);

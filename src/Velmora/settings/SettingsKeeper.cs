@@ -40,12 +40,9 @@ public sealed class SettingsKeeper : Component
         return keeper;
     }
 
-    /// <summary>
-    /// Whether the window opened full screen, which <c>--fullscreen</c> can make differ from the
-    /// setting: an override for one run is not an F11 to remember.
-    /// </summary>
-    public void OpenedWith(bool fullscreen) => windowFullscreen = fullscreen;
-
+    // The window's full-screen state when last seen, first read from the window itself:
+    // --fullscreen can make it differ from the setting, and an override for one run is not an
+    // F11 to remember.
     private bool? windowFullscreen;
 
     protected override void Update()

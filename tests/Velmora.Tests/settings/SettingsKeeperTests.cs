@@ -90,8 +90,7 @@ public sealed class SettingsKeeperTests : IDisposable
         t.World.Services.Set<IDisplay>(display);
         var file = new SettingsFile(dir.Path, _ => { });
         var settings = file.Load();
-        var keeper = SettingsKeeper.Install(t.World, settings, file);
-        keeper.OpenedWith(fullscreen: true);
+        SettingsKeeper.Install(t.World, settings, file);
         var panel = t.Scene.CreateObject("Settings").AddComponent<Velmora.Frontend.SettingsPanel>();
         panel.fullscreen = Label(t, "Fullscreen");
         panel.windowSize = Label(t, "WindowSize");
