@@ -14,14 +14,6 @@ public class CameraSwitchTests : GameStateTest
     private static GameRace Race(GameSettings settings) =>
         GameRace.Start(RaceType.Race, 0, autopilot: false, beforeStart: w => SettingsKeeper.Install(w, settings, null));
 
-    private static void Tap(GameRace r, Key key)
-    {
-        r.World.Input.SetKey(key, true);
-        r.Step(2);
-        r.World.Input.SetKey(key, false);
-        r.Step(2);
-    }
-
     private static Transform Chase(GameRace r) => r.Race.chaseCamera!.transform;
 
     private static Transform Car(GameRace r) => r.Race.playerCar_inScene!.transform;
@@ -53,25 +45,25 @@ public class CameraSwitchTests : GameStateTest
         r.StepSeconds(2f);
         if (rebound != Key.None)
         {
-            Tap(r, Key.C);
+            r.Tap(Key.C);
             Assert.Equal(RaceView.Near, s.CameraView);
         }
         var near = Where(r);
         Assert.InRange(near.Ahead, -12f, -6f);
 
-        Tap(r, key);
+        r.Tap(key);
         Assert.Equal(RaceView.Far, s.CameraView);
         var far = Where(r);
         Assert.True(far.Ahead < near.Ahead - 2f && far.Up > near.Up + 0.8f, $"far view at {far}, near at {near}");
 
-        Tap(r, key);
+        r.Tap(key);
         Assert.Equal(RaceView.Hood, s.CameraView);
         var hood = Where(r);
         Assert.InRange(hood.Ahead, 0.5f, 1.5f);
         Assert.InRange(hood.Up, 0.9f, 1.5f);
         Assert.True(Facing(r) > 0.99f);
 
-        Tap(r, key);
+        r.Tap(key);
         Assert.Equal(RaceView.Near, s.CameraView);
         Assert.InRange(Where(r).Ahead, -12f, -6f);
     }
@@ -124,7 +116,7 @@ public class CameraSwitchTests : GameStateTest
         r.StepSeconds(2f);
         var intro = r.Race.cam!.transform.position;
         r.World.Input.SetKey(Key.B, true);
-        Tap(r, Key.C);
+        r.Tap(Key.C);
         r.World.Input.SetKey(Key.B, false);
         Assert.Equal(RaceView.Near, s.CameraView);
         Assert.True(r.Race.cam.activeSelf);
@@ -132,12 +124,12 @@ public class CameraSwitchTests : GameStateTest
 
         r.StepSeconds(5f);
         r.Race.Pause(true);
-        Tap(r, Key.C);
+        r.Tap(Key.C);
         Assert.Equal(RaceView.Near, s.CameraView);
         r.Race.Pause(false);
-        Tap(r, Key.C);
+        r.Tap(Key.C);
         Assert.Equal(RaceView.Far, s.CameraView);
-        Tap(r, Key.C);
+        r.Tap(Key.C);
 
         GameStatics.Reset();
         var next = Race(s);

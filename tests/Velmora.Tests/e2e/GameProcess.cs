@@ -88,8 +88,11 @@ internal static class Xdo
 
         """;
 
-    public static string Key(string key, double after = 0.8) => $"""
-        xdotool keydown {key}; sleep 0.15; xdotool keyup {key}; sleep {after.ToString(System.Globalization.CultureInfo.InvariantCulture)}
+    public static string Key(string key, double after = 0.8) => Hold(key, 0.15, after);
+
+    /// <summary>Holds <paramref name="key"/> down for <paramref name="seconds"/>, then waits <paramref name="after"/>.</summary>
+    public static string Hold(string key, double seconds, double after = 0.5) => $"""
+        xdotool keydown {key}; sleep {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}; xdotool keyup {key}; sleep {after.ToString(System.Globalization.CultureInfo.InvariantCulture)}
 
         """;
 }

@@ -12,10 +12,14 @@ public class KeyboardWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    private static string Hold(string key, double seconds, double after = 0.5) => $"""
-        xdotool keydown {key}; sleep {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}; xdotool keyup {key}; sleep {after.ToString(System.Globalization.CultureInfo.InvariantCulture)}
-
-        """;
+    /// <summary>Checks the race scene started and the player's car moved in it; returns the log line it started on.</summary>
+    private static int AssertCarMovedInRace(string[] lines)
+    {
+        int raceStart = Array.FindIndex(lines, l => l.StartsWith("Curnt level", StringComparison.Ordinal));
+        Assert.True(raceStart >= 0, "the race scene never started");
+        Assert.Contains(lines.Skip(raceStart), l => l == PlayerDriver.MovedLine);
+        return raceStart;
+    }
 
     [WindowFact(NeedsXdotool = true)]
     public async Task A_new_player_gets_from_first_launch_to_a_race_and_back_to_the_menu_with_the_keyboard()
@@ -37,7 +41,7 @@ public class KeyboardWindowTests : IDisposable
             Xdo.Key("Return", 1.2),
             Xdo.Key("Return", 1.2),
             Xdo.Key("Return", 8),
-            Hold("Up", 3),
+            Xdo.Hold("Up", 3),
             Xdo.Key("Escape", 1),
             // Pause panel: resume, restart, settings, home.
             Xdo.Key("Down", 0.4),
@@ -53,9 +57,7 @@ public class KeyboardWindowTests : IDisposable
         Assert.Equal(1, prefs["FirstPlay"]);
         Assert.Equal(1, prefs["privace_once"]);
         var lines = File.ReadAllLines(log);
-        int raceStart = Array.FindIndex(lines, l => l.StartsWith("Curnt level", StringComparison.Ordinal));
-        Assert.True(raceStart >= 0, "the race scene never started");
-        Assert.Contains(lines.Skip(raceStart), l => l == PlayerDriver.MovedLine);
+        int raceStart = AssertCarMovedInRace(lines);
         // "Run Banner" is the menu's play button: pressed once on the way in, once after coming home.
         Assert.Contains(lines.Take(raceStart), l => l == "Run Banner");
         Assert.Contains(lines.Skip(raceStart), l => l == "Run Banner");
@@ -115,16 +117,13 @@ public class KeyboardWindowTests : IDisposable
             Xdo.Key("Return", 1.2),
             Xdo.Key("Return", 1.2),
             Xdo.Key("Return", 8),
-            Hold("k", 4));
+            Xdo.Hold("k", 4));
         var (code, _, err) = await game.WaitAsync(TimeSpan.FromSeconds(90));
         Assert.True(code == 3, $"exit {code}: {err}");
 
         using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "settings.json")));
         var throttle = settings.RootElement.GetProperty("controls").GetProperty("bindings").GetProperty("Throttle").GetProperty("keys");
         Assert.Equal("K", throttle[0].GetString());
-        var lines = File.ReadAllLines(log);
-        int raceStart = Array.FindIndex(lines, l => l.StartsWith("Curnt level", StringComparison.Ordinal));
-        Assert.True(raceStart >= 0, "the race scene never started");
-        Assert.Contains(lines.Skip(raceStart), l => l == PlayerDriver.MovedLine);
+        AssertCarMovedInRace(File.ReadAllLines(log));
     }
 }

@@ -23,16 +23,6 @@ public class ControlsScreenTests
         return (t, settings);
     }
 
-    private static void Press(TestWorld t, Key key)
-    {
-        t.World.Input.SetKey(key, true);
-        t.Step(2);
-        t.World.Input.SetKey(key, false);
-        t.Step(2);
-    }
-
-    private static string? Focused(TestWorld t) => t.World.EventSystem.navigation.focused?.gameObject.name;
-
     private static string Status(TestWorld t) => t.Path(Screen + "/Panel/Status").GetComponent<Velmora.Platform.Engine.UI.Text>()!.text;
 
     private static string Slot(TestWorld t, DriveAction a, int slot) =>
@@ -43,7 +33,7 @@ public class ControlsScreenTests
         t.Path("Canvas/Settings").SetActive(true);
         t.Step();
         t.World.EventSystem.navigation.Focus(t.Path("Canvas/Settings/Panel/Bindings").GetComponent<Velmora.Platform.Engine.UI.Button>());
-        Press(t, Key.Enter);
+        t.Press(Key.Enter);
         Assert.True(t.Path(Screen).activeSelf);
     }
 
@@ -52,19 +42,19 @@ public class ControlsScreenTests
     {
         var (t, s) = Menu();
         OpenControls(t);
-        Assert.Equal("ThrottleSlot0", Focused(t));
+        Assert.Equal("ThrottleSlot0", t.Focused);
         Assert.Equal("UP", Slot(t, DriveAction.Throttle, 0));
 
-        Press(t, Key.Enter);
+        t.Press(Key.Enter);
         Assert.Equal("PRESS A KEY", Slot(t, DriveAction.Throttle, 0));
-        Press(t, Key.K);
+        t.Press(Key.K);
         Assert.Equal(Key.K, s.Bindings.KeyOf(DriveAction.Throttle, 0));
         Assert.Equal("K", Slot(t, DriveAction.Throttle, 0));
-        Assert.Equal("ThrottleSlot0", Focused(t)); // the key went to the slot, not the menus
+        Assert.Equal("ThrottleSlot0", t.Focused); // the key went to the slot, not the menus
 
-        Press(t, Key.Down); // brake's first slot
-        Press(t, Key.Enter);
-        Press(t, Key.K);
+        t.Press(Key.Down); // brake's first slot
+        t.Press(Key.Enter);
+        t.Press(Key.K);
         Assert.Equal(Key.K, s.Bindings.KeyOf(DriveAction.Brake, 0));
         Assert.Equal(Key.Down, s.Bindings.KeyOf(DriveAction.Throttle, 0));
         Assert.Equal("K moved here from THROTTLE, which takes DOWN instead.", Status(t));
@@ -76,21 +66,21 @@ public class ControlsScreenTests
     {
         var (t, s) = Menu();
         OpenControls(t);
-        Press(t, Key.Enter);
-        Press(t, Key.F11);
+        t.Press(Key.Enter);
+        t.Press(Key.F11);
         Assert.Contains("belongs to the window", Status(t));
         Assert.Equal(Key.Up, s.Bindings.KeyOf(DriveAction.Throttle, 0));
 
-        Press(t, Key.Enter);
-        Press(t, Key.Escape);
+        t.Press(Key.Enter);
+        t.Press(Key.Escape);
         Assert.Equal("Kept as it was.", Status(t));
         Assert.True(t.Path(Screen).activeSelf); // that Escape only ended the wait
         Assert.Equal("UP", Slot(t, DriveAction.Throttle, 0));
 
-        Press(t, Key.Escape);
+        t.Press(Key.Escape);
         Assert.False(t.Path(Screen).activeSelf);
         Assert.True(t.Path("Canvas/Settings").activeSelf);
-        Assert.Equal("Bindings", Focused(t));
+        Assert.Equal("Bindings", t.Focused);
     }
 
     [Fact]
@@ -98,10 +88,10 @@ public class ControlsScreenTests
     {
         var (t, s) = Menu();
         OpenControls(t);
-        Press(t, Key.Right);
-        Press(t, Key.Right);
-        Assert.Equal("ThrottleSlot2", Focused(t));
-        Press(t, Key.Enter);
+        t.Press(Key.Right);
+        t.Press(Key.Right);
+        Assert.Equal("ThrottleSlot2", t.Focused);
+        t.Press(Key.Enter);
         Assert.Equal("PRESS A PAD BUTTON", Slot(t, DriveAction.Throttle, 2));
         t.World.Input.SetGamepad(true, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, 0f, 0f);
         t.World.Input.SetPadButton(PadButton.Y, true);
@@ -158,8 +148,8 @@ public class ControlsScreenTests
         Assert.Equal(62.137f, s.SpeedInUnits(100f), 2);
 
         t.World.EventSystem.navigation.Focus(t.Path("Canvas/Settings/Panel/EffectsVolume").GetComponent<Velmora.Platform.Engine.UI.Slider>());
-        Press(t, Key.Left);
-        Press(t, Key.Left);
+        t.Press(Key.Left);
+        t.Press(Key.Left);
         Assert.Equal(0.8f, s.EffectsVolume, 3);
         t.Step();
         Assert.Equal(0.8f, t.World.Audio.effectsVolume, 3);

@@ -24,16 +24,6 @@ public class KeyboardMenuTests
         return t;
     }
 
-    private static void Press(TestWorld t, Key key)
-    {
-        t.World.Input.SetKey(key, true);
-        t.Step(2);
-        t.World.Input.SetKey(key, false);
-        t.Step(2);
-    }
-
-    private static string? Focused(TestWorld t) => t.World.EventSystem.navigation.focused?.gameObject.name;
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -47,8 +37,8 @@ public class KeyboardMenuTests
         {
             // The panels animate in: wait for each screen to settle.
             t.StepSeconds(1.2f);
-            Assert.Equal(name, Focused(t));
-            Press(t, Key.Enter);
+            Assert.Equal(name, t.Focused);
+            t.Press(Key.Enter);
         }
         Assert.Equal("GamePlay", t.World.ActiveScene.name);
     }
@@ -64,11 +54,11 @@ public class KeyboardMenuTests
         t.StepSeconds(1.2f);
         t.World.FindObjectOfType<Velmora.Cars.CarSelection>()!.NextCar();
         t.Step();
-        Assert.Equal("Race", Focused(t));
-        Press(t, Key.Enter);
+        Assert.Equal("Race", t.Focused);
+        t.Press(Key.Enter);
         Assert.Equal(MenuScene.Name, t.World.ActiveScene.name);
-        Assert.Equal("Buy", Focused(t));
-        Press(t, Key.Enter);
+        Assert.Equal("Buy", t.Focused);
+        t.Press(Key.Enter);
         Assert.Equal(1, t.World.Prefs.GetInt(Velmora.State.PrefKeys.Car(1)));
     }
 
@@ -78,32 +68,32 @@ public class KeyboardMenuTests
         var t = Game(ads: false);
         t.World.Scenes.LoadNow(MenuScene.Name);
         t.Step(2);
-        Press(t, Key.Enter); // play
-        Press(t, Key.Enter); // the race card
+        t.Press(Key.Enter); // play
+        t.Press(Key.Enter); // the race card
         Assert.True(t.Path("Canvas/LevelSelection/Levels").activeInHierarchy);
 
-        Press(t, Key.Escape);
+        t.Press(Key.Escape);
         Assert.True(t.Path("Canvas/LevelSelection/Modes").activeInHierarchy);
-        Assert.Equal("RaceCard", Focused(t));
-        Press(t, Key.Escape);
+        Assert.Equal("RaceCard", t.Focused);
+        t.Press(Key.Escape);
         Assert.True(t.Path("Canvas/MainMenu").activeSelf);
-        Assert.Equal("Play", Focused(t));
+        Assert.Equal("Play", t.Focused);
 
-        Press(t, Key.Down);
-        Assert.Equal("QuickRace", Focused(t));
-        Press(t, Key.Down);
-        Press(t, Key.Down);
-        Assert.Equal("Settings", Focused(t));
-        Press(t, Key.Enter);
+        t.Press(Key.Down);
+        Assert.Equal("QuickRace", t.Focused);
+        t.Press(Key.Down);
+        t.Press(Key.Down);
+        Assert.Equal("Settings", t.Focused);
+        t.Press(Key.Enter);
         Assert.True(t.Path("Canvas/Settings").activeSelf);
-        Press(t, Key.Escape);
+        t.Press(Key.Escape);
         Assert.False(t.Path("Canvas/Settings").activeSelf);
-        Assert.Equal("Settings", Focused(t)); // back where it was
+        Assert.Equal("Settings", t.Focused); // back where it was
 
-        Press(t, Key.Escape);
+        t.Press(Key.Escape);
         Assert.True(t.Path("Canvas/ExitPanel").activeSelf);
-        Assert.Equal("Stay", Focused(t));
-        Press(t, Key.Escape);
+        Assert.Equal("Stay", t.Focused);
+        t.Press(Key.Escape);
         Assert.False(t.Path("Canvas/ExitPanel").activeSelf);
         Assert.Equal(MenuScene.Name, t.World.ActiveScene.name);
     }

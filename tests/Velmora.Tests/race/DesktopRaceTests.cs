@@ -16,14 +16,6 @@ public class DesktopRaceTests : GameStateTest
     private static GameRace Keyboard(GameSettings? settings = null) =>
         GameRace.Start(RaceType.Race, 0, autopilot: false, beforeStart: w => SettingsKeeper.Install(w, settings ?? new GameSettings(), null));
 
-    private static void Tap(GameRace r, Key key)
-    {
-        r.World.Input.SetKey(key, true);
-        r.Step(2);
-        r.World.Input.SetKey(key, false);
-        r.Step(2);
-    }
-
     [Fact]
     public void The_keyboard_scheme_draws_no_driving_control_and_the_pointer_on_the_race_view_changes_nothing()
     {
@@ -57,7 +49,7 @@ public class DesktopRaceTests : GameStateTest
     {
         var r = Keyboard();
         r.StepSeconds(7f);
-        Tap(r, Key.Enter);
+        r.Tap(Key.Enter);
         r.World.Input.SetKey(Key.Space, true);
         r.Step(3);
         Assert.Equal(1f, r.World.Time.timeScale);
@@ -74,7 +66,7 @@ public class DesktopRaceTests : GameStateTest
         // The speed effect shows above 100 km/h.
         r.StepSeconds(6f);
         Assert.True(car.speed > 100f, $"only {car.speed} km/h");
-        Tap(r, Key.LeftShift);
+        r.Tap(Key.LeftShift);
         Assert.True(car.boostActivated);
         Assert.True(PlayerScript.instance!.speedParticle!.activeSelf);
         r.StepSeconds(1.5f);
@@ -141,12 +133,12 @@ public class DesktopRaceTests : GameStateTest
             }
             return t;
         }
-        Tap(r, Key.Escape);
+        r.Tap(Key.Escape);
         nav.Focus(At(r.Race.pause_UI!.transform, "Panel/Settings").gameObject.GetComponent<Button>());
-        Tap(r, Key.Enter);
+        r.Tap(Key.Enter);
         var settings = r.Race.settings_UI!.transform;
         nav.Focus(At(settings, "Panel/Bindings").gameObject.GetComponent<Button>());
-        Tap(r, Key.Enter);
+        r.Tap(Key.Enter);
         var screen = settings.Find("ControlsScreen")!;
         Assert.True(screen.gameObject.activeInHierarchy);
         Assert.Equal(0f, r.World.Time.timeScale);
@@ -157,26 +149,26 @@ public class DesktopRaceTests : GameStateTest
 
         // Escape and the pause key, pressed while a slot waits, stay with the screen.
         nav.Focus(At(screen, "Panel/CameraSlot0").gameObject.GetComponent<Button>());
-        Tap(r, Key.Enter);
-        Tap(r, Key.Escape);
+        r.Tap(Key.Enter);
+        r.Tap(Key.Escape);
         Assert.True(screen.gameObject.activeInHierarchy);
-        Tap(r, Key.Enter);
-        Tap(r, Key.P);
+        r.Tap(Key.Enter);
+        r.Tap(Key.P);
         Assert.True(screen.gameObject.activeInHierarchy);
         Assert.Equal(Key.P, s.Bindings.KeyOf(DriveAction.Camera, 0));
         Assert.Equal(Key.C, s.Bindings.KeyOf(DriveAction.Pause, 0)); // swapped
         Assert.Equal("P", Slot(DriveAction.Camera, 0).text);
 
-        Tap(r, Key.Escape);
+        r.Tap(Key.Escape);
         Assert.False(screen.gameObject.activeSelf);
         Assert.True(settings.gameObject.activeSelf);
         Assert.Equal("Bindings", nav.focused!.gameObject.name);
-        Tap(r, Key.Escape);
+        r.Tap(Key.Escape);
         Assert.False(settings.gameObject.activeSelf);
         Assert.True(r.Race.pause_UI.activeSelf);
-        Tap(r, Key.Escape);
+        r.Tap(Key.Escape);
         Assert.Equal(1f, r.World.Time.timeScale);
-        Tap(r, Key.P);
+        r.Tap(Key.P);
         Assert.Equal(RaceView.Far, s.CameraView);
     }
 }

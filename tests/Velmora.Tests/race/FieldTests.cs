@@ -91,14 +91,10 @@ public class FieldTests(ITestOutputHelper output) : GameStateTest
 
     private static int SeedOf(int entry, int k) => 1 + 100 * entry + k;
 
-    [Fact]
+    [FieldTableFact]
     public void Field_table()
     {
-        if (!int.TryParse(Environment.GetEnvironmentVariable("VELMORA_FIELD_SEEDS"), out int seeds) || seeds <= 0)
-        {
-            output.WriteLine("set VELMORA_FIELD_SEEDS to race the table");
-            return;
-        }
+        int seeds = FieldTableFactAttribute.Seeds;
         int car = int.TryParse(Environment.GetEnvironmentVariable("VELMORA_FIELD_CAR"), out int c) ? c : Car;
         var text = new StringBuilder();
         var places = new int[6];

@@ -66,14 +66,6 @@ public class DesktopAdvertisingTests
         Assert.False(r.Ads.OverlayObject!.activeSelf);
     }
 
-    private static void Press(TestWorld t, Key key)
-    {
-        t.World.Input.SetKey(key, true);
-        t.Step(2);
-        t.World.Input.SetKey(key, false);
-        t.Step(2);
-    }
-
     [Theory]
     [InlineData(Key.Enter, false)] // pressed on through the menus: the video plays on
     [InlineData(Key.Space, false)]
@@ -86,8 +78,8 @@ public class DesktopAdvertisingTests
         r.T.Step();
         var nav = r.T.World.EventSystem.navigation;
         Assert.Null(nav.focused); // nothing to press by accident
-        Press(r.T, key);
-        Press(r.T, Key.Enter);
+        r.T.Press(key);
+        r.T.Press(Key.Enter);
         Assert.Equal(!skips, r.Ads.IsShowing);
         Assert.Equal(skips ? 1 : 0, r.Presses()); // once skipped, Enter is the game's again
         if (skips)
@@ -99,7 +91,7 @@ public class DesktopAdvertisingTests
         r.T.StepSeconds(5f);
         Assert.Equal(1, r.Rewards());
         Assert.Same(CloseButton(r.Ads).GetComponent<Button>(), nav.focused);
-        Press(r.T, Key.Enter);
+        r.T.Press(Key.Enter);
         Assert.False(r.Ads.IsShowing);
         Assert.Equal(1, r.Rewards());
         Assert.Equal(0, r.Presses());
@@ -115,7 +107,7 @@ public class DesktopAdvertisingTests
         r.Ads.ShowInterstitial();
         r.T.Step();
         Assert.Same(CloseButton(r.Ads).GetComponent<Button>(), r.T.World.EventSystem.navigation.focused);
-        Press(r.T, Key.Enter);
+        r.T.Press(Key.Enter);
         Assert.False(r.Ads.IsShowing);
     }
 

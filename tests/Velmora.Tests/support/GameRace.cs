@@ -80,6 +80,15 @@ public sealed class GameRace
 
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Dt - 1e-3f));
 
+    /// <summary>A press and release of a key, each held two frames.</summary>
+    public void Tap(Key key)
+    {
+        World.Input.SetKey(key, true);
+        Step(2);
+        World.Input.SetKey(key, false);
+        Step(2);
+    }
+
     /// <summary>Steps until the result line is reported; fails the test if it is not within <paramref name="maxSeconds"/>.</summary>
     public RaceResult RunToResult(float maxSeconds = 200f)
     {

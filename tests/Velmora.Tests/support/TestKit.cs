@@ -60,6 +60,18 @@ internal sealed class TestWorld
         World.Step(1f / 60f);
     }
 
+    /// <summary>A press and release of a key, each held two frames.</summary>
+    public void Press(Key key)
+    {
+        World.Input.SetKey(key, true);
+        Step(2);
+        World.Input.SetKey(key, false);
+        Step(2);
+    }
+
+    /// <summary>The name of the element holding the keyboard focus.</summary>
+    public string? Focused => World.EventSystem.navigation.focused?.gameObject.name;
+
     /// <summary>The object at a path of names from a root object ("Canvas/MainMenu/Play").</summary>
     public GameObject Path(string path)
     {
