@@ -50,7 +50,7 @@ public static class GameScenes
         UI.NoticeLayer.Create(world);
         if (options.QuickRace is { } quick)
         {
-            StartQuickRace(world, quick.Car >= 0 ? quick : quick with { Car = world.Prefs.GetInt(PrefKeys.SelectedCar) });
+            StartQuickRace(world, quick.Car >= 0 ? quick : quick with { Car = Velmora.Cars.SavedCar.Read(world.Prefs) });
         }
         else if (options.HasRace)
         {

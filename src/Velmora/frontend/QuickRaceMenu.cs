@@ -47,7 +47,7 @@ public sealed class QuickRaceMenu : Component
     /// <summary>Shows the screen in place of the main screen, on the garage's car.</summary>
     public void Open()
     {
-        car = PlayerPrefs.GetInt(PrefKeys.SelectedCar);
+        car = Cars.SavedCar.Read(PlayerPrefs);
         if (!Owned(car))
         {
             car = 0;

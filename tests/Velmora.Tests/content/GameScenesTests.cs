@@ -68,4 +68,22 @@ public sealed class GameScenesTests : IDisposable
         Assert.Equal(car ?? 5, GameConstants.currentCar);
         Assert.Equal(opponents, GameConstants.TotalAi_Cars);
     }
+
+    [Theory]
+    [InlineData(99)]
+    [InlineData(-3)]
+    public void A_quick_race_on_a_saved_car_outside_the_garage_races_car_0_and_repairs_the_entry(int saved)
+    {
+        var options = new GameOptions { QuickRace = new Velmora.Race.QuickRaceSettings(3, 1, 2, Velmora.Race.AiSkill.Normal, -1) };
+        var world = NewWorld(options);
+        world.Prefs.SetInt(PrefKeys.SelectedCar, saved);
+
+        GameScenes.Start(world, options);
+
+        Assert.Equal(GameScenes.GamePlay, world.ActiveScene.name);
+        Assert.Equal(0, GameConstants.currentCar);
+        Assert.Equal(0, world.Prefs.GetInt(PrefKeys.SelectedCar));
+        world.Step(1f / 60f);
+        Assert.NotNull(Velmora.Race.GameManager.instance?.playerCar_inScene);
+    }
 }
