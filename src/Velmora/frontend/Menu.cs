@@ -181,10 +181,7 @@ public class Menu : Component
     {
         ButtonClick();
         DrivingControls.SetScheme(x);
-        if (x is >= 0 and <= 2)
-        {
-            World.Services.Get<GameSettings>()?.KeyboardScheme = false;
-        }
+        World.Services.Get<GameSettings>()?.ChooseOnScreen(x);
     }
 
     /// <summary>The keyboard and pad scheme: no on-screen driving controls (kept in the settings file).</summary>

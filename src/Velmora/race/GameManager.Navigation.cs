@@ -77,10 +77,7 @@ public partial class GameManager
     public void Controls(int x)
     {
         DrivingControls.SetScheme(x);
-        if (x is >= 0 and <= 2)
-        {
-            World.Services.Get<GameSettings>()?.KeyboardScheme = false;
-        }
+        World.Services.Get<GameSettings>()?.ChooseOnScreen(x);
     }
 
     /// <summary>The keyboard and pad scheme: no on-screen driving controls.</summary>

@@ -27,6 +27,7 @@ public sealed class GameSettings
     private float musicVolume = DefaultMusicVolume;
     private float effectsVolume = 1f;
     private bool keyboardScheme = true;
+    private ControlScheme onScreenScheme = ControlScheme.TouchButtons;
     private bool pauseOnFocusLoss = true;
     private SpeedUnit speedUnits = SpeedUnit.KilometresPerHour;
     private RaceView cameraView = RaceView.Near;
@@ -67,6 +68,33 @@ public sealed class GameSettings
 
     /// <summary>The keyboard and pad scheme: no on-screen driving controls (the desktop's default).</summary>
     public bool KeyboardScheme { get => keyboardScheme; set => Set(ref keyboardScheme, value); }
+
+    /// <summary>The on-screen control last chosen (wheel, buttons or tilt), shown while <see cref="KeyboardScheme"/> is off.</summary>
+    public ControlScheme OnScreenScheme
+    {
+        get => onScreenScheme;
+        set
+        {
+            if (value is not (ControlScheme.SteeringWheel or ControlScheme.TouchButtons or ControlScheme.Tilt))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), $"no on-screen scheme {value}");
+            }
+            Set(ref onScreenScheme, value);
+        }
+    }
+
+    /// <summary>
+    /// The scheme the settings' and the race's scheme buttons choose: 0 wheel, 1 touch buttons,
+    /// 2 tilt; any other number changes nothing.
+    /// </summary>
+    public void ChooseOnScreen(int choice)
+    {
+        if (choice is >= 0 and <= 2)
+        {
+            OnScreenScheme = (ControlScheme)choice;
+            KeyboardScheme = false;
+        }
+    }
 
     /// <summary>Keys and pad controls of the driving actions.</summary>
     public DriveBindings Bindings { get; } = new();

@@ -109,6 +109,22 @@ public sealed class SettingsFile
         SavedVersion = settings.Version;
     }
 
+    // The on-screen schemes as the file names them.
+    private static string SchemeName(ControlScheme scheme) => scheme switch
+    {
+        ControlScheme.SteeringWheel => "wheel",
+        ControlScheme.Tilt => "tilt",
+        _ => "buttons",
+    };
+
+    private static ControlScheme? SchemeOf(string name) => name switch
+    {
+        "wheel" => ControlScheme.SteeringWheel,
+        "buttons" => ControlScheme.TouchButtons,
+        "tilt" => ControlScheme.Tilt,
+        _ => null,
+    };
+
     public static byte[] Serialize(GameSettings s)
     {
         using var stream = new MemoryStream();
@@ -141,7 +157,7 @@ public sealed class SettingsFile
             w.WriteEndObject();
 
             w.WriteStartObject("controls");
-            w.WriteString("scheme", s.KeyboardScheme ? "keyboard" : "on-screen");
+            w.WriteString("scheme", s.KeyboardScheme ? "keyboard" : SchemeName(s.OnScreenScheme));
             w.WriteStartObject("bindings");
             for (var a = (DriveAction)0; a < DriveAction.Count; a++)
             {
@@ -328,11 +344,16 @@ public sealed class SettingsFile
                             case "keyboard":
                                 s.KeyboardScheme = true;
                                 break;
+                            // As files written before the on-screen choice was kept said it.
                             case "on-screen":
                                 s.KeyboardScheme = false;
                                 break;
+                            case string scheme when SchemeOf(scheme) is { } onScreen:
+                                s.OnScreenScheme = onScreen;
+                                s.KeyboardScheme = false;
+                                break;
                             default:
-                                Bad(name, p.Value, "\"keyboard\" or \"on-screen\"", s.KeyboardScheme ? "\"keyboard\"" : "\"on-screen\"");
+                                Bad(name, p.Value, "\"keyboard\", \"wheel\", \"buttons\" or \"tilt\"", s.KeyboardScheme ? "\"keyboard\"" : "\"" + SchemeName(s.OnScreenScheme) + "\"");
                                 break;
                         }
                         break;

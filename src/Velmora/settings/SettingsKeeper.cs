@@ -84,6 +84,7 @@ public sealed class SettingsKeeper : Component
             music.volume = settings.MusicVolume;
         }
         DrivingControls.OnScreen = !settings.KeyboardScheme;
+        DrivingControls.Scheme = settings.OnScreenScheme;
 
         var window = World.Services.Get<IDisplay>();
         if (window is null)

@@ -128,6 +128,34 @@ public class ControlsScreenTests
         Assert.Equal(Velmora.Content.UI.UiTheme.Accent, t.Path("Canvas/Settings/Panel/Schemes/ControlsKEYBOARD").GetComponent<Velmora.Platform.Engine.UI.Image>()!.color);
     }
 
+    [Theory]
+    [InlineData("WHEEL", ControlScheme.SteeringWheel)]
+    [InlineData("TILT", ControlScheme.Tilt)]
+    [InlineData("BUTTONS", ControlScheme.TouchButtons)]
+    public void An_on_screen_scheme_chosen_in_the_settings_comes_back_as_chosen_at_the_next_launch(string button, ControlScheme scheme)
+    {
+        using var dir = new TempDir();
+        var (t, s) = Menu();
+        t.Path("Canvas/Settings").SetActive(true);
+        t.Step();
+        // Another scheme first, so the one under test is a change.
+        t.Click(t.Path("Canvas/Settings/Panel/Schemes/Controls" + (button == "WHEEL" ? "TILT" : "WHEEL")));
+        t.Click(t.Path("Canvas/Settings/Panel/Schemes/Controls" + button));
+        Assert.Equal(scheme, s.OnScreenScheme);
+        new SettingsFile(dir.Path, _ => { }).Save(s);
+
+        // The next launch: the process-wide scheme starts at its default again.
+        DrivingControls.Scheme = scheme == ControlScheme.TouchButtons ? ControlScheme.Tilt : ControlScheme.TouchButtons;
+        DrivingControls.OnScreen = false;
+        var lines = new List<string>();
+        var back = new SettingsFile(dir.Path, lines.Add).Load();
+        Assert.Empty(lines);
+        SettingsKeeper.Install(new TestWorld().World, back, null);
+        Assert.False(back.KeyboardScheme);
+        Assert.True(DrivingControls.OnScreen);
+        Assert.Equal(scheme, DrivingControls.Scheme);
+    }
+
     [Fact]
     public void Option_buttons_step_through_their_values_and_the_sliders_set_the_mixer()
     {

@@ -100,6 +100,20 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Theory]
+    [InlineData("""{"controls": {"scheme": "keyboard"}}""", true, ControlScheme.TouchButtons)]
+    [InlineData("""{"controls": {"scheme": "wheel"}}""", false, ControlScheme.SteeringWheel)]
+    [InlineData("""{"controls": {"scheme": "tilt"}}""", false, ControlScheme.Tilt)]
+    [InlineData("""{"controls": {"scheme": "buttons"}}""", false, ControlScheme.TouchButtons)]
+    [InlineData("""{"controls": {"scheme": "on-screen"}}""", false, ControlScheme.TouchButtons)] // as older files say it
+    public void The_driving_scheme_is_read_by_its_name(string json, bool keyboard, ControlScheme onScreen)
+    {
+        var s = LoadText(json);
+        Assert.Empty(lines);
+        Assert.Equal(keyboard, s.KeyboardScheme);
+        Assert.Equal(onScreen, s.OnScreenScheme);
+    }
+
+    [Theory]
     [InlineData("""{"display": {"frameRateLimit": 75}}""", "display.frameRateLimit is 75")]
     [InlineData("""{"display": {"vsync": "yes"}}""", "display.vsync is \"yes\", not true or false")]
     [InlineData("""{"display": {"windowWidth": 10, "windowHeight": 720}}""", "display.windowWidth is 10")]
