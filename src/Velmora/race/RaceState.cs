@@ -52,12 +52,16 @@ public sealed class RaceState
 
     /// <summary>
     /// The player's car passed checkpoint <paramref name="index"/> (the chain shows only the
-    /// next one, so passes arrive in order). Adds the mode's bonus to the clock; returns true
-    /// when it was the last of the chain.
+    /// next one, so passes arrive in order). Adds the mode's bonus to the clock while the race
+    /// runs (<see cref="CheckPointAddsTime"/>): a race lost on the clock stays lost, its clock at
+    /// zero. Returns true when it was the last of the chain.
     /// </summary>
     public bool PassCheckPoint(int index)
     {
-        TimeRemaining += Rules.CheckPointBonus;
+        if (CheckPointAddsTime)
+        {
+            TimeRemaining += Rules.CheckPointBonus;
+        }
         if (index != TotalCheckPoints - 1)
         {
             return false;
@@ -65,6 +69,9 @@ public sealed class RaceState
         CheckPointsCollected = true;
         return true;
     }
+
+    /// <summary>True when a checkpoint passed now adds the mode's bonus to the clock: until the race is decided.</summary>
+    public bool CheckPointAddsTime => Rules.CheckPointBonus > 0f && Phase is RacePhase.SetUp or RacePhase.Racing;
 
     /// <summary>A car crossed the finish line; <paramref name="isPlayer"/> for the player's car.</summary>
     public Crossing CarCrossed(bool isPlayer)

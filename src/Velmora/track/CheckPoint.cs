@@ -6,7 +6,8 @@ namespace Velmora.Track;
 
 /// <summary>
 /// One checkpoint's trigger: it reports the player's car passing to the race state, which adds
-/// the mode's bonus to the clock (shown as "+5 SEC") and says whether the chain is complete.
+/// the mode's bonus to the clock while the race runs (shown as "+5 SEC") and says whether the
+/// chain is complete.
 /// Computer-driven cars collect nothing.
 /// </summary>
 public class CheckPoint : Component
@@ -23,8 +24,9 @@ public class CheckPoint : Component
         {
             return;
         }
+        bool addsTime = race.State.CheckPointAddsTime;
         bool last = race.State.PassCheckPoint(indx);
-        if (race.State.Rules.CheckPointBonus > 0f && race.extraTimeText is { } bonus)
+        if (addsTime && race.extraTimeText is { } bonus)
         {
             bonus.text = "+5 SEC";
             bonus.gameObject.SetActive(true);

@@ -123,6 +123,20 @@ public class RaceStateTests
     }
 
     [Fact]
+    public void A_checkpoint_after_time_up_adds_nothing_and_the_clock_stays_at_zero()
+    {
+        var state = Started(RaceType.ChampionLeague, clock: 1f, checkPoints: 3);
+        Assert.True(state.RunClock(1.5f));
+        Assert.Equal(FailReason.TimeUp, state.FailReason);
+        Assert.False(state.CheckPointAddsTime);
+        Assert.False(state.PassCheckPoint(0));
+        Assert.Equal(0f, state.TimeRemaining);
+        Assert.False(state.RunClock(1f / 60f));
+        Assert.Equal(0f, state.TimeRemaining);
+        Assert.Equal(RacePhase.Failed, state.Phase);
+    }
+
+    [Fact]
     public void Only_a_race_being_set_up_starts_and_the_first_fail_reason_stands()
     {
         var state = RaceState.For(RaceType.Time, 5f);

@@ -143,4 +143,18 @@ public class CheckPointTests : GameStateTest
         Assert.Equal(bonusShown, race.extraTimeText!.gameObject.activeSelf);
         Assert.True(race.checkPointsCollected);
     }
+
+    [Fact]
+    public void After_time_up_a_gate_driven_through_neither_restarts_the_clock_nor_shows_the_bonus()
+    {
+        race.raceType = RaceType.ChampionLeague;
+        race.timeRemaining = 20f;
+        Gates(3);
+        Frames();
+        race.State.Fail(FailReason.TimeUp);
+        race.timeRemaining = 0f;
+        Through(player, 0);
+        Assert.Equal(0f, race.timeRemaining);
+        Assert.False(race.extraTimeText!.gameObject.activeSelf);
+    }
 }
