@@ -75,6 +75,12 @@ public class FinishScript : Component
             return;
         }
         var car = other.gameObject;
+        // The standings rank finished cars by this crossing; a crossing before the player's
+        // last checkpoint is not a finish, and a car's later laps change nothing.
+        if (crossing != Crossing.PlayerGoesOn && car.GetComponent<TrackPoint>() is { finishOrder: 0 } point)
+        {
+            point.finishOrder = race.playerRank;
+        }
         lastCar = car;
         cardetails = car.transform.GetChild(0).name;
         var timer = car.GetComponent<Timer>()

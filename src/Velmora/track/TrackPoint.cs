@@ -32,6 +32,13 @@ public class TrackPoint : Component
     /// <summary>Advance threshold in world units.</summary>
     public float end = 0.1f;
 
+    /// <summary>
+    /// The car's finish in crossing order (1 first; gaps allowed), set by the finish line; 0
+    /// while it races. A finished car is reported ahead of every car still racing and behind
+    /// those that finished before it, wherever it drives on to.
+    /// </summary>
+    public int finishOrder;
+
     private Players? report;
 
     protected override void Start()
@@ -51,14 +58,16 @@ public class TrackPoint : Component
         // One report per car, updated in place: the standings keep the same object under the
         // car's name, so a new one each frame would only feed the collector.
         var name = gameObject.name;
+        int index = finishOrder > 0 ? int.MaxValue - finishOrder : activeWaypointIndex;
+        float distance = finishOrder > 0 ? 0f : distanceToEndPoint;
         if (report is null || report.name != name)
         {
-            report = new Players(name, activeWaypointIndex, distanceToEndPoint);
+            report = new Players(name, index, distance);
         }
         else
         {
-            report.activeWaypointIndex = activeWaypointIndex;
-            report.distanceToWaypoint = distanceToEndPoint;
+            report.activeWaypointIndex = index;
+            report.distanceToWaypoint = distance;
         }
         RankManager.instance?.SetRank(report);
         if (ShowLine)

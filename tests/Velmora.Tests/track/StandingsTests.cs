@@ -2,6 +2,7 @@ using Velmora.Cars;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 using Velmora.Race;
+using Velmora.State;
 using Velmora.Tests.Support;
 using Velmora.Track;
 
@@ -78,5 +79,39 @@ public class StandingsTests : GameStateTest
     public void A_report_reads_index_then_name()
     {
         Assert.Equal("3__Player 2", new Players("Player 2", 3, 1f).ToString());
+    }
+
+    [Theory]
+    [InlineData(RaceType.Race, 0, 1)]
+    [InlineData(RaceType.CheckPoint, 1, 3)]
+    public void After_the_finish_the_standings_rank_finished_cars_by_crossing_order(RaceType mode, int level, int seed)
+    {
+        var r = GameRace.Start(mode, level, car: 0, seed: seed);
+        var crossed = new List<string>();
+        void Watch()
+        {
+            foreach (var car in r.Race.allCarsInScene)
+            {
+                if (!crossed.Contains(car.name) && car.GetComponent<Velmora.Track.Timer>() is { timerIsRunning: false })
+                {
+                    crossed.Add(car.name);
+                }
+            }
+        }
+        r.StepSeconds(8f);
+        Assert.True(r.Race.isGameStarted);
+        int field = r.Race.allCarsInScene.Count;
+        for (int i = 0; i < 60 * 240 && crossed.Count < field; i++)
+        {
+            r.Step();
+            Watch();
+        }
+        Assert.Equal(5, field);
+        Assert.Equal(field, crossed.Count);
+        r.Step(2);
+        var lines = RankManager.instance!.txtRanks.Take(crossed.Count)
+            .Select(t => t.text[(t.text.IndexOf(" . ", StringComparison.Ordinal) + 3)..].Replace(RankManager.YouMark, "", StringComparison.Ordinal));
+        Assert.Equal(crossed, lines);
+        Assert.Equal(crossed.IndexOf(r.Race.playerCar_inScene!.name) + 1, r.Race.playerCar_inScene.GetComponent<PlayerScript>()!.position);
     }
 }
