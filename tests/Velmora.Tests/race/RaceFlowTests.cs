@@ -27,7 +27,8 @@ public class RaceFlowTests : GameStateTest
         Assert.Equal("", line.p5name!.text);
         Assert.Equal(5, player.GetComponent<PlayerScript>()!.position);
         Assert.Equal("POSITION: 5 / 5", race._position!.text);
-        Assert.Equal("1 . " + RankLeader(race), RankManager.instance!.txtRanks[0].text);
+        // The standings lead with the first car across the line, as the board does.
+        Assert.Equal("1 . " + BoardLeader(race, line), RankManager.instance!.txtRanks[0].text);
         // The player's own line is marked and coloured apart from the others.
         Assert.Equal("5 . Player 5" + RankManager.YouMark, RankManager.instance.txtRanks[4].text);
         Assert.Equal(RankManager.instance.playerColor, RankManager.instance.txtRanks[4].color);
@@ -43,9 +44,6 @@ public class RaceFlowTests : GameStateTest
         Assert.Equal(RacePhase.Failed, race.phase);
     }
 
-    private static string RankLeader(GameManager race) =>
-        race.ai_CarsIn_Scene
-            .OrderByDescending(c => c.GetComponent<TrackPoint>()!.activeWaypointIndex)
-            .ThenBy(c => c.GetComponent<TrackPoint>()!.distanceToEndPoint)
-            .First().name;
+    private static string BoardLeader(GameManager race, FinishScript line) =>
+        race.ai_CarsIn_Scene.Single(c => "Driver " + c.transform.GetChild(0).name == line.p1name!.text).name;
 }

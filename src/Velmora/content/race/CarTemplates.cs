@@ -32,14 +32,15 @@ public static class CarTemplates
 
     private sealed record Rival(string Model, string Driver, string CarName, CarStyle Style, Color Paint, Color Trim, float Speed, float Torque, float TorqueRpm, float Brake, float Pace);
 
-    // Close to the middle of the garage, each with a character of its own.
+    // Close to the middle of the garage, each with a character of its own. The model names are
+    // the finish line's keys; the names shown are the game's own, like the garage's cars.
     private static readonly Rival[] Opponents =
     [
-        new("Lamborghini", "Luca Ferri", "Lamborghini", CarStyle.Wedge, new Color(0.95f, 0.8f, 0.1f), new Color(0.1f, 0.1f, 0.1f), 232f, 1200f, 4800f, 36000f, 0.95f),
-        new("Maclaren", "Hannah Clarke", "Maclaren", CarStyle.Sleek, new Color(1f, 0.45f, 0.05f), new Color(0.12f, 0.12f, 0.14f), 228f, 1250f, 4900f, 38000f, 0.96f),
-        new("Mustang", "Jake Morgan", "Mustang", CarStyle.Muscle, new Color(0.15f, 0.3f, 0.85f), new Color(0.95f, 0.95f, 0.95f), 222f, 1300f, 4400f, 33000f, 0.94f),
-        new("Nissan", "Kenji Sato", "Nissan", CarStyle.Coupe, new Color(0.78f, 0.8f, 0.84f), new Color(0.15f, 0.16f, 0.2f), 218f, 1100f, 4600f, 34000f, 0.95f),
-        new("Nissan turbo", "Yuki Tanaka", "Nissan Turbo", CarStyle.Tuner, new Color(0.55f, 0.2f, 0.75f), new Color(0.1f, 0.95f, 0.8f), 226f, 1180f, 5000f, 35000f, 0.96f),
+        new("Lamborghini", "Luca Ferri", "Goldcrest", CarStyle.Wedge, new Color(0.95f, 0.8f, 0.1f), new Color(0.1f, 0.1f, 0.1f), 232f, 1200f, 4800f, 36000f, 0.95f),
+        new("Maclaren", "Hannah Clarke", "Flare", CarStyle.Sleek, new Color(1f, 0.45f, 0.05f), new Color(0.12f, 0.12f, 0.14f), 228f, 1250f, 4900f, 38000f, 0.96f),
+        new("Mustang", "Jake Morgan", "Thunderhead", CarStyle.Muscle, new Color(0.15f, 0.3f, 0.85f), new Color(0.95f, 0.95f, 0.95f), 222f, 1300f, 4400f, 33000f, 0.94f),
+        new("Nissan", "Kenji Sato", "Silverfin", CarStyle.Coupe, new Color(0.78f, 0.8f, 0.84f), new Color(0.15f, 0.16f, 0.2f), 218f, 1100f, 4600f, 34000f, 0.95f),
+        new("Nissan turbo", "Yuki Tanaka", "Riptide", CarStyle.Tuner, new Color(0.55f, 0.2f, 0.75f), new Color(0.1f, 0.95f, 0.8f), 226f, 1180f, 5000f, 35000f, 0.96f),
     ];
 
     /// <summary>Colours for a rival painted too close to the player's car.</summary>

@@ -145,6 +145,20 @@ public class RaceSceneTests : GameStateTest
     }
 
     [Fact]
+    public void Rivals_show_names_of_the_games_own_and_keep_their_model_names_for_the_board()
+    {
+        var r = GameRace.Start(RaceType.Race, 0, autopilot: false);
+        var race = r.Race;
+        var shown = race.car_AI.Select(c => c.GetComponent<Ranking>()!.carname).ToList();
+        Assert.Equal(shown.Count, shown.Distinct().Count());
+        // No word of a model name (the makers' names the board matches by) is shown.
+        var modelWords = CarTemplates.AiModels.SelectMany(m => m.Split(' ')).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        Assert.All(shown, name => Assert.DoesNotContain(name.Split(' '), w => modelWords.Contains(w)));
+        Assert.All(shown, name => Assert.DoesNotContain(name, CarCatalog.Cars.Select(c => c.Name)));
+        Assert.Equal(CarTemplates.AiModels, race.car_AI.Select(t => t.transform.GetChild(0).name));
+    }
+
+    [Fact]
     public void A_boost_pickup_counts_once_per_pass_of_a_car()
     {
         var r = GameRace.Start(RaceType.Race, 0, autopilot: false, opponents: 0);
