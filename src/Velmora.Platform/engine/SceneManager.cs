@@ -48,6 +48,9 @@ public sealed class SceneManager
     public string NameOf(int buildIndex) =>
         buildIndex >= 0 && buildIndex < builds.Count ? builds[buildIndex].Name : throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene at build index {buildIndex}");
 
+    /// <summary>True from a <see cref="LoadScene(int)"/> call until the frame's end applies it: the game is between scenes.</summary>
+    public bool LoadPending => pendingLoad is not null;
+
     public void LoadScene(string name) => LoadScene(IndexOf(name));
 
     public void LoadScene(int buildIndex)

@@ -22,10 +22,12 @@ public enum AdvertKind
 /// the game is paused) and raises <see cref="RewardEarned"/> once, on the main loop, when the
 /// countdown ends; closing it before then pays nothing. A request while an advert is up is
 /// ignored.
-/// The service decides how often an asked-for interstitial really shows: none in a session's
-/// first <see cref="InterstitialGapSeconds"/>, then at most one per that many seconds (the
-/// unscaled game clock, which runs in menus and pauses too). A rewarded video, which the
-/// player asks for, always shows.
+/// The service decides whether an asked-for interstitial really shows: only between two scenes
+/// (asked for in a frame whose end loads another scene), never over a screen the player is
+/// looking at (a paused race, a result panel, a menu panel); none in a session's first
+/// <see cref="InterstitialGapSeconds"/>, then at most one per that many seconds (the unscaled
+/// game clock, which runs in menus and pauses too). A rewarded video, which the player asks
+/// for, always shows.
 /// </summary>
 public sealed class DesktopAdvertising : IAdvertising
 {
@@ -76,6 +78,12 @@ public sealed class DesktopAdvertising : IAdvertising
     {
         if (IsShowing)
         {
+            return;
+        }
+        if (!world.Scenes.LoadPending)
+        {
+            SkippedCount++;
+            world.Log.Write("Advert: interstitial declined (shown only between scenes)");
             return;
         }
         double now = world.Time.unscaledTime;

@@ -132,4 +132,27 @@ public class NavigationTests : GameStateTest
         Assert.Equal(GameManager.MenuScene, f.World.ActiveScene.name);
         Assert.Null(GameManager.instance is { IsAlive: true } ? GameManager.instance : null);
     }
+
+    [Fact]
+    public void The_advert_stand_in_declines_the_pause_and_result_panels_requests_and_shows_one_on_the_way_home()
+    {
+        var f = Race();
+        var ads = new Velmora.Platform.Services.DesktopAdvertising(f.World, interstitialGapSeconds: 0f);
+        f.World.Services.Set<Velmora.Platform.Services.IAdvertising>(ads);
+        f.StepSeconds(1f);
+        f.Race.Pause(true);
+        f.Step();
+        Assert.False(ads.IsShowing);
+        f.Race.Pause(false);
+        f.Race.playerRank = 2;
+        f.Race.LevelComplete();
+        f.Step();
+        Assert.False(ads.IsShowing);
+        f.Race.LevelFail();
+        f.Step();
+        Assert.False(ads.IsShowing);
+        Assert.Equal(3, ads.SkippedCount);
+        f.Race.Home();
+        Assert.Equal(Velmora.Platform.Services.AdvertKind.Interstitial, ads.Showing);
+    }
 }

@@ -20,6 +20,8 @@ public class DesktopAdvertisingTests
         int rewards = 0, presses = 0;
         ads.RewardEarned += () => rewards++;
         var canvas = t.World.CreateObject("GameCanvas");
+        // Kept across loads: an interstitial comes only between two scenes.
+        t.World.DontDestroyOnLoad(canvas);
         canvas.AddComponent<Canvas>().sortingOrder = 10;
         var button = canvas.CreateChild("GameButton");
         button.AddComponent<RectTransform>().Stretch();
@@ -27,6 +29,13 @@ public class DesktopAdvertisingTests
         button.AddComponent<Button>().onClick.AddListener(() => presses++);
         t.Step();
         return new Rig(t, ads, () => rewards, () => presses);
+    }
+
+    /// <summary>Asks for an interstitial as a game does on its way to another scene.</summary>
+    private static void AskBetweenScenes(Rig r)
+    {
+        r.T.World.Scenes.LoadScene("Next");
+        r.Ads.ShowInterstitial();
     }
 
     private static GameObject CloseButton(DesktopAdvertising ads) =>
@@ -104,7 +113,7 @@ public class DesktopAdvertisingTests
         r.Ads.ShowRewardedVideo();
         r.T.Step();
         r.Ads.Close();
-        r.Ads.ShowInterstitial();
+        AskBetweenScenes(r);
         r.T.Step();
         Assert.Same(CloseButton(r.Ads).GetComponent<Button>(), r.T.World.EventSystem.navigation.focused);
         r.T.Press(Key.Enter);
@@ -125,7 +134,7 @@ public class DesktopAdvertisingTests
     public void An_advert_covers_the_game_and_takes_every_press_until_closed()
     {
         var r = Make();
-        r.Ads.ShowInterstitial();
+        AskBetweenScenes(r);
         r.T.Step();
         r.T.ClickAt(new Vector2(40, 40));
         Assert.Equal(0, r.Presses());
@@ -141,7 +150,7 @@ public class DesktopAdvertisingTests
     public void A_request_while_an_advert_is_up_is_ignored()
     {
         var r = Make();
-        r.Ads.ShowInterstitial();
+        AskBetweenScenes(r);
         r.Ads.ShowRewardedVideo();
         Assert.Equal(AdvertKind.Interstitial, r.Ads.Showing);
         Assert.Equal(1, r.Ads.ShownCount);
@@ -170,7 +179,7 @@ public class DesktopAdvertisingTests
     {
         var r = Make(DesktopAdvertising.DefaultInterstitialGapSeconds);
         r.T.StepSeconds(seconds, dt: 0.1f);
-        r.Ads.ShowInterstitial();
+        AskBetweenScenes(r);
         Assert.Equal(shown, r.Ads.Showing == AdvertKind.Interstitial);
     }
 
@@ -179,18 +188,35 @@ public class DesktopAdvertisingTests
     {
         var r = Make(DesktopAdvertising.DefaultInterstitialGapSeconds);
         r.T.StepSeconds(200f, dt: 0.1f);
-        r.Ads.ShowInterstitial();
+        AskBetweenScenes(r);
         Assert.Equal(AdvertKind.Interstitial, r.Ads.Showing);
         r.Ads.Close();
         r.T.StepSeconds(60f, dt: 0.1f);
-        r.Ads.ShowInterstitial(); // a minute later: skipped
+        AskBetweenScenes(r); // a minute later: skipped
         Assert.False(r.Ads.IsShowing);
         r.Ads.ShowRewardedVideo();
         Assert.Equal(AdvertKind.Rewarded, r.Ads.Showing);
         r.Ads.Close();
         r.T.StepSeconds(121f, dt: 0.1f);
-        r.Ads.ShowInterstitial(); // three minutes after the last one
+        AskBetweenScenes(r); // three minutes after the last one
         Assert.Equal(AdvertKind.Interstitial, r.Ads.Showing);
         Assert.Equal(3, r.Ads.ShownCount);
+    }
+
+    [Fact]
+    public void An_interstitial_asked_for_over_a_screen_is_declined_and_one_between_scenes_shows()
+    {
+        var r = Make(DesktopAdvertising.DefaultInterstitialGapSeconds);
+        r.T.StepSeconds(200f, dt: 0.1f);
+        r.Ads.ShowInterstitial(); // over the screen on show (a pause panel, a result panel)
+        Assert.False(r.Ads.IsShowing);
+        Assert.Equal(1, r.Ads.SkippedCount);
+        r.T.Step();
+        Assert.False(r.Ads.IsShowing);
+        AskBetweenScenes(r);
+        Assert.Equal(AdvertKind.Interstitial, r.Ads.Showing);
+        r.T.Step();
+        Assert.Equal("Next", r.T.World.ActiveScene.name);
+        Assert.True(r.Ads.IsShowing);
     }
 }
