@@ -188,12 +188,37 @@ public partial class GameManager
         NextLevel();
     }
 
-    /// <summary>The doubled-reward choice: pays again, then on to the next level (the music plays on).</summary>
+    /// <summary>Caption of the claim button once the doubled reward is paid.</summary>
+    public const string ContinueCaption = "CONTINUE";
+
+    private bool rewardDoubled;
+
+    /// <summary>
+    /// The doubled-reward choice: pays the race's reward again and shows it and the new balance
+    /// on the panel, where the player sees them; the claim button, now reading CONTINUE, goes on
+    /// to the next level. Paid once per race.
+    /// </summary>
     public void Reward()
     {
+        if (rewardDoubled)
+        {
+            return;
+        }
+        rewardDoubled = true;
         Reward_2X();
-        DisableRewardButtons();
-        NextLevel();
+        SetCashLabel(WinPanelCash);
+        if (_score is not null)
+        {
+            _score.text = (2L * score).ToString(CultureInfo.InvariantCulture);
+        }
+        if (reward_2X_Btn is not null)
+        {
+            reward_2X_Btn.interactable = false;
+        }
+        if (claim_Btn?.GetComponentInChildren<Platform.Engine.UI.Text>() is { } caption)
+        {
+            caption.text = ContinueCaption;
+        }
     }
 
     private void DisableRewardButtons()

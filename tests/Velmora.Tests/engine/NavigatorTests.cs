@@ -191,6 +191,59 @@ public class NavigatorTests
         Assert.Equal("d", b.Focused);
     }
 
+    [Theory]
+    [InlineData("key")]
+    [InlineData("dpad")]
+    [InlineData("stick")]
+    public void A_screen_that_opens_ignores_a_direction_already_held_until_it_is_released(string how)
+    {
+        var b = new Board();
+        var input = b.World.Input;
+        void Hold(bool down)
+        {
+            switch (how)
+            {
+                case "key":
+                    input.SetKey(Key.Right, down);
+                    break;
+                case "dpad":
+                    input.SetPadButton(PadButton.DpadRight, down);
+                    break;
+                default:
+                    input.SetGamepad(true, down ? new Vector2(0.9f, 0f) : Vector2.Zero, Vector2.Zero, 0f, 0f);
+                    break;
+            }
+        }
+        Hold(true);
+        b.Step();
+        Assert.Equal("b", b.Focused); // the screen below takes it as a move
+        b.Modal.SetActive(true);
+        b.Step(60); // well past the repeat delay
+        Assert.Equal("ok", b.Focused);
+        Hold(false);
+        b.Step();
+        Hold(true);
+        b.Step();
+        Assert.Equal("cancel", b.Focused);
+        Hold(false);
+        b.Step();
+    }
+
+    [Fact]
+    public void An_enter_held_as_a_screen_opens_presses_nothing_there_and_the_next_press_does()
+    {
+        var b = new Board();
+        b.World.Input.SetKey(Key.Enter, true);
+        b.Modal.SetActive(true); // opened in the frame the key went down
+        b.Step(30);
+        Assert.Equal("ok", b.Focused);
+        Assert.Empty(b.Pressed);
+        b.World.Input.SetKey(Key.Enter, false);
+        b.Step();
+        b.Press(Key.Enter);
+        Assert.Equal(["ok"], b.Pressed);
+    }
+
     [Fact]
     public void Back_presses_the_cancel_control_of_the_top_layer_only()
     {

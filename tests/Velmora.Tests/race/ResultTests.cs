@@ -150,19 +150,28 @@ public class ResultTests : GameStateTest
     }
 
     [Fact]
-    public void The_doubled_reward_pays_a_third_place_twice_and_goes_on_to_the_next_level()
+    public void The_doubled_reward_pays_a_third_place_twice_shows_the_new_cash_and_goes_on_when_the_player_continues()
     {
         var f = Race(RaceType.Race, 0, rank: 3);
         f.Prefs.SetInt("0Level0", 1);
         f.Race.LevelComplete();
         f.Race.Reward();
         Assert.Equal(600, f.Prefs.GetInt(PrefKeys.Cash));
-        Assert.False(f.Race.claim_Btn!.interactable);
+        Assert.Equal("600", f.Race.WinPanelCash!.text);
+        Assert.Equal("600", f.Race._score!.text); // the race's reward, twice
         Assert.False(f.Race.reward_2X_Btn!.interactable);
-        Assert.Same(f.Sound.nextLevel, f.Sound.audio!.clip);
+        // The race stays on its panel, showing what the advert paid, until the player goes on.
+        int builds = f.Builds;
+        f.Step(2);
+        Assert.Equal(builds, f.Builds);
+        Assert.True(f.Race.levelComplete_UI!.activeSelf);
+        Assert.True(f.Race.claim_Btn!.interactable);
+        f.Race.Reward(); // paid once
+        Assert.Equal(600, f.Prefs.GetInt(PrefKeys.Cash));
         // The music is not stopped on this path.
         Assert.True(f.Sound.bg_audio!.isPlaying);
-        int builds = f.Builds;
+        f.Race.Claim();
+        Assert.Equal(600, f.Prefs.GetInt(PrefKeys.Cash));
         f.Step(2);
         Assert.Equal(builds + 1, f.Builds);
         Assert.Equal(1, f.Race.temp_Level);

@@ -14,6 +14,10 @@ namespace Velmora.Platform.Engine.UI;
 /// the focus inside it. When the focus is lost (its screen hidden or covered) it goes back to
 /// a control it was taken from that is reachable again, else to the reachable control marked
 /// <see cref="Selectable.focusOnOpen"/>, else to the first one in reading order.
+/// A screen that opens (the focus given to a control after none or an unreachable one had it,
+/// or moved by <see cref="Focus"/>) ignores every key, pad button and stick direction already
+/// held until it is released: a steering key held across the finish line, or the Enter that
+/// opened the screen, does nothing on it.
 /// </summary>
 public sealed class Navigator
 {
@@ -27,6 +31,10 @@ public sealed class Navigator
     private readonly List<Selectable> history = [];
     private Vector2 heldDirection;
     private float repeatTimer;
+    // Held when the screen opened, ignored until released.
+    private readonly bool[] staleKeys = new bool[(int)Key.Count];
+    private readonly bool[] stalePad = new bool[(int)PadButton.Count];
+    private bool staleStick;
 
     internal Navigator(World world, EventSystem events)
     {
@@ -64,8 +72,55 @@ public sealed class Navigator
         }
         if (Reachable(target, navigation: true))
         {
+            if (target != focused)
+            {
+                IgnoreHeld();
+            }
             focused = target;
         }
+    }
+
+    /// <summary>True while <paramref name="key"/> is down and was pressed since the screen opened.</summary>
+    public bool IsHeld(Key key) => world.Input.GetKey(key) && !staleKeys[(int)key];
+
+    /// <summary>True on the frame <paramref name="key"/> goes down, unless it was held when the screen opened.</summary>
+    public bool IsPressed(Key key) => world.Input.GetKeyDown(key) && !staleKeys[(int)key];
+
+    private bool PadHeld(PadButton b) => world.Input.GetPadButton(b) && !stalePad[(int)b];
+
+    private bool PadPressed(PadButton b) => world.Input.GetPadButtonDown(b) && !stalePad[(int)b];
+
+    private static bool StickDeflected(Input input) =>
+        MathF.Abs(input.leftStick.X) > StickThreshold || MathF.Abs(input.leftStick.Y) > StickThreshold;
+
+    // A screen opens: whatever is held now belongs to the screen before it.
+    private void IgnoreHeld()
+    {
+        var input = world.Input;
+        for (int i = 0; i < staleKeys.Length; i++)
+        {
+            staleKeys[i] = input.GetKey((Key)i);
+        }
+        for (int i = 0; i < stalePad.Length; i++)
+        {
+            stalePad[i] = input.GetPadButton((PadButton)i);
+        }
+        staleStick = StickDeflected(input);
+        heldDirection = Vector2.Zero;
+    }
+
+    private void ForgetReleased()
+    {
+        var input = world.Input;
+        for (int i = 0; i < staleKeys.Length; i++)
+        {
+            staleKeys[i] &= input.GetKey((Key)i);
+        }
+        for (int i = 0; i < stalePad.Length; i++)
+        {
+            stalePad[i] &= input.GetPadButton((PadButton)i);
+        }
+        staleStick &= StickDeflected(input);
     }
 
     /// <summary>True when the control could take the focus now.</summary>
@@ -75,6 +130,7 @@ public sealed class Navigator
     {
         backTaken = false;
         submitTaken = false;
+        ForgetReleased();
         Validate();
         if (!enabled)
         {
@@ -82,7 +138,7 @@ public sealed class Navigator
         }
         var input = world.Input;
 
-        if (input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.B))
+        if (IsPressed(Key.Escape) || PadPressed(PadButton.B))
         {
             var back = CancelControl();
             if (back is not null)
@@ -96,13 +152,13 @@ public sealed class Navigator
         {
             return;
         }
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetPadButtonDown(PadButton.A))
+        if (IsPressed(Key.Enter) || IsPressed(Key.Space) || PadPressed(PadButton.A))
         {
             submitTaken = true;
             focused.OnSubmit();
             return;
         }
-        if (input.GetKeyDown(Key.Tab))
+        if (IsPressed(Key.Tab))
         {
             Cycle(input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1);
             return;
@@ -170,6 +226,10 @@ public sealed class Navigator
         if (focused is null)
         {
             focused = FromHistory() ?? Default();
+            if (focused is not null)
+            {
+                IgnoreHeld();
+            }
         }
     }
 
@@ -231,23 +291,24 @@ public sealed class Navigator
         return best;
     }
 
-    private static Vector2 Direction(Input input)
+    private Vector2 Direction(Input input)
     {
         float x = 0f, y = 0f;
-        if (input.GetKey(Key.Left) || input.GetPadButton(PadButton.DpadLeft) || input.leftStick.X < -StickThreshold)
+        var stick = staleStick ? Vector2.Zero : input.leftStick;
+        if (IsHeld(Key.Left) || PadHeld(PadButton.DpadLeft) || stick.X < -StickThreshold)
         {
             x -= 1f;
         }
-        if (input.GetKey(Key.Right) || input.GetPadButton(PadButton.DpadRight) || input.leftStick.X > StickThreshold)
+        if (IsHeld(Key.Right) || PadHeld(PadButton.DpadRight) || stick.X > StickThreshold)
         {
             x += 1f;
         }
         // Canvas +Y is down; the stick's +Y is up.
-        if (input.GetKey(Key.Up) || input.GetPadButton(PadButton.DpadUp) || input.leftStick.Y > StickThreshold)
+        if (IsHeld(Key.Up) || PadHeld(PadButton.DpadUp) || stick.Y > StickThreshold)
         {
             y -= 1f;
         }
-        if (input.GetKey(Key.Down) || input.GetPadButton(PadButton.DpadDown) || input.leftStick.Y < -StickThreshold)
+        if (IsHeld(Key.Down) || PadHeld(PadButton.DpadDown) || stick.Y < -StickThreshold)
         {
             y += 1f;
         }

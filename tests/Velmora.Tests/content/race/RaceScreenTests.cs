@@ -166,10 +166,38 @@ public class RaceScreenTests : GameStateTest
         Click(r, won.reward_2X_Btn!);
         Assert.Equal(cash + won.score, r.World.Prefs.GetInt(PrefKeys.Cash));
         Assert.Equal(withAds ? 1 : 0, ads?.RewardedVideos ?? 0);
-        Assert.False(won.claim_Btn!.interactable);
+        Assert.False(won.reward_2X_Btn!.interactable);
+        // The panel shows the new balance, and the focus is on going on.
+        r.Step(2);
+        Assert.Same(won, r.Race);
+        Assert.Equal((cash + won.score).ToString(System.Globalization.CultureInfo.InvariantCulture), won.WinPanelCash!.text);
+        Assert.Equal(GameManager.ContinueCaption, won.claim_Btn!.GetComponentInChildren<Text>()!.text);
+        Assert.Same(won.claim_Btn, r.World.EventSystem.navigation.focused);
+        r.Tap(Key.Enter);
+        r.Step(2);
         // On to the next level: the race scene has been loaded again.
         Assert.NotSame(won, r.Race);
         Assert.Equal(1, GameConstants.currentLevel);
+    }
+
+    [Fact]
+    public void A_steering_key_held_across_the_finish_line_leaves_the_result_panel_on_claim()
+    {
+        var ads = new FakeAdvertising();
+        var r = GameRace.Start(RaceType.Race, 0, seed: WonSeed, ads: ads);
+        r.StepSeconds(8f);
+        r.World.Input.SetKey(Key.Right, true);
+        var result = r.RunToResult();
+        Assert.True(result.Complete, "this race should be won");
+        var won = r.Race;
+        r.StepSeconds(1.5f); // held on past the navigator's repeat delay
+        Assert.Same(won.claim_Btn, r.World.EventSystem.navigation.focused);
+        r.World.Input.SetKey(Key.Right, false);
+        r.Step();
+        r.Tap(Key.Enter);
+        r.Step(2);
+        Assert.Equal(0, ads.RewardedVideos);
+        Assert.NotSame(won, r.Race);
     }
 
     [Fact]
