@@ -85,6 +85,7 @@ public static class Program
 
         FileLogSink? logFile = null;
         SettingsKeeper? keeper = null;
+        Rewards.RewardClock? rewardClock = null;
         IAnalytics? analytics = null;
         Task? first = null;
         try
@@ -136,6 +137,9 @@ public static class Program
             var settings = settingsFile.Load();
             // Before the first scene, so its sound manager starts at the saved music volume.
             keeper = SettingsKeeper.Install(world, settings, settingsFile);
+            // A replay's sandbox keeps the advert waits in memory, as it keeps the progress.
+            var rewardTimes = playback is null ? new Rewards.RewardTimesFile(options.DataDir, Warn) : null;
+            rewardClock = Rewards.RewardClock.Install(world, rewardTimes?.Load() ?? new Rewards.RewardCooldowns(), rewardTimes);
             IRaceResultSink? printer = options.QuitAfterRace ? new ResultLinePrinter(stdout, Say, world, lifetime) : null;
             world.Services.Set<IRaceResultSink>(new ReplayResultSink(session, printer));
             GameScenes.Register(world, options);
@@ -175,6 +179,7 @@ public static class Program
                 ((IAsyncResult)first).AsyncWaitHandle.WaitOne();
             }
             keeper?.Flush();
+            rewardClock?.Flush();
             (analytics as IDisposable)?.Dispose();
             logFile?.Dispose();
         }

@@ -1,13 +1,15 @@
 using Velmora.Platform.Engine;
 using Velmora.Platform.Services;
+using Velmora.Rewards;
 
 namespace Velmora.Race;
 
 /// <summary>
 /// The level-complete panel's doubled-reward choice. With the advertising service present it
 /// shows a rewarded video and pays the doubled reward (<see cref="GameManager.Reward"/>) when
-/// the video reports its reward; a skipped video pays nothing and the offer stays. Without the
-/// service it pays at once.
+/// the video reports its reward; a skipped video pays nothing and the offer stays. Like every
+/// rewarded advert it is paid at most once per <see cref="RewardCooldowns.Seconds"/> of play.
+/// Without the service it pays at once.
 /// </summary>
 public class DoubleRewardOffer : Component
 {
@@ -27,6 +29,11 @@ public class DoubleRewardOffer : Component
             race.Reward();
             return;
         }
+        // An advert network limits rewarded views: this reward waits out its time too.
+        if (World.Services.Get<RewardCooldowns>() is { } waits && !waits.Ready(RewardKind.DoubleReward))
+        {
+            return;
+        }
         waitingOn = ads;
         // Subscribed first: a video may report its reward before ShowRewardedVideo returns.
         ads.RewardEarned += Earned;
@@ -36,6 +43,7 @@ public class DoubleRewardOffer : Component
     private void Earned()
     {
         StopWaiting();
+        World.Services.Get<RewardCooldowns>()?.Earned(RewardKind.DoubleReward);
         if (IsAlive && GameManager.instance is { IsAlive: true } race)
         {
             race.Reward();

@@ -218,4 +218,44 @@ public class FrontEndScenesTests
         t.Click(t.Path("Canvas/Settings/Panel/Close"));
         Assert.False(t.Path("Canvas/Settings").activeSelf);
     }
+
+    [Fact]
+    public void Free_cash_pays_once_then_waits_ten_minutes_of_play_saying_when_it_comes_back_and_a_restart_keeps_the_wait()
+    {
+        using var dir = new TempDir();
+        var (t, ads) = Game(ReturningPlayer);
+        var store = new Velmora.Rewards.RewardTimesFile(dir.Path, _ => { });
+        Velmora.Rewards.RewardClock.Install(t.World, store.Load(), store);
+        OpenMenu(t);
+        var free = t.Path("Canvas/MainMenu/FreeCoins");
+        var button = free.GetComponent<Button>()!;
+        string Caption() => free.transform.Find("Label")!.gameObject.GetComponent<Text>()!.text;
+
+        t.Click(free);
+        t.StepSeconds(0.6f);
+        CloseAdvert(t, ads!);
+        Assert.Equal(800, t.Prefs.GetInt(PrefKeys.Cash));
+        t.Step();
+        Assert.False(button.interactable);
+        Assert.Matches(@"^BACK IN (10:00|9:5\d)$", Caption());
+        t.Click(free);
+        Assert.False(ads!.IsShowing);
+        Assert.Equal(800, t.Prefs.GetInt(PrefKeys.Cash));
+
+        // Closing the game does not reset the wait: the next launch reads it back.
+        var next = new Velmora.Rewards.RewardTimesFile(dir.Path, _ => { }).Load();
+        Assert.InRange(next.SecondsLeft(Velmora.Rewards.RewardKind.Cash), 590f, 600f);
+        Assert.True(next.Ready(Velmora.Rewards.RewardKind.Car));
+
+        t.StepSeconds(Velmora.Rewards.RewardCooldowns.Seconds - 10f, dt: 0.1f);
+        Assert.False(button.interactable);
+        Assert.StartsWith("BACK IN 0:", Caption());
+        t.StepSeconds(10f, dt: 0.1f);
+        Assert.True(button.interactable);
+        Assert.Equal("FREE 500", Caption());
+        t.Click(free);
+        t.StepSeconds(0.6f);
+        CloseAdvert(t, ads);
+        Assert.Equal(1300, t.Prefs.GetInt(PrefKeys.Cash));
+    }
 }

@@ -20,18 +20,36 @@ internal static class MenuWidgets
 
     /// <summary>
     /// A reward button: records <paramref name="rewardId"/> on the dispatcher, then asks for a
-    /// rewarded video. Without an advertising service it is built hidden.
+    /// rewarded video; while its kind waits out its limit it cannot be pressed and says when it
+    /// comes back. Without an advertising service it is built hidden.
     /// </summary>
     public static Button RewardButton(Scene scene, GameObject parent, string name, string caption, UiRect rect, int rewardId)
     {
         var button = UiBuilder.Button(parent, name, "", rect, UiTheme.Good);
         // The caption starts after the star, so the two never overlap whatever the width.
-        UiBuilder.Label(button.gameObject, "Label", caption.Trim(), UiRect.Fill(StarSpace, 0, 8, 0), UiTheme.ButtonText, UiTheme.Text, bold: true);
+        var label = UiBuilder.Label(button.gameObject, "Label", caption.Trim(), UiRect.Fill(StarSpace, 0, 8, 0), UiTheme.ButtonText, UiTheme.Text, bold: true);
         var id = button.gameObject.AddComponent<IdSetter>();
         id.ID = rewardId;
         var world = scene.World;
-        button.onClick.AddListener(id.GetId);
-        button.onClick.AddListener(() => world.Services.Get<IAdvertising>()?.ShowRewardedVideo());
+        // A kind waiting out its limit is not offered again until it comes back.
+        RewardButtonTimer? timer = null;
+        if (RewardCooldowns.KindOf(rewardId) is { } kind)
+        {
+            timer = button.gameObject.AddComponent<RewardButtonTimer>();
+            timer.kind = kind;
+            timer.button = button;
+            timer.caption = label;
+            timer.readyCaption = caption.Trim();
+        }
+        button.onClick.AddListener(() =>
+        {
+            if (timer is { Ready: false })
+            {
+                return;
+            }
+            id.GetId();
+            world.Services.Get<IAdvertising>()?.ShowRewardedVideo();
+        });
         UiBuilder.Picture(button.gameObject, "Star", GameSprites.Star, UiRect.At(0f, 0.5f, 10, 0, 32, 32), UiTheme.Gold);
         button.gameObject.SetActive(AdsOn(scene));
         return button;

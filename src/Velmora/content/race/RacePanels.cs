@@ -27,7 +27,7 @@ internal static class RacePanels
         race.winPosText.gameObject.SetActive(false);
 
         var board = BuildBoard(canvas);
-        race.levelComplete_UI = BuildComplete(canvas, race);
+        race.levelComplete_UI = BuildComplete(scene, canvas, race);
         race.levelFail_UI = BuildFail(canvas, race);
         var follow = canvas.AddComponent<VisibleWithAny>();
         follow.target = board.Root;
@@ -64,7 +64,7 @@ internal static class RacePanels
         return new ResultsBoard(panel, drivers, cars, times);
     }
 
-    private static GameObject BuildComplete(GameObject canvas, GameManager race)
+    private static GameObject BuildComplete(Scene scene, GameObject canvas, GameManager race)
     {
         var panel = FramedPanel(canvas, "LevelCompleteUI", Center, ResultPanelAt, ResultSize, UiTheme.Hud.PanelSolid, blocksPointer: true);
         Label(panel, "Title", "LEVEL COMPLETE", TopCenter, new Vector2(0f, 18f), new Vector2(480f, 48f), 38, UiTheme.Hud.Good, bold: true);
@@ -75,6 +75,14 @@ internal static class RacePanels
         race.claim_Btn.focusOnOpen = true;
         var offer = panel.AddComponent<DoubleRewardOffer>();
         race.reward_2X_Btn = Button(panel, "Reward2X", "2X REWARD", TopRight, new Vector2(-28f, 300f), new Vector2(220f, 70f), UiTheme.Hud.Accent, offer.Take, 28);
+        if (MenuWidgets.AdsOn(scene))
+        {
+            var timer = race.reward_2X_Btn.gameObject.AddComponent<Velmora.Rewards.RewardButtonTimer>();
+            timer.kind = Velmora.Rewards.RewardKind.DoubleReward;
+            timer.button = race.reward_2X_Btn;
+            timer.caption = race.reward_2X_Btn.GetComponentInChildren<Text>();
+            timer.readyCaption = "2X REWARD";
+        }
         var badge = Element(race.reward_2X_Btn.gameObject, "AdBadge", TopRight, new Vector2(8f, -10f), new Vector2(46f, 26f));
         Panel(badge, UiTheme.Hud.Gold, 8f, blocksPointer: false);
         Label(badge, "Text", "AD", Center, Vector2.Zero, new Vector2(46f, 26f), 16, new Color(0.15f, 0.1f, 0f), bold: true);

@@ -181,6 +181,26 @@ public class RaceScreenTests : GameStateTest
     }
 
     [Fact]
+    public void A_doubled_reward_earned_in_the_last_ten_minutes_of_play_is_not_offered_again()
+    {
+        var ads = new FakeAdvertising();
+        var waits = new Velmora.Rewards.RewardCooldowns();
+        waits.Earned(Velmora.Rewards.RewardKind.DoubleReward);
+        var r = GameRace.Start(RaceType.Race, 0, seed: WonSeed, ads: ads, beforeStart: w => Velmora.Rewards.RewardClock.Install(w, waits, null));
+        var result = r.RunToResult();
+        Assert.True(result.Complete, "this race should be won");
+        r.Step();
+        var won = r.Race;
+        int cash = r.World.Prefs.GetInt(PrefKeys.Cash);
+        Assert.False(won.reward_2X_Btn!.interactable);
+        Assert.StartsWith("BACK IN 9:", won.reward_2X_Btn.GetComponentInChildren<Text>()!.text);
+        won.reward_2X_Btn.GetComponent<DoubleRewardOffer>()?.Take();
+        won.levelComplete_UI!.GetComponent<DoubleRewardOffer>()!.Take();
+        Assert.Equal(0, ads.RewardedVideos);
+        Assert.Equal(cash, r.World.Prefs.GetInt(PrefKeys.Cash));
+    }
+
+    [Fact]
     public void A_steering_key_held_across_the_finish_line_leaves_the_result_panel_on_claim()
     {
         var ads = new FakeAdvertising();
