@@ -24,6 +24,9 @@ public static class Program
     /// <param name="started">Tests: called with the world once the first scene is loaded, before the host runs.</param>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<string, string?>? environment = null, Action<World>? started = null)
     {
+        // One line ending on every system: result lines and messages are the same bytes everywhere.
+        stdout.NewLine = "\n";
+        stderr.NewLine = "\n";
         var parsed = CommandLineOptions.Parse(args, environment);
         if (parsed.Help)
         {
