@@ -119,7 +119,7 @@ public static class Program
                 { ProgressKey = PrefKeys.FirstPlay });
             var world = new World(prefs, log) { Random = new SeededRandom(options.Seed) };
             analytics = playback is not null ? new SilentAnalytics() : new JsonlAnalytics(options.DataDir, Warn);
-            RegisterServices(world, notices, analytics, Warn);
+            RegisterServices(world, notices, analytics, Warn, options.Headless ? null : WindowClipboard.TrySet);
             if (!options.NoAds)
             {
                 world.Services.Set<IAdvertising>(new DesktopAdvertising(world));
@@ -216,7 +216,7 @@ public static class Program
     }
 
     /// <summary>The desktop services every run has (advertising is added beside them unless --no-ads).</summary>
-    internal static void RegisterServices(World world, NoticeBoard notices, IAnalytics analytics, Action<string> warn)
+    internal static void RegisterServices(World world, NoticeBoard notices, IAnalytics analytics, Action<string> warn, Func<string, bool>? windowClipboard = null)
     {
         var launcher = new SystemProcessLauncher();
         world.Services.Set<INotices>(notices);
@@ -224,7 +224,7 @@ public static class Program
         world.Services.Set<IApplicationLifetime>(new AppLifetime());
         world.Services.Set(analytics);
         world.Services.Set<ILinkOpener>(new DesktopLinkOpener(launcher, warn, notices));
-        world.Services.Set<IShareService>(new ClipboardShare(launcher, warn, notices));
+        world.Services.Set<IShareService>(new ClipboardShare(launcher, warn, notices, windowClipboard: windowClipboard));
     }
 
     /// <summary>The host for these options: the window, or with --headless none.</summary>
