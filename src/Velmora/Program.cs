@@ -18,7 +18,11 @@ namespace Velmora;
 /// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        WindowsConsole.AttachToParent();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>The whole program, with its streams and environment given (tests run it in-process).</summary>
     /// <param name="started">Tests: called with the world once the first scene is loaded, before the host runs.</param>
