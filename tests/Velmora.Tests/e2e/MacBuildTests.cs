@@ -9,6 +9,7 @@ namespace Velmora.Tests.E2e;
 /// The macOS apps, checked from Linux without a Mac: the bundle's layout, its Info.plist, every
 /// binary's processor and minimum system, the icon, and the executable bits the zip keeps.
 /// </summary>
+[Collection(OtherSystemsCollection.Name)]
 public sealed class MacBuildTests(ITestOutputHelper output)
 {
     private const string Contents = "Velmora.app/Contents/";

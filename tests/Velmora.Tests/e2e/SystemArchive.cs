@@ -61,3 +61,13 @@ internal sealed class SystemArchive
         return new SystemArchive(zip, unpacked, time, entries);
     }
 }
+
+/// <summary>
+/// The Windows and macOS tests run one after another: each waits for its own publish, so no test
+/// waits behind every other system's build and stays within the hang limit.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class OtherSystemsCollection
+{
+    public const string Name = "other systems' builds";
+}

@@ -9,6 +9,7 @@ namespace Velmora.Tests.E2e;
 /// The Windows archive, checked from Linux: what it holds, what its files link against, and the
 /// game in it run under Wine against the Linux game, byte for byte.
 /// </summary>
+[Collection(OtherSystemsCollection.Name)]
 public sealed class WindowsBuildTests(ITestOutputHelper output) : IDisposable
 {
     private const string Folder = "Velmora/";
@@ -153,6 +154,8 @@ public sealed class WindowsBuildTests(ITestOutputHelper output) : IDisposable
             string args = string.Join(' ', Race(i).Select(Quote));
             script.Add($"timeout 120 wine {Quote(exe)} {args} --data-dir {Quote(Windows(Path.Combine(work, "data" + i)))} >race{i}.out 2>race{i}.err; echo $? >race{i}.rc");
         }
+        // No --data-dir: a double-click's start, saving where Windows keeps a user's local data.
+        script.Add($"timeout 120 wine {Quote(exe)} {string.Join(' ', Race(0).Select(Quote))} >default.out 2>default.err; echo $? >default.rc");
         string shot = Path.Combine(work, "race.png");
         script.Add($"timeout 180 wine {Quote(exe)} --race Race,5 --car 7 --autopilot --seed 7 --mute --screenshot {Quote(Windows(shot) + "@8")} --max-seconds 9 --data-dir {Quote(Windows(Path.Combine(work, "window")))} >window.out 2>window.err; echo $? >window.rc");
         script.Add("timeout 30 wineserver -k; timeout 30 wineserver -w");
@@ -187,6 +190,12 @@ public sealed class WindowsBuildTests(ITestOutputHelper output) : IDisposable
         {
             linux.ForEach(g => g.Dispose());
         }
+
+        Assert.True(Read("default.rc").Trim() == "0", $"the race without --data-dir exited {Read("default.rc").Trim()}: {Read("default.err")}");
+        Assert.Equal(Read("race0.out"), Read("default.out"));
+        var users = Path.Combine(work, "prefix", "drive_c", "users");
+        // Wine links a user's document folders to the Linux home, so only the expected place is looked at.
+        Assert.Single(Directory.EnumerateDirectories(users), u => File.Exists(Path.Combine(u, "AppData", "Local", "Velmora", "prefs.json")));
 
         // The progress saved is the Linux game's, byte for byte; nothing written has a "\r".
         Assert.Equal(File.ReadAllBytes(Path.Combine(dir["linux0"], "prefs.json")), File.ReadAllBytes(Path.Combine(work, "data0", "prefs.json")));
