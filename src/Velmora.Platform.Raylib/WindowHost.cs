@@ -146,7 +146,8 @@ public sealed class WindowHost : IGameHost
         }
         if (!Raylib.IsWindowReady())
         {
-            error.WriteLine("no display: the window could not be opened");
+            // Where no display could be probed first (Windows, macOS) this is the check: one line, no crash.
+            error.WriteLine("no display: the window could not be opened (it needs OpenGL 3.3: check the graphics driver, or run with --headless)");
             return ExitNoDisplay;
         }
         IAudioBackend? audio = null;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Velmora.Content;
 using Velmora.Platform.Backend;
+using Velmora.Platform.Engine;
 using Velmora.State;
 
 namespace Velmora;
@@ -207,33 +208,58 @@ public static class CommandLineOptions
         {
             dir = Path.GetFullPath(dataDir);
         }
-        else if (DefaultDataDir(environment) is { } d)
+        else if (DefaultDataDir(environment, DesktopSystems.Current) is { } d)
         {
             dir = d;
         }
         else
         {
-            return Fail("no home folder to keep saved data in (HOME is not set); give --data-dir DIR");
+            var missing = DesktopSystems.Current == DesktopSystem.Windows ? "LOCALAPPDATA is not set" : "HOME is not set";
+            return Fail($"no home folder to keep saved data in ({missing}); give --data-dir DIR");
         }
         return new CommandLineResult(o with { DataDir = dir, Screenshots = screenshots }, false, null);
     }
 
-    /// <summary>$XDG_DATA_HOME/velmora, else ~/.local/share/velmora; null without a home folder.</summary>
-    public static string? DefaultDataDir(Func<string, string?> environment)
+    /// <summary>
+    /// The data folder when none is given: %LOCALAPPDATA%\Velmora on Windows,
+    /// ~/Library/Application Support/Velmora on macOS, else $XDG_DATA_HOME/velmora or
+    /// ~/.local/share/velmora; null without a home folder. Paths are joined with the given system's
+    /// separator, so the answer does not depend on the system asking.
+    /// </summary>
+    public static string? DefaultDataDir(Func<string, string?> environment, DesktopSystem system)
     {
-        // The base directory rules ignore a relative XDG_DATA_HOME.
-        var xdg = environment("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+        if (system == DesktopSystem.Windows)
         {
-            return Path.Combine(xdg, "velmora");
+            // Local, not roaming: progress and replays belong to this machine.
+            var local = environment("LOCALAPPDATA");
+            if (IsWindowsRooted(local))
+            {
+                return local!.TrimEnd('\\', '/') + "\\Velmora";
+            }
+            var profile = environment("USERPROFILE");
+            return IsWindowsRooted(profile) ? profile!.TrimEnd('\\', '/') + "\\AppData\\Local\\Velmora" : null;
         }
         var home = environment("HOME");
+        if (system == DesktopSystem.MacOS)
+        {
+            return string.IsNullOrEmpty(home) ? null : home.TrimEnd('/') + "/Library/Application Support/Velmora";
+        }
+        // The base directory rules ignore a relative XDG_DATA_HOME.
+        var xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && xdg.StartsWith('/'))
+        {
+            return xdg.TrimEnd('/') + "/velmora";
+        }
         if (string.IsNullOrEmpty(home))
         {
             return null;
         }
-        return Path.Combine(home, ".local", "share", "velmora");
+        return home.TrimEnd('/') + "/.local/share/velmora";
     }
+
+    // C:\folder or \\server\share; a relative or drive-relative path would move with the working folder.
+    private static bool IsWindowsRooted(string? path) =>
+        path is { Length: >= 3 } && ((char.IsAsciiLetter(path[0]) && path[1] == ':' && path[2] is '\\' or '/') || path.StartsWith(@"\\", StringComparison.Ordinal));
 
     private static CommandLineResult Fail(string message) => new(null, false, message);
 
@@ -381,7 +407,7 @@ public static class CommandLineOptions
         var modes = string.Join(", ", Enum.GetValues<RaceType>().Select(Levels));
         var rows = new (string Option, string Meaning)[]
         {
-            ("--data-dir DIR", "saved progress, analytics and logs (default: $XDG_DATA_HOME/velmora or ~/.local/share/velmora)"),
+            ("--data-dir DIR", @"saved progress, analytics and logs (default: $XDG_DATA_HOME/velmora or ~/.local/share/velmora; %LOCALAPPDATA%\Velmora on Windows, ~/Library/Application Support/Velmora on macOS)"),
             ("--headless", "no window and no sound device; 60 frames per game second, as fast as the CPU allows"),
             ("--race MODE,LEVEL", "straight into a race as if chosen in the menu; MODE is " + modes),
             ("--quick-race TRACK[,LAPS]", $"a free race on any track (0-{Generation.Tracks.TrackCatalog.Count - 1} or its name), 1-{Race.QuickRaceSettings.MaxLaps} laps (default 1)"),

@@ -18,12 +18,19 @@ namespace Velmora;
 /// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        WindowsConsole.AttachToParent();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>The whole program, with its streams and environment given (tests run it in-process).</summary>
     /// <param name="started">Tests: called with the world once the first scene is loaded, before the host runs.</param>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<string, string?>? environment = null, Action<World>? started = null)
     {
+        // One line ending on every system: result lines and messages are the same bytes everywhere.
+        stdout.NewLine = "\n";
+        stderr.NewLine = "\n";
         var parsed = CommandLineOptions.Parse(args, environment);
         if (parsed.Help)
         {
@@ -117,7 +124,7 @@ public static class Program
                 { ProgressKey = PrefKeys.FirstPlay });
             var world = new World(prefs, log) { Random = new SeededRandom(options.Seed) };
             analytics = playback is not null ? new SilentAnalytics() : new JsonlAnalytics(options.DataDir, Warn);
-            RegisterServices(world, notices, analytics, Warn);
+            RegisterServices(world, notices, analytics, Warn, options.Headless ? null : WindowClipboard.TrySet);
             if (!options.NoAds)
             {
                 world.Services.Set<IAdvertising>(new DesktopAdvertising(world));
@@ -218,7 +225,7 @@ public static class Program
     }
 
     /// <summary>The desktop services every run has (advertising is added beside them unless --no-ads).</summary>
-    internal static void RegisterServices(World world, NoticeBoard notices, IAnalytics analytics, Action<string> warn)
+    internal static void RegisterServices(World world, NoticeBoard notices, IAnalytics analytics, Action<string> warn, Func<string, bool>? windowClipboard = null)
     {
         var launcher = new SystemProcessLauncher();
         world.Services.Set<INotices>(notices);
@@ -226,7 +233,7 @@ public static class Program
         world.Services.Set<IApplicationLifetime>(new AppLifetime());
         world.Services.Set(analytics);
         world.Services.Set<ILinkOpener>(new DesktopLinkOpener(launcher, warn, notices));
-        world.Services.Set<IShareService>(new ClipboardShare(launcher, warn, notices));
+        world.Services.Set<IShareService>(new ClipboardShare(launcher, warn, notices, windowClipboard: windowClipboard));
     }
 
     /// <summary>The host for these options: the window, or with --headless none.</summary>

@@ -1,5 +1,6 @@
 using Velmora.Content;
 using Velmora.Platform.Backend;
+using Velmora.Platform.Engine;
 using Velmora.Race;
 using Velmora.State;
 
@@ -210,6 +211,35 @@ public class CommandLineOptionsTests
             env["XDG_DATA_HOME"] = xdg;
         }
         Assert.Equal(expected, Parse("", env).Options!.DataDir);
+    }
+
+    // Each system's own place, chosen from the environment alone so every row runs anywhere.
+    [Theory]
+    [InlineData(DesktopSystem.Windows, "LOCALAPPDATA=C:\\Users\\pat\\AppData\\Local|USERPROFILE=C:\\Users\\pat|HOME=/home/pat", "C:\\Users\\pat\\AppData\\Local\\Velmora")]
+    [InlineData(DesktopSystem.Windows, "LOCALAPPDATA=D:\\local\\", "D:\\local\\Velmora")]
+    [InlineData(DesktopSystem.Windows, "LOCALAPPDATA=\\\\server\\pat", "\\\\server\\pat\\Velmora")]
+    [InlineData(DesktopSystem.Windows, "USERPROFILE=C:\\Users\\pat", "C:\\Users\\pat\\AppData\\Local\\Velmora")]
+    [InlineData(DesktopSystem.Windows, "LOCALAPPDATA=local|USERPROFILE=C:\\Users\\pat", "C:\\Users\\pat\\AppData\\Local\\Velmora")]
+    [InlineData(DesktopSystem.Windows, "LOCALAPPDATA=C:relative|XDG_DATA_HOME=/data/xdg|HOME=/home/pat", null)]
+    [InlineData(DesktopSystem.Windows, "HOME=/home/pat", null)]
+    [InlineData(DesktopSystem.MacOS, "HOME=/Users/pat|XDG_DATA_HOME=/data/xdg|LOCALAPPDATA=C:\\x", "/Users/pat/Library/Application Support/Velmora")]
+    [InlineData(DesktopSystem.MacOS, "HOME=/Users/pat/", "/Users/pat/Library/Application Support/Velmora")]
+    [InlineData(DesktopSystem.MacOS, "XDG_DATA_HOME=/data/xdg", null)]
+    [InlineData(DesktopSystem.Linux, "HOME=/home/pat|XDG_DATA_HOME=/data/xdg|LOCALAPPDATA=C:\\x", "/data/xdg/velmora")]
+    [InlineData(DesktopSystem.Linux, "HOME=/home/pat|XDG_DATA_HOME=relative", "/home/pat/.local/share/velmora")]
+    [InlineData(DesktopSystem.Linux, "HOME=/", "/.local/share/velmora")]
+    [InlineData(DesktopSystem.Linux, "LOCALAPPDATA=C:\\x", null)]
+    public void Each_system_keeps_saved_data_in_its_own_place(DesktopSystem system, string variables, string? expected)
+    {
+        var env = variables.Split('|').Select(v => v.Split('=', 2)).ToDictionary(v => v[0], v => v[1]);
+        Assert.Equal(expected, CommandLineOptions.DefaultDataDir(k => env.GetValueOrDefault(k), system));
+    }
+
+    [Fact]
+    public void A_data_folder_given_wins_over_every_system_s_default()
+    {
+        var env = new Dictionary<string, string> { ["HOME"] = "/home/pat", ["XDG_DATA_HOME"] = "/data/xdg", ["LOCALAPPDATA"] = @"C:\Users\pat\AppData\Local" };
+        Assert.Equal(Path.GetFullPath("saves"), Parse("--data-dir saves", env).Options!.DataDir);
     }
 
     [Fact]

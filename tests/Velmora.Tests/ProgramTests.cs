@@ -37,6 +37,23 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal("velmora: " + message + "\n" + CommandLineOptions.Usage, stderr.ToString(), ignoreLineEndingDifferences: true);
     }
 
+    // Windows' writers end a line with "\r\n"; the game's lines are the same bytes on every system.
+    [Fact]
+    public void The_result_line_and_messages_end_with_a_bare_newline_whatever_the_writer_s_default()
+    {
+        var output = new StringWriter { NewLine = "\r\n" };
+        var errors = new StringWriter { NewLine = "\r\n" };
+        string[] race = ["--headless", "--race", "Race,0", "--car", "7", "--autopilot", "--quit-after-race", "--seed", "1", "--data-dir", dir.Path];
+
+        Assert.Equal(0, Program.Run(race, output, errors, _ => null));
+        Assert.Equal(2, Program.Run(["--car=eight"], new StringWriter(), errors, _ => null));
+
+        Assert.EndsWith("}\n", output.ToString());
+        Assert.DoesNotContain('\r', output.ToString());
+        Assert.StartsWith("velmora: ", errors.ToString());
+        Assert.DoesNotContain('\r', errors.ToString());
+    }
+
     [Fact]
     public void A_headless_run_starts_at_the_splash_and_stops_at_the_time_limit()
     {

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Velmora.Platform.Engine;
 
 namespace Velmora.Platform.Backend.UI;
 
@@ -165,9 +166,13 @@ internal static unsafe partial class FontAtlas
     {
         try
         {
+            if (TexParameteriv == IntPtr.Zero)
+            {
+                return false;
+            }
             int* swizzle = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
             Rlgl.EnableTexture(texture);
-            TexParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);
+            ((delegate* unmanaged<int, int, int*, void>)TexParameteriv)(GlTexture2D, GlTextureSwizzleRgba, swizzle);
             Rlgl.DisableTexture();
             return true;
         }
@@ -177,6 +182,17 @@ internal static unsafe partial class FontAtlas
         }
     }
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteriv")]
-    private static partial void TexParameteriv(int target, int name, int* values);
+    // glTexParameteriv is OpenGL 1.1, exported by each system's own GL library (no loader needed).
+    private static readonly IntPtr TexParameteriv = FindGl("glTexParameteriv");
+
+    /// <summary>The system's OpenGL library, where the GL 1.1 functions are exported.</summary>
+    internal static string GlLibrary(DesktopSystem system) => system switch
+    {
+        DesktopSystem.Windows => "opengl32.dll",
+        DesktopSystem.MacOS => "/System/Library/Frameworks/OpenGL.framework/OpenGL",
+        _ => "libGL.so.1",
+    };
+
+    private static IntPtr FindGl(string name) =>
+        NativeLibrary.TryLoad(GlLibrary(DesktopSystems.Current), out var gl) && NativeLibrary.TryGetExport(gl, name, out var f) ? f : IntPtr.Zero;
 }

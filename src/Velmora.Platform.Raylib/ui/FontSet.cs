@@ -31,7 +31,7 @@ internal sealed unsafe class FontSet : IDisposable
 
     public FontSet(TextWriter error)
     {
-        var dir = Path.Combine(AppContext.BaseDirectory, "fonts");
+        var dir = FontFolder(AppContext.BaseDirectory, Directory.Exists);
         regularPath = Path.Combine(dir, "DejaVuSans.ttf");
         boldPath = Path.Combine(dir, "DejaVuSans-Bold.ttf");
         fromFiles = File.Exists(regularPath) && File.Exists(boldPath);
@@ -45,6 +45,22 @@ internal sealed unsafe class FontSet : IDisposable
         }
         codepoints = Codepoints();
         asciiCodepoints = [.. codepoints.Where(static c => c is >= FirstAscii and <= LastAscii)];
+    }
+
+    /// <summary>
+    /// fonts/ beside the program, or in a macOS app, where the program sits in Contents/MacOS,
+    /// Contents/Resources/fonts; the one beside the program when neither is there (it is named
+    /// in the message then).
+    /// </summary>
+    internal static string FontFolder(string programFolder, Func<string, bool> exists)
+    {
+        var beside = Path.Combine(programFolder, "fonts");
+        if (exists(beside))
+        {
+            return beside;
+        }
+        var bundle = Path.GetFullPath(Path.Combine(programFolder, "..", "Resources", "fonts"));
+        return exists(bundle) ? bundle : beside;
     }
 
     /// <summary>The font to draw <paramref name="text"/> (null: ASCII) at <paramref name="pixelSize"/> pixels.</summary>

@@ -33,7 +33,7 @@ public static class AtomicFile
                 fs.Flush(flushToDisk: true);
             }
             afterStep?.Invoke("written:" + name);
-            File.Move(temp, target, overwrite: true);
+            RetryWhileBusy(() => File.Move(temp, target, overwrite: true), e => IsBusy(e, DesktopSystems.Current), Thread.Sleep);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -41,6 +41,54 @@ public static class AtomicFile
             throw;
         }
         afterStep?.Invoke("renamed:" + name);
+    }
+
+    /// <summary>Tries of the rename while another program holds the target, and the wait after each.</summary>
+    internal const int ReplaceAttempts = 10;
+
+    internal static readonly TimeSpan ReplaceRetryWait = TimeSpan.FromMilliseconds(50);
+
+    /// <summary>
+    /// Runs <paramref name="move"/> until it succeeds, fails for a reason other than
+    /// <paramref name="busy"/>, or has been tried <see cref="ReplaceAttempts"/> times; the last
+    /// failure is then thrown as it was. The temporary file stays in place between tries, so the
+    /// target is still the old file or the new one, never anything else.
+    /// </summary>
+    internal static void RetryWhileBusy(Action move, Func<Exception, bool> busy, Action<TimeSpan> wait)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                move();
+                return;
+            }
+            catch (Exception e) when (attempt < ReplaceAttempts && busy(e))
+            {
+                wait(ReplaceRetryWait);
+            }
+        }
+    }
+
+    /// <summary>
+    /// On Windows a rename over a file fails while another program (a virus scanner, a backup or
+    /// search indexer) has it open without sharing: a sharing or lock violation, or access denied.
+    /// That passes within moments. Elsewhere a rename never waits on readers, so nothing is busy.
+    /// </summary>
+    internal static bool IsBusy(Exception e, DesktopSystem system)
+    {
+        const int SharingViolation = 32, LockViolation = 33;
+        if (system != DesktopSystem.Windows)
+        {
+            return false;
+        }
+        return e switch
+        {
+            UnauthorizedAccessException => true,
+            FileNotFoundException or DirectoryNotFoundException => false,
+            IOException io => (io.HResult & 0xFFFF) is SharingViolation or LockViolation,
+            _ => false,
+        };
     }
 
     /// <summary>

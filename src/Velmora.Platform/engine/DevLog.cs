@@ -50,7 +50,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
         this.maxBytes = maxBytes;
         this.name = name;
         this.failed = failed;
-        writer = new StreamWriter(stream) { AutoFlush = false };
+        // One line ending on every system, so a log reads the same wherever it was written.
+        writer = new StreamWriter(stream) { AutoFlush = false, NewLine = "\n" };
     }
 
     private static FileStream OpenAppend(string path)

@@ -83,7 +83,7 @@ internal sealed class PrefsContent
     public static byte[] Serialize(IReadOnlyDictionary<string, int> entries)
     {
         var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, NewLine = "\n" }))
         {
             w.WriteStartObject();
             foreach (var key in entries.Keys.Order(StringComparer.Ordinal))

@@ -1,9 +1,10 @@
 namespace Velmora.Platform.Services;
 
 /// <summary>
-/// Sharing on the desktop: "subject\ntext" goes to the clipboard through the first clipboard
-/// tool that works (<c>wl-copy</c> under Wayland, else <c>xclip</c>, else <c>xsel</c>), the text
-/// given on the tool's input, never through a shell. The player gets a notice either way; a
+/// Sharing on the desktop: "subject\ntext" goes to the clipboard of the game's own window where
+/// there is one (raylib's, which every system has), else through the first clipboard tool that
+/// works (<c>wl-copy</c> under Wayland, else <c>xclip</c>, else <c>xsel</c>), the text given on
+/// the tool's input, never through a shell. The player gets a notice either way; a
 /// missing tool or display is a log line, never an error.
 /// </summary>
 public sealed class ClipboardShare : IShareService
@@ -12,9 +13,12 @@ public sealed class ClipboardShare : IShareService
     private readonly Action<string> log;
     private readonly INotices? notices;
     private readonly Func<string, string?> environment;
+    private readonly Func<string, bool>? windowClipboard;
 
-    public ClipboardShare(IProcessLauncher? launcher = null, Action<string>? log = null, INotices? notices = null, Func<string, string?>? environment = null)
+    /// <param name="windowClipboard">Puts text on the window's clipboard; false when there is no window.</param>
+    public ClipboardShare(IProcessLauncher? launcher = null, Action<string>? log = null, INotices? notices = null, Func<string, string?>? environment = null, Func<string, bool>? windowClipboard = null)
     {
+        this.windowClipboard = windowClipboard;
         this.launcher = launcher ?? new SystemProcessLauncher();
         this.log = log ?? (_ => { });
         this.notices = notices;
@@ -40,6 +44,11 @@ public sealed class ClipboardShare : IShareService
     public void Share(string subject, string text)
     {
         var content = subject + "\n" + text;
+        if (windowClipboard?.Invoke(content) == true)
+        {
+            notices?.Show($"Copied to the clipboard: {subject}");
+            return;
+        }
         var candidates = Candidates(content);
         if (candidates.Count == 0)
         {

@@ -17,7 +17,7 @@ public sealed class RecordsStore
     public const string FileName = "records.json";
 
     private readonly Dictionary<(int Track, int Car), (float? Lap, Dictionary<int, float> Race)> records = [];
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true, NewLine = "\n" };
 
     private readonly Action<string> warn;
 

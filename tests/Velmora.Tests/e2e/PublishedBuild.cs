@@ -61,45 +61,9 @@ internal sealed class PublishedBuild
 
     private static async Task<PublishedBuild> PublishAsync()
     {
-        string root = Directory.CreateTempSubdirectory("velmora-publish-").FullName;
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try
-            {
-                Directory.Delete(root, recursive: true);
-            }
-            catch (IOException)
-            {
-                // A game still closing holds a file: the system's temporary folder is swept anyway.
-            }
-        };
+        string root = PublishRun.TempRoot("velmora-publish-");
         string output = Path.Combine(root, "out") + "/";
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            ArgumentList = { "publish", Path.Combine(RepoRoot(), "src", "Velmora"), "-p:PublishProfile=linux-x64", "-p:PackageDir=" + output, "-nologo" },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        using (var publish = Process.Start(info)!)
-        {
-            var log = publish.StandardOutput.ReadToEndAsync();
-            var errors = publish.StandardError.ReadToEndAsync();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(10));
-            try
-            {
-                await publish.WaitForExitAsync(timeout.Token);
-            }
-            catch (OperationCanceledException)
-            {
-                publish.Kill(entireProcessTree: true);
-                throw new TimeoutException("dotnet publish took over 10 minutes");
-            }
-            if (publish.ExitCode != 0)
-            {
-                throw new InvalidOperationException($"dotnet publish exited {publish.ExitCode}:\n{await log}\n{await errors}");
-            }
-        }
+        await PublishRun.RunAsync("linux-x64", output);
 
         string archive = Path.Combine(output, "velmora-linux-x64.tar.gz");
         var files = new Dictionary<string, UnixFileMode>();

@@ -17,8 +17,11 @@ public sealed class PublishedBuildTests : IDisposable
     {
         var build = await PublishedBuild.Get();
 
+        // The fonts folder ships whole, whatever it holds.
+        Assert.Contains("DejaVuSans.ttf", SystemArchive.SourceFonts());
         Assert.Equal(
-            ["velmora/README.txt", "velmora/fonts/DejaVuSans-Bold.ttf", "velmora/fonts/DejaVuSans.ttf", "velmora/fonts/LICENSE", "velmora/libraylib.so", "velmora/velmora", "velmora/velmora.desktop", "velmora/velmora.png"],
+            new[] { "velmora/README.txt", "velmora/libraylib.so", "velmora/velmora", "velmora/velmora.desktop", "velmora/velmora.png" }
+                .Concat(SystemArchive.SourceFonts().Select(f => "velmora/fonts/" + f)).Order(StringComparer.Ordinal),
             build.Files.Keys.Order(StringComparer.Ordinal));
         Assert.True(build.Files["velmora/velmora"].HasFlag(UnixFileMode.UserExecute | UnixFileMode.OtherExecute), $"binary mode {build.Files["velmora/velmora"]}");
 

@@ -82,4 +82,84 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal("new", File.ReadAllText(path));
         Assert.Equal([path], Directory.GetFiles(dir.Path));
     }
+
+    // What Windows throws for a rename over a file another program holds open.
+    private static IOException Sharing() => new("in use by another process", unchecked((int)0x80070020));
+
+    [Fact]
+    public void A_rename_over_a_busy_file_is_tried_again_until_it_goes_through()
+    {
+        string path = dir["prefs.json"];
+        File.WriteAllText(path, "old");
+        File.WriteAllText(path + AtomicFile.TempSuffix, "new");
+        int tries = 0;
+        var waits = new List<TimeSpan>();
+
+        AtomicFile.RetryWhileBusy(() =>
+        {
+            if (++tries < 3)
+            {
+                // The target stays the old file while the holder keeps it.
+                Assert.Equal("old", File.ReadAllText(path));
+                throw Sharing();
+            }
+            File.Move(path + AtomicFile.TempSuffix, path, overwrite: true);
+        }, e => AtomicFile.IsBusy(e, DesktopSystem.Windows), waits.Add);
+
+        Assert.Equal(3, tries);
+        Assert.Equal([AtomicFile.ReplaceRetryWait, AtomicFile.ReplaceRetryWait], waits);
+        Assert.Equal("new", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void A_file_that_stays_busy_fails_the_replace_after_a_short_while_with_the_system_s_error()
+    {
+        int tries = 0;
+        var waited = TimeSpan.Zero;
+        var thrown = Sharing();
+
+        var e = Assert.Throws<IOException>(() => AtomicFile.RetryWhileBusy(() =>
+        {
+            tries++;
+            throw thrown;
+        }, _ => true, w => waited += w));
+
+        Assert.Same(thrown, e);
+        Assert.Equal(AtomicFile.ReplaceAttempts, tries);
+        Assert.InRange(waited.TotalSeconds, 0.2, 1.0);
+    }
+
+    [Fact]
+    public void A_failure_that_is_not_a_busy_file_is_thrown_at_once()
+    {
+        int tries = 0;
+        Assert.Throws<DirectoryNotFoundException>(() => AtomicFile.RetryWhileBusy(() =>
+        {
+            tries++;
+            throw new DirectoryNotFoundException();
+        }, e => AtomicFile.IsBusy(e, DesktopSystem.Windows), _ => Assert.Fail("waited")));
+        Assert.Equal(1, tries);
+    }
+
+    [Theory]
+    [InlineData(DesktopSystem.Windows, "sharing", true)]
+    [InlineData(DesktopSystem.Windows, "lock", true)]
+    [InlineData(DesktopSystem.Windows, "access denied", true)]
+    [InlineData(DesktopSystem.Windows, "disk full", false)]
+    [InlineData(DesktopSystem.Windows, "missing folder", false)]
+    [InlineData(DesktopSystem.Linux, "sharing", false)]
+    [InlineData(DesktopSystem.Linux, "access denied", false)]
+    [InlineData(DesktopSystem.MacOS, "access denied", false)]
+    public void Only_a_windows_file_held_by_another_program_counts_as_busy(DesktopSystem system, string failure, bool busy)
+    {
+        Exception e = failure switch
+        {
+            "sharing" => Sharing(),
+            "lock" => new IOException("locked", unchecked((int)0x80070021)),
+            "access denied" => new UnauthorizedAccessException(),
+            "disk full" => new IOException("full", unchecked((int)0x80070070)),
+            _ => new DirectoryNotFoundException(),
+        };
+        Assert.Equal(busy, AtomicFile.IsBusy(e, system));
+    }
 }

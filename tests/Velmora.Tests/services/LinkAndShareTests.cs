@@ -1,3 +1,4 @@
+using Velmora.Platform.Engine;
 using Velmora.Platform.Services;
 
 namespace Velmora.Tests.Services;
@@ -19,6 +20,55 @@ public class LinkAndShareTests
         Assert.Equal([handedOver], request.Arguments);
         Assert.Null(request.StandardInput);
         Assert.Empty(log);
+    }
+
+    // Each system's own opener, the link still one argument; no command interpreter, which would
+    // run what follows an & in a link.
+    [Theory]
+    [InlineData(DesktopSystem.Linux, "https://example.com/a?b=1&c=2,3", "xdg-open", "https://example.com/a?b=1&c=2,3")]
+    [InlineData(DesktopSystem.MacOS, "https://example.com/a?b=1&c=2,3", "open", "https://example.com/a?b=1&c=2,3")]
+    [InlineData(DesktopSystem.Windows, "https://example.com/a?b=1&c=2,3", "explorer.exe", "https://example.com/a?b=1&c=2%2C3")]
+    [InlineData(DesktopSystem.Windows, "mailto:team@example.com", "explorer.exe", "mailto:team@example.com")]
+    public void Each_system_opens_links_with_its_own_opener(DesktopSystem system, string link, string opener, string handedOver)
+    {
+        var launcher = new FakeLauncher();
+        Assert.True(new DesktopLinkOpener(launcher, system: system).Open(link));
+        var request = Assert.Single(launcher.Requests);
+        Assert.Equal(opener, request.FileName);
+        Assert.Equal([handedOver], request.Arguments);
+    }
+
+    [Fact]
+    public void A_missing_opener_is_named_by_the_system_s_own_name()
+    {
+        var log = new List<string>();
+        new DesktopLinkOpener(new FakeLauncher(_ => ProcessOutcome.NotFound), log.Add, system: DesktopSystem.MacOS).Open("https://example.com/");
+        Assert.Contains("open is not installed", Assert.Single(log));
+    }
+
+    [Fact]
+    public void Sharing_uses_the_window_s_clipboard_when_there_is_one_on_any_system()
+    {
+        var launcher = new FakeLauncher();
+        var notices = new NoticeList();
+        var copied = new List<string>();
+        new ClipboardShare(launcher, null, notices, Env(), windowClipboard: t =>
+        {
+            copied.Add(t);
+            return true;
+        }).Share("Velmora", "Race me!");
+
+        Assert.Equal(["Velmora\nRace me!"], copied);
+        Assert.Empty(launcher.Requests);
+        Assert.Equal(["Copied to the clipboard: Velmora"], notices.Shown);
+    }
+
+    [Fact]
+    public void Without_a_window_sharing_falls_back_to_the_clipboard_tools()
+    {
+        var launcher = new FakeLauncher();
+        new ClipboardShare(launcher, null, null, Env(("DISPLAY", ":0")), windowClipboard: _ => false).Share("s", "t");
+        Assert.Equal("xclip", Assert.Single(launcher.Requests).FileName);
     }
 
     [Theory]
