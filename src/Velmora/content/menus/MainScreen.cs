@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Content.UI;
 using Velmora.Frontend;
 using Velmora.Platform.Engine;
@@ -17,6 +18,9 @@ internal static class MainScreen
         var screen = UiBuilder.Node(canvas, "MainMenu", UiRect.Fill());
 
         var column = UiBuilder.Panel(screen, "Column", UiRect.At(0f, 0f, 0, 0, 440, 720), UiTheme.Panel.WithAlpha(0.82f), 0f).gameObject;
+        // Full height on a window narrower than 16:9 too (the canvas is taller there), the links at its foot.
+        var columnRect = column.GetComponent<RectTransform>()!;
+        (columnRect.anchorMin, columnRect.anchorMax, columnRect.sizeDelta) = (Vector2.Zero, Vector2.UnitY, new Vector2(440f, 0f));
         UiBuilder.Label(column, "Title", "VELMORA", UiRect.At(0.5f, 0f, 0, 48, 400, 90), UiTheme.Title, UiTheme.Accent, bold: true);
         UiBuilder.Label(column, "Tagline", "Arcade racing on the coast", UiRect.At(0.5f, 0f, 0, 136, 400, 32), UiTheme.Body, UiTheme.TextDim);
 

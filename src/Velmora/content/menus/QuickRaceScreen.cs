@@ -33,7 +33,7 @@ internal static class QuickRaceScreen
         UiBuilder.Shade(screen, "Shade");
         UiBuilder.Label(screen, "Title", "QUICK RACE", UiRect.At(0.5f, 0f, 0, 24, 800, 70), UiTheme.Heading + 8, UiTheme.Accent, bold: true);
 
-        var card = UiBuilder.Panel(screen, "TrackCard", UiRect.At(0f, 0f, 60, 110, 520, 520), UiTheme.Panel, blocksPointer: true).gameObject;
+        var card = UiBuilder.Panel(screen, "TrackCard", UiRect.At(0f, 0.5f, 60, 10, 520, 520), UiTheme.Panel, blocksPointer: true).gameObject;
         menu.trackName = UiBuilder.Label(card, "Name", "", UiRect.At(0.5f, 0f, 0, 18, 480, 48), UiTheme.Heading, UiTheme.Text, bold: true);
         menu.trackInfo = UiBuilder.Label(card, "Info", "", UiRect.At(0.5f, 0f, 0, 66, 480, 30), UiTheme.Body - 4, UiTheme.TextDim);
         var map = UiBuilder.Panel(card, "Map", UiRect.At(0.5f, 0f, 0, 108, 340, 340), UiTheme.PanelLight, blocksPointer: false).gameObject;
@@ -41,7 +41,7 @@ internal static class QuickRaceScreen
         menu.outline = outline.AddComponent<TrackOutline>();
         menu.records = UiBuilder.Label(card, "Records", "", UiRect.At(0.5f, 1f, 0, -20, 480, 34), UiTheme.Body - 4, UiTheme.Accent, bold: true);
 
-        var panel = UiBuilder.Panel(screen, "Choices", UiRect.At(1f, 0f, -60, 110, 600, 520), UiTheme.Panel, blocksPointer: true).gameObject;
+        var panel = UiBuilder.Panel(screen, "Choices", UiRect.At(1f, 0.5f, -60, 10, 600, 520), UiTheme.Panel, blocksPointer: true).gameObject;
         Stepper(panel, "Track", "TRACK", 0, menu.Track, out var track);
         track.fontSize = UiTheme.Body - 6;
         menu.trackValue = track;
