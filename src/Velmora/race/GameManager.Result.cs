@@ -94,7 +94,9 @@ public partial class GameManager
     private void TimeUp()
     {
         Log("Time has run out!");
-        levelManager?.level[temp_Level].GetComponentInChildren<Track.FinishScript>()?.ShowResultCameras();
+        var line = levelManager?.level[temp_Level].GetComponentInChildren<Track.FinishScript>();
+        line?.ShowResultCameras();
+        line?.ShowUnfinished();
         LevelFail();
     }
 
