@@ -13,7 +13,7 @@ namespace Velmora.Content.Menus;
 /// </summary>
 internal static class MainScreen
 {
-    public static GameObject Build(Scene scene, GameObject canvas, Menu menu, out Text cashText, out Button quickRace)
+    public static GameObject Build(Scene scene, GameObject canvas, Menu menu, out Text cashText, out Button quickRace, out Button privacy)
     {
         var screen = UiBuilder.Node(canvas, "MainMenu", UiRect.Fill());
 
@@ -36,7 +36,8 @@ internal static class MainScreen
         share.onClick.AddListener(share.gameObject.AddComponent<ShareApp>().shareText);
         UiBuilder.Button(column, "RateUs", "RATE US", UiRect.At(0.5f, 1f, 88, -96, 164, 52), UiTheme.Muted, () => menu.OpenLink(GameLinks.StorePage), 22);
         UiBuilder.Button(column, "MoreGames", "MORE GAMES", UiRect.At(0.5f, 1f, -88, -32, 164, 52), UiTheme.Muted, () => menu.OpenLink(GameLinks.MoreGames), 20);
-        UiBuilder.Button(column, "Privacy", "PRIVACY", UiRect.At(0.5f, 1f, 88, -32, 164, 52), UiTheme.Muted, () => menu.OpenLink(GameLinks.PrivacyPolicy), 20);
+        // The game's own policy, a panel the scene builds above every screen.
+        privacy = UiBuilder.Button(column, "Privacy", "PRIVACY", UiRect.At(0.5f, 1f, 88, -32, 164, 52), UiTheme.Muted, null, 20);
 
         cashText = MenuWidgets.CashDisplay(screen, "Cash", UiRect.At(1f, 0f, -24, 24, 220, 56));
         MenuWidgets.RewardButton(scene, screen, "FreeCoins", "   FREE 500", UiRect.At(1f, 0f, -24, 92, 220, 52), 0);
