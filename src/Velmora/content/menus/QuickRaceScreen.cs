@@ -61,12 +61,16 @@ internal static class QuickRaceScreen
         return menu;
     }
 
+    // A selector row: with the keyboard or pad the whole row takes the focus, Left and Right (or
+    // Enter, forward) change its value and Up and Down go to the next row; the arrows are for the pointer.
     private static void Stepper(GameObject panel, string name, string caption, int row, Action<int> step, out Text value)
     {
         float y = 24f + row * 80f;
+        var line = UiBuilder.Button(panel, name + "Row", "", UiRect.At(0f, 0f, 14, y - 6, 572, 76), UiTheme.PanelLight.WithAlpha(0.25f), () => step(1));
+        line.stepValue = step;
         UiBuilder.Label(panel, name + "Caption", caption, UiRect.At(0f, 0f, 24, y, 190, 64), UiTheme.Body, UiTheme.TextDim, TextAnchor.MiddleLeft, bold: true);
-        UiBuilder.Button(panel, name + "Down", "<", UiRect.At(0f, 0f, 214, y, 64, 64), UiTheme.PanelLight, () => step(-1), 30);
+        UiBuilder.Button(panel, name + "Down", "<", UiRect.At(0f, 0f, 214, y, 64, 64), UiTheme.PanelLight, () => step(-1), 30).navigable = false;
         value = UiBuilder.Label(panel, name + "Value", "", UiRect.At(0f, 0f, 282, y, 226, 64), UiTheme.Body, UiTheme.Text, bold: true);
-        UiBuilder.Button(panel, name + "Up", ">", UiRect.At(0f, 0f, 512, y, 64, 64), UiTheme.PanelLight, () => step(1), 30);
+        UiBuilder.Button(panel, name + "Up", ">", UiRect.At(0f, 0f, 512, y, 64, 64), UiTheme.PanelLight, () => step(1), 30).navigable = false;
     }
 }
