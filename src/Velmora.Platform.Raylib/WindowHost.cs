@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Raylib_cs;
 using Velmora.Platform.Backend.Audio;
 using Velmora.Platform.Backend.Render;
@@ -225,8 +224,8 @@ public sealed class WindowHost : IGameHost
 
             int width = Math.Max(1, Raylib.GetScreenWidth());
             int height = Math.Max(1, Raylib.GetScreenHeight());
-            float pixelsPerUnit = height / Canvas.ReferenceHeight;
-            world.CanvasSize = new Vector2(width / pixelsPerUnit, Canvas.ReferenceHeight);
+            float pixelsPerUnit = Canvas.PixelsPerUnit(width, height);
+            world.CanvasSize = Canvas.SizeFor(width, height);
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             input.Poll(world.Input, pixelsPerUnit);
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;

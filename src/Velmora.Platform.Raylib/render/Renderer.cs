@@ -37,7 +37,7 @@ internal sealed unsafe class Renderer : IDisposable
 
     public void Draw(World world, int width, int height, bool showGizmos, FrameMeter? frames)
     {
-        float pixelsPerUnit = height / Canvas.ReferenceHeight;
+        float pixelsPerUnit = Canvas.PixelsPerUnit(width, height);
         texts.BeginFrame();
         sprites.BeginFrame();
         targets.BeginFrame();

@@ -10,7 +10,7 @@ namespace Velmora.Platform.Backend.UI;
 /// <summary>
 /// Draws every active canvas in sorting order, each depth first in child order (a later sibling
 /// covers an earlier one, as the pointer sees it). Canvas units become window pixels by one
-/// scale, window height ÷ 720. Masks clip their descendants to their rectangle; nested masks
+/// scale, Canvas.PixelsPerUnit. Masks clip their descendants to their rectangle; nested masks
 /// intersect. Rectangles are computed top-down here, by the same rules as
 /// <see cref="RectTransform.WorldRect"/>, so a deep tree costs one pass.
 /// </summary>

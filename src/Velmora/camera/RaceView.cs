@@ -21,8 +21,8 @@ public enum RaceView
 /// <summary>What each <see cref="RaceView"/> sets on the chase camera.</summary>
 public static class RaceViews
 {
-    /// <summary>The bonnet seat: centred, above the bonnet, just ahead of every body's windscreen.</summary>
-    public static readonly Vector3 HoodSeat = new(0f, 1.2f, 1.0f);
+    /// <summary>The bonnet seat: centred, low over the bonnet just ahead of every body's windscreen, so the bonnet fills the foot of the picture.</summary>
+    public static readonly Vector3 HoodSeat = new(0f, 1.05f, 0.9f);
 
     /// <summary>The view after this one, wrapping round.</summary>
     public static RaceView Next(RaceView view) => (RaceView)(((int)view + 1) % (int)RaceView.Count);
@@ -41,7 +41,7 @@ public static class RaceViews
         {
             RaceView.Far => (1.5f, 3.9f, 1.3f, null),
             // Looking level, a little below the seat, along the car.
-            RaceView.Hood => (1f, 2.6f, 0.9f, HoodSeat),
+            RaceView.Hood => (1f, 2.6f, 0.85f, HoodSeat),
             _ => (1f, 2.6f, 1.1f, (Vector3?)null),
         };
     }

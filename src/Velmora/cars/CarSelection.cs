@@ -3,6 +3,7 @@ using Velmora.Audio;
 using Velmora.Frontend;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
+using Velmora.Platform.Services;
 using Velmora.State;
 
 namespace Velmora.Cars;
@@ -189,13 +190,19 @@ public class CarSelection : Component
         }
         else
         {
-            // Enough cash: the buy button takes the focus, so RACE answers with where to go next.
+            // Enough cash: the buy button takes the focus, so RACE answers with where to go next,
+            // and the notice says why the race did not start.
             if (purchase_Button.GetComponent<Button>() is { } buy)
             {
                 World.EventSystem.navigation.Focus(buy);
             }
+            World.Services.Get<INotices>()?.Show(NotOwnedNotice(vehicle[currentCar].price));
         }
     }
+
+    /// <summary>What RACE says on a car not owned while the cash covers its price.</summary>
+    public static string NotOwnedNotice(int price) =>
+        string.Create(CultureInfo.InvariantCulture, $"You do not own this car yet: BUY it for {price} to race it, or choose one of yours.");
 
     /// <summary>Levels of the Race mode, whose completion keys the garage's own race looks at.</summary>
     public const int RaceLevels = 6;

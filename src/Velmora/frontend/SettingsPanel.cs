@@ -22,6 +22,17 @@ public class SettingsPanel : Component
     public Text pauseOnFocusLoss = null!;
     public Text speedUnits = null!;
     public Slider master = null!;
+
+    /// <summary>The window size's caption, which asks for Enter while a stepped size waits.</summary>
+    public Text? windowSizeCaption;
+
+    public const string WindowSizeCaption = "WINDOW SIZE";
+
+    public const string PendingCaption = "ENTER TO APPLY";
+
+    private static readonly Color PendingColor = new(1f, 0.84f, 0.2f);
+
+    private Color? sizeColor;
     public Slider effects = null!;
 
     /// <summary>The controls screen, over this panel.</summary>
@@ -52,23 +63,62 @@ public class SettingsPanel : Component
         }
     });
 
+    /// <summary>
+    /// The window size button (click, Enter): applies the size stepped to with Left and Right,
+    /// or, with none waiting, the next size at once.
+    /// </summary>
     public void NextWindowSize() => Change(s =>
+    {
+        if (pendingSize is { } waiting && waiting != InForce(s).Size)
+        {
+            pendingSize = null;
+            ApplyWindowSize(s, waiting);
+            return;
+        }
+        pendingSize = null;
+        if (SizeAfter(s, InForce(s).Size, 1) is { } next)
+        {
+            ApplyWindowSize(s, next);
+        }
+    });
+
+    /// <summary>Left and Right on the window size: step the size shown, to apply with Enter (nothing changes until then).</summary>
+    public void StepWindowSize(int step) => Change(s =>
+    {
+        if (SizeAfter(s, pendingSize ?? InForce(s).Size, step) is { } next)
+        {
+            pendingSize = next == InForce(s).Size ? null : next;
+            shownVersion = -1;
+        }
+    });
+
+    /// <summary>The size stepped to and not yet applied, if any.</summary>
+    public DisplaySize? PendingWindowSize => pendingSize;
+
+    private DisplaySize? pendingSize;
+
+    private DisplaySize? SizeAfter(GameSettings s, DisplaySize from, int step)
     {
         var sizes = World.Services.Get<IDisplay>()?.Resolutions;
         if (sizes is null || sizes.Count == 0)
         {
-            return;
+            return null;
         }
-        var now = InForce(s).Size;
         int at = -1;
         for (int i = 0; i < sizes.Count; i++)
         {
-            if (sizes[i] == now)
+            if (sizes[i] == from)
             {
                 at = i;
             }
         }
-        var next = sizes[(at + 1) % sizes.Count];
+        // A size not in the list steps to the first (forward) or the last (back).
+        int next = at < 0 ? (step > 0 ? 0 : sizes.Count - 1) : ((at + step) % sizes.Count + sizes.Count) % sizes.Count;
+        return sizes[next];
+    }
+
+    private void ApplyWindowSize(GameSettings s, DisplaySize next)
+    {
         int before = s.Version;
         s.WindowSize = next;
         s.Fullscreen = false;
@@ -77,15 +127,18 @@ public class SettingsPanel : Component
         {
             d.SetWindowSize(next);
         }
-    });
+    }
 
     public void ToggleVSync() => Change(s => s.VSync = !s.VSync);
 
-    public void NextFrameLimit() => Change(s =>
+    public void NextFrameLimit() => StepFrameLimit(1);
+
+    /// <summary>The frame limit one choice on (+1) or back (-1).</summary>
+    public void StepFrameLimit(int step) => Change(s =>
     {
         var choices = GameSettings.FrameRateChoices;
         int at = Array.IndexOf(choices, s.FrameRateLimit);
-        s.FrameRateLimit = choices[(at + 1) % choices.Length];
+        s.FrameRateLimit = choices[((at + step) % choices.Length + choices.Length) % choices.Length];
     });
 
     public void TogglePauseOnFocusLoss() => Change(s => s.PauseOnFocusLoss = !s.PauseOnFocusLoss);
@@ -118,7 +171,12 @@ public class SettingsPanel : Component
         shownVersion = s.Version;
         shownDisplay = shown;
         fullscreen.text = OnOff(shown.Fullscreen);
-        windowSize.text = shown.Size.Width.ToString(CultureInfo.InvariantCulture) + " x " + shown.Size.Height.ToString(CultureInfo.InvariantCulture);
+        // A size stepped to and waiting for Enter shows in gold, its caption saying so.
+        var size = pendingSize ?? shown.Size;
+        windowSize.text = size.Width.ToString(CultureInfo.InvariantCulture) + " x " + size.Height.ToString(CultureInfo.InvariantCulture);
+        sizeColor ??= windowSize.color;
+        windowSize.color = pendingSize is null ? sizeColor.Value : PendingColor;
+        windowSizeCaption?.text = pendingSize is null ? WindowSizeCaption : PendingCaption;
         vsync.text = OnOff(s.VSync);
         frameLimit.text = s.FrameRateLimit switch
         {
@@ -130,6 +188,13 @@ public class SettingsPanel : Component
         speedUnits.text = s.SpeedUnitLabel;
         master.SetValueWithoutNotify(s.MasterVolume);
         effects.SetValueWithoutNotify(s.EffectsVolume);
+    }
+
+    // A size stepped to but never applied is forgotten when the panel closes.
+    protected override void OnDisable()
+    {
+        pendingSize = null;
+        shownVersion = -1;
     }
 
     private static string OnOff(bool on) => on ? "ON" : "OFF";

@@ -19,7 +19,8 @@ public partial class GameManager
         Log("Yes Level complete");
         State.Complete();
         SetAnalyticsLevelComplete();
-        DisplayTime(_t, _timeTaken);
+        // The row's caption says what it is; the value reads as the results board's times do.
+        _timeTaken?.text = Track.FinishScript.TimeText(_t);
         SetScore();
         // The reward and the unlocks are one commit: a kill keeps both or neither.
         PlayerPrefs.Batch(() =>
@@ -93,7 +94,9 @@ public partial class GameManager
     private void TimeUp()
     {
         Log("Time has run out!");
-        levelManager?.level[temp_Level].GetComponentInChildren<Track.FinishScript>()?.ShowResultCameras();
+        var line = levelManager?.level[temp_Level].GetComponentInChildren<Track.FinishScript>();
+        line?.ShowResultCameras();
+        line?.ShowUnfinished();
         LevelFail();
     }
 

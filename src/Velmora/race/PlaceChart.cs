@@ -6,7 +6,7 @@ namespace Velmora.Race;
 
 /// <summary>
 /// The result panel's chart of the player's place over the race: time runs left to right, 1st is
-/// at the top, one faint band per place and a bright stepped line where the player was, a dot at
+/// at the top, one faint band per place named at its left and a bright stepped line where the player was, a dot at
 /// the finish. Drawn with the UI's own rectangles, made once when the race ends (a race is a few
 /// hundred samples at most, merged into runs of the same place).
 /// </summary>
@@ -15,6 +15,9 @@ public sealed class PlaceChart : Component
     public Color lineColor { get; set; } = new(1f, 0.55f, 0.1f);
     public Color bandColor { get; set; } = new(1f, 1f, 1f, 0.05f);
     public Color textColor { get; set; } = new(0.68f, 0.74f, 0.86f);
+
+    /// <summary>Width of the place labels left of the chart, in canvas units.</summary>
+    public const float LabelWidth = 34f;
 
     /// <summary>Thickness of the line, in canvas units.</summary>
     public float thickness { get; set; } = 4f;
@@ -43,6 +46,14 @@ public sealed class PlaceChart : Component
             {
                 Box(drawn, "Band", new Vector2(0f, (p - 1) * row), new Vector2(size.X, row), bandColor);
             }
+            // Every place named beside its band, left of the chart.
+            var label = drawn.CreateChild("Place " + p);
+            label.AddComponent<RectTransform>().Set(Vector2.Zero, new Vector2(-LabelWidth - 6f, (p - 1) * row), new Vector2(LabelWidth, row));
+            var text = label.AddComponent<Text>();
+            text.text = GameManager.Ordinal(p);
+            text.fontSize = (int)MathF.Min(15f, MathF.Max(10f, row * 0.8f));
+            text.color = textColor;
+            text.alignment = TextAnchor.MiddleRight;
         }
         var runs = new List<(int, int, int)>();
         int n = places.Count;

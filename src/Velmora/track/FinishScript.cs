@@ -34,6 +34,12 @@ public class FinishScript : Component
     // copy of it, which runs on, so their rows do not all repeat the player's time.
     private float boardClock;
 
+    // Set once the clock has run out and the board lists every car; later crossings leave it be.
+    private bool boardClosed;
+
+    /// <summary>What an unfinished car's time reads on the board when the clock ran out.</summary>
+    public const string TimeUpText = "TIME UP";
+
     /// <summary>Model name of the car that crossed last (the first child of its root), or null.</summary>
     public string? LastCarDetails => cardetails;
 
@@ -86,6 +92,10 @@ public class FinishScript : Component
         var timer = car.GetComponent<Timer>()
             ?? throw new InvalidOperationException($"car '{car.name}' crossed the finish line without a Timer");
         timer.timerIsRunning = false;
+        if (boardClosed)
+        {
+            return;
+        }
         details();
         if (!player || failedBefore)
         {
@@ -231,6 +241,43 @@ public class FinishScript : Component
         SetText(driver, spare ?? ranking.playername, isPlayer);
         SetText(carName, ranking.carname, isPlayer);
         SetText(time, TimeText(race.phase is RacePhase.SetUp or RacePhase.Racing ? race._t : boardClock), isPlayer);
+    }
+
+    /// <summary>
+    /// The clock ran out: the rows under the finished cars list every car still out on the track,
+    /// in the order the standings have them, the player's among them, each with
+    /// <see cref="TimeUpText"/> for its time. The board stays as it is from then on.
+    /// </summary>
+    public void ShowUnfinished()
+    {
+        var race = GameManager.instance;
+        if (race is null || boardClosed)
+        {
+            return;
+        }
+        boardClosed = true;
+        var standing = RankManager.instance?.Order() ?? [];
+        var cars = race.allCarsInScene.Where(c => c is { destroyed: false })
+            .OrderBy(c => standing.IndexOf(c.name) is var i and >= 0 ? i : int.MaxValue)
+            .ToList();
+        int k = race.playerRank;
+        foreach (var car in cars)
+        {
+            if (k >= 5)
+            {
+                break;
+            }
+            if (car.GetComponent<Timer>() is not { timerIsRunning: true } || car.GetComponent<Ranking>() is not { } ranking)
+            {
+                continue;
+            }
+            bool isPlayer = car == race.playerCar_inScene;
+            string? spare = isPlayer ? null : race.carSpawner?.SpareDriver(car);
+            var (driver, carName, time) = Row(++k);
+            SetText(driver, spare ?? ranking.playername, isPlayer);
+            SetText(carName, ranking.carname, isPlayer);
+            SetText(time, TimeUpText, isPlayer);
+        }
     }
 
     /// <summary>A board time as the race clock reads, to the hundredth: "01:01.48".</summary>

@@ -162,6 +162,17 @@ public class RankManager : Component
         return driver;
     }
 
+    /// <summary>The names of the cars that have reported, in the order the standings show them.</summary>
+    public List<string> Order()
+    {
+        var names = new List<string>(players.Count);
+        for (int i = 0; i < players.Count && i < order.Length; i++)
+        {
+            names.Add(order[i].name);
+        }
+        return names;
+    }
+
     // Insertion sort: stable, so ties keep the order of first report.
     private static void SortStable(Players[] a, int n)
     {

@@ -230,7 +230,10 @@ public class CarSelectionTests
     [InlineData(5000, false)]
     public void Play_with_a_car_not_owned_offers_it_for_sale_instead_of_starting(int cash, bool shortOfCash)
     {
-        var f = new GarageFixture(Owned(cash, 0));
+        var notices = new Velmora.Platform.Services.NoticeBoard(() => 0);
+        var f = new GarageFixture(Owned(cash, 0), start: false);
+        f.T.World.Services.Set<Velmora.Platform.Services.INotices>(notices);
+        f.T.Step();
         f.Garage.NextCar();
         f.Garage.purchase_Button.SetActive(false);
         f.Garage.priceTag.SetActive(false);
@@ -242,6 +245,8 @@ public class CarSelectionTests
         Assert.Equal(shortOfCash, f.Garage.buyVehiclePanel.activeSelf);
         Assert.Equal(0, GameConstants.currentCar);
         Assert.Equal(cash, f.T.Prefs.GetInt(PrefKeys.Cash));
+        // Short of cash, the panel says why; otherwise the focus moves to BUY and a notice says why.
+        Assert.Equal(shortOfCash ? [] : [Velmora.Cars.CarSelection.NotOwnedNotice(GarageFixture.Prices[1])], notices.Recent.Select(n => n.Message));
     }
 
     [Fact]

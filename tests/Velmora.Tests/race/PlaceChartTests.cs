@@ -27,4 +27,29 @@ public class PlaceChartTests
         Assert.Equal(4 + chart.Runs.Count + (chart.Runs.Count - 1) + 1, images.Count);
         Assert.All(images, i => Assert.False(i.raycastTarget));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(7)]
+    public void Every_place_of_the_field_is_named_beside_its_band_left_of_the_chart(int field)
+    {
+        var world = new World();
+        world.NewScene();
+        var o = world.CreateObject("Chart");
+        o.AddComponent<RectTransform>().Set(System.Numerics.Vector2.Zero, new(100f, 0f), new(400f, 140f));
+        var chart = o.AddComponent<PlaceChart>();
+
+        chart.Show([1, 2, 1], field);
+
+        var labels = o.GetComponentsInChildren<Text>();
+        Assert.Equal(Enumerable.Range(1, field).Select(GameManager.Ordinal), labels.Select(l => l.text));
+        float row = 140f / field;
+        for (int p = 1; p <= field; p++)
+        {
+            var r = labels[p - 1].GetComponent<RectTransform>()!.WorldRect;
+            Assert.True(r.x + r.width <= 100f, $"{labels[p - 1].text} {r} overlaps the chart");
+            Assert.Equal((p - 0.5f) * row, r.Center.Y, 0.01f);
+        }
+    }
 }

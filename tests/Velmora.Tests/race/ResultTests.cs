@@ -111,7 +111,8 @@ public class ResultTests : GameStateTest
         race.LevelComplete();
         Assert.Equal(700, f.Prefs.GetInt(PrefKeys.Cash));
         Assert.Equal("400", race._score!.text);
-        Assert.Equal("TIME: 01:06", race._timeTaken!.text);
+        // The caption is "RACE TIME": the value is the time alone, to the hundredth, as the board has it.
+        Assert.Equal("01:05.30", race._timeTaken!.text);
         Assert.False(race.gamePlay_UI!.activeSelf);
         Assert.True(race.levelComplete_UI!.activeSelf);
         Assert.Same(f.Sound.levelComplete, f.Sound.bg_audio!.clip);

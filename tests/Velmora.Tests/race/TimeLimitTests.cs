@@ -34,6 +34,31 @@ public class TimeLimitTests : GameStateTest
     }
 
     [Theory]
+    [InlineData(RaceType.Time, 0)]
+    [InlineData(RaceType.ChampionLeague, 0)]
+    public void When_the_clock_runs_out_the_board_lists_every_car_the_unfinished_ones_as_time_up(RaceType mode, int level)
+    {
+        var r = GameRace.Start(mode, level, autopilot: false);
+        r.RunToResult();
+        var cars = r.World.Find("ResultsBoard")!;
+        string[] Column(string name) => [.. Enumerable.Range(1, 5).Select(i => cars.transform.Find("Row " + i)!.Find(name)!.gameObject.GetComponent<Velmora.Platform.Engine.UI.Text>()!.text)];
+        string[] Board() => [.. Column("Driver").Zip(Column("Car"), Column("Time")).Select(x => $"{x.First}|{x.Second}|{x.Third}")];
+        var board = Board();
+
+        Assert.DoesNotContain(board, row => row.Contains('-', StringComparison.Ordinal) && !row.Contains(':', StringComparison.Ordinal));
+        int finished = r.Race.State.PlayerRank;
+        Assert.All(board.Take(finished), row => Assert.Matches(@"\|\d\d:\d\d\.\d\d$", row));
+        Assert.All(board.Skip(finished), row => Assert.EndsWith("|" + Velmora.Track.FinishScript.TimeUpText, row));
+        var you = Assert.Single(board, row => row.StartsWith("YOU|", StringComparison.Ordinal));
+        Assert.EndsWith(Velmora.Track.FinishScript.TimeUpText, you);
+        Assert.Equal(5, board.Distinct().Count());
+
+        // Rivals crossing the line after the clock ran out do not rewrite the board.
+        r.StepSeconds(30f);
+        Assert.Equal(board, Board());
+    }
+
+    [Theory]
     [InlineData(RaceType.Time, 5)]
     [InlineData(RaceType.Time, 0)]
     [InlineData(RaceType.ChampionLeague, 0)]

@@ -178,6 +178,32 @@ public sealed class ReplayPlaybackTests : GameStateTest, IDisposable
         Assert.Equal(original.ToJson(), replayed.ToJson());
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    public void The_replay_tag_stands_clear_of_the_clock_and_every_top_panel(int width, int height)
+    {
+        var recorder = new ReplaySession((ReplayStore?)null);
+        GameRace.Start(RaceType.Time, 0, seed: 2, beforeStart: w => Attach(recorder, w)).RunToResult();
+
+        GameStatics.Reset();
+        var playback = new ReplaySession(recorder.LastRecorded!);
+        var again = GameRace.Start(RaceType.Time, 0, seed: 2, autopilot: false, beforeStart: w => Attach(playback, w));
+        again.World.CanvasSize = Velmora.Platform.Engine.UI.Canvas.SizeFor(width, height);
+        again.Step(400);
+        Velmora.Platform.Engine.UI.Rect At(string name) => again.World.ComponentsOf<Velmora.Platform.Engine.UI.RectTransform>()
+            .Cast<Velmora.Platform.Engine.UI.RectTransform>().First(t => t.gameObject.name == name).WorldRect;
+        var tag = At("ReplayTag");
+        Assert.True(again.World.Find("Clock")!.activeInHierarchy);
+        foreach (var other in new[] { "Clock", "RaceTime", "ExtraTime", "PositionPanel", "Standings", "Speedometer", "PauseButton" })
+        {
+            var q = At(other);
+            bool overlap = tag.x < q.x + q.width && q.x < tag.x + tag.width && tag.y < q.y + q.height && q.y < tag.y + tag.height;
+            Assert.False(overlap, $"the replay tag {tag} overlaps {other} {q} at {width}x{height}");
+        }
+    }
+
     [Fact]
     public void Going_home_from_a_paused_playback_leaves_the_menu_running_on_the_hosts_own_frames_and_closes_the_viewer()
     {

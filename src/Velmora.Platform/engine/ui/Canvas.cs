@@ -3,14 +3,26 @@ using System.Numerics;
 namespace Velmora.Platform.Engine.UI;
 
 /// <summary>
-/// The root of a user-interface tree. Its height is always 720 units; its width follows the
-/// window's aspect (1280 at 16:9), so anchored layouts stretch with the window. Higher
+/// The root of a user-interface tree. It is never smaller than 1280×720 units: a window wider
+/// than 16:9 widens it (720 high), a narrower one heightens it (1280 wide), so a layout made for
+/// 1280×720 always fits and takes the same share of the window either way. Higher
 /// <see cref="sortingOrder"/> draws on top.
 /// </summary>
 public sealed class Canvas : Component
 {
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
+
+    /// <summary>Window pixels per canvas unit for a window of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public static float PixelsPerUnit(float width, float height) =>
+        MathF.Max(1e-3f, MathF.Min(width / ReferenceWidth, height / ReferenceHeight));
+
+    /// <summary>The canvas size, in units, that fills a window of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public static Vector2 SizeFor(float width, float height)
+    {
+        float ppu = PixelsPerUnit(width, height);
+        return new Vector2(width / ppu, height / ppu);
+    }
 
     public int sortingOrder { get; set; }
 

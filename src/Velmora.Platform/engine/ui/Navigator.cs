@@ -8,7 +8,9 @@ namespace Velmora.Platform.Engine.UI;
 /// stick move it to the nearest reachable control in that direction (held, it repeats), Tab
 /// and Shift+Tab step through the controls in reading order, Enter, Space or pad A press it,
 /// and Escape or pad B press the reachable control marked <see cref="Selectable.cancels"/>
-/// (close, back, exit). Left and right move a focused slider. A control is reachable when the
+/// (close, back, exit). Left and right move a focused slider or step a focused selector
+/// (<see cref="Selectable.stepValue"/>); a move along a row goes to that row's controls first,
+/// and a control may name where each direction leads. A control is reachable when the
 /// pointer could press it: active, interactable, marked <see cref="Selectable.navigable"/>, and
 /// not covered at its centre by anything drawn above it, so a modal panel or an advert holds
 /// the focus inside it. When the focus is lost (its screen hidden or covered) it goes back to
@@ -329,6 +331,17 @@ public sealed class Navigator
             slider.value += step * direction.X;
             return;
         }
+        if (direction.Y == 0f && from.stepValue is { } stepValue)
+        {
+            stepValue(direction.X > 0f ? 1 : -1);
+            return;
+        }
+        var named = direction.X < 0f ? from.navigateLeft : direction.X > 0f ? from.navigateRight : direction.Y < 0f ? from.navigateUp : from.navigateDown;
+        if (named is not null && Reachable(named, navigation: true))
+        {
+            focused = named;
+            return;
+        }
         var a = RectOf(from);
         var c = a.Center;
         Selectable? best = null;
@@ -357,6 +370,11 @@ public sealed class Navigator
                 ? MathF.Max(0f, MathF.Max(r.y - (a.y + a.height), a.y - (r.y + r.height))) + 0.1f * MathF.Abs(centre.Y)
                 : MathF.Max(0f, MathF.Max(r.x - (a.x + a.width), a.x - (r.x + r.width))) + 0.1f * MathF.Abs(centre.X);
             float score = along + across * 4f;
+            // A row's own controls come first for a move along it, however close the next row is.
+            if (horizontal && r.y < a.y + a.height && a.y < r.y + r.height)
+            {
+                score -= 1e6f;
+            }
             if (score < bestScore)
             {
                 bestScore = score;

@@ -26,6 +26,21 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     /// <summary>Escape and pad B press this control while it is reachable (close, back, exit).</summary>
     public bool cancels { get; set; }
 
+    /// <summary>
+    /// A selector's step: with the focus here, Left and Right (d-pad, stick) call it with -1 or +1
+    /// to change the value instead of moving the focus. Null for a plain control.
+    /// </summary>
+    public Action<int>? stepValue { get; set; }
+
+    /// <summary>Where Up, Down, Left and Right move the focus from here, when set and reachable (else the nearest control that way).</summary>
+    public Selectable? navigateUp { get; set; }
+
+    public Selectable? navigateDown { get; set; }
+
+    public Selectable? navigateLeft { get; set; }
+
+    public Selectable? navigateRight { get; set; }
+
     protected bool hovered;
     protected bool pressed;
 

@@ -1,3 +1,4 @@
+using Velmora.Audio;
 using Velmora.Camera;
 using Velmora.Cars;
 using Velmora.Content.Sounds;
@@ -42,7 +43,7 @@ public static class MenuScene
         var touch = UiBuilder.Panel(canvas, "TouchField", UiRect.Fill(), Color.clear, 0f);
         touch.gameObject.AddComponent<FixedTouchField>();
 
-        menu.mainMenu = MainScreen.Build(scene, canvas, menu, out var cashText, out var quickRaceButton);
+        menu.mainMenu = MainScreen.Build(scene, canvas, menu, out var cashText, out var quickRaceButton, out var privacyButton);
         menu.cashText = cashText;
         menu.scripts = scripts;
         menu.levelSelection = SelectionScreen.Build(scene, canvas, menu, selection);
@@ -53,5 +54,11 @@ public static class MenuScene
         menu.settings = MenuPanels.Settings(canvas, menu);
         menu.exitPanel = MenuPanels.Exit(canvas, menu);
         menu.unlockpanel = MenuPanels.UnlockInfo(canvas, menu);
+        var policy = PolicyPanel.Build(canvas);
+        privacyButton.onClick.AddListener(() =>
+        {
+            SoundManager.instance?.PlayAudioClip(Effects.Click);
+            policy.SetActive(true);
+        });
     }
 }

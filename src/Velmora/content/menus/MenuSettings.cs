@@ -55,6 +55,17 @@ internal static class MenuSettings
         Section(panel, "GameplayCaption", "GAMEPLAY", Right, 130 + Row * 4 + 6);
         view.pauseOnFocusLoss = Option(panel, "FocusPause", "PAUSE WHEN UNFOCUSED", 130 + Row * 5 - 6, view.TogglePauseOnFocusLoss);
         view.speedUnits = Option(panel, "SpeedUnits", "SPEED UNITS", 130 + Row * 6 - 6, view.ToggleSpeedUnits);
+        // Left and Right change a focused option (Up and Down go between rows); a window size
+        // stepped to waits for Enter.
+        Steps(view.fullscreen, _ => view.ToggleFullscreen());
+        Steps(view.windowSize, view.StepWindowSize);
+        Steps(view.vsync, _ => view.ToggleVSync());
+        Steps(view.frameLimit, view.StepFrameLimit);
+        Steps(view.pauseOnFocusLoss, _ => view.TogglePauseOnFocusLoss());
+        Steps(view.speedUnits, _ => view.ToggleSpeedUnits());
+        view.windowSizeCaption = panel.transform.Find("WindowSizeCaption")!.gameObject.GetComponent<Text>();
+        // Up from the volumes goes to the row above's first switch.
+        view.master.navigateUp = panel.transform.Find("SoundSwitch")!.gameObject.GetComponent<Button>();
 
         UiBuilder.Button(panel, "Bindings", "KEYS & PAD", UiRect.At(0.5f, 1f, -130, -22, 220, 54), UiTheme.Primary, () => view.OpenBindings(true), 24);
         UiBuilder.Button(panel, "Close", "CLOSE", UiRect.At(0.5f, 1f, 130, -22, 220, 54), UiTheme.Accent, () => menu.Setting(false), 24, UiTheme.Dark).cancels = true;
@@ -62,6 +73,9 @@ internal static class MenuSettings
         view.bindings = BindingsPanel.Build(root, () => view.OpenBindings(false));
         return root;
     }
+
+    // The option button that shows this value label.
+    private static void Steps(Text value, Action<int> step) => value.transform.parent!.gameObject.GetComponent<Button>()!.stepValue = step;
 
     private static void Section(GameObject panel, string name, string text, float x, float y) =>
         UiBuilder.Label(panel, name, text, UiRect.At(0f, 0f, x, y, Column, 32), 20, UiTheme.Accent, TextAnchor.MiddleLeft, bold: true);

@@ -33,7 +33,7 @@ internal static class QuickRaceScreen
         UiBuilder.Shade(screen, "Shade");
         UiBuilder.Label(screen, "Title", "QUICK RACE", UiRect.At(0.5f, 0f, 0, 24, 800, 70), UiTheme.Heading + 8, UiTheme.Accent, bold: true);
 
-        var card = UiBuilder.Panel(screen, "TrackCard", UiRect.At(0f, 0f, 60, 110, 520, 520), UiTheme.Panel, blocksPointer: true).gameObject;
+        var card = UiBuilder.Panel(screen, "TrackCard", UiRect.At(0f, 0.5f, 60, 10, 520, 520), UiTheme.Panel, blocksPointer: true).gameObject;
         menu.trackName = UiBuilder.Label(card, "Name", "", UiRect.At(0.5f, 0f, 0, 18, 480, 48), UiTheme.Heading, UiTheme.Text, bold: true);
         menu.trackInfo = UiBuilder.Label(card, "Info", "", UiRect.At(0.5f, 0f, 0, 66, 480, 30), UiTheme.Body - 4, UiTheme.TextDim);
         var map = UiBuilder.Panel(card, "Map", UiRect.At(0.5f, 0f, 0, 108, 340, 340), UiTheme.PanelLight, blocksPointer: false).gameObject;
@@ -41,7 +41,7 @@ internal static class QuickRaceScreen
         menu.outline = outline.AddComponent<TrackOutline>();
         menu.records = UiBuilder.Label(card, "Records", "", UiRect.At(0.5f, 1f, 0, -20, 480, 34), UiTheme.Body - 4, UiTheme.Accent, bold: true);
 
-        var panel = UiBuilder.Panel(screen, "Choices", UiRect.At(1f, 0f, -60, 110, 600, 520), UiTheme.Panel, blocksPointer: true).gameObject;
+        var panel = UiBuilder.Panel(screen, "Choices", UiRect.At(1f, 0.5f, -60, 10, 600, 520), UiTheme.Panel, blocksPointer: true).gameObject;
         Stepper(panel, "Track", "TRACK", 0, menu.Track, out var track);
         track.fontSize = UiTheme.Body - 6;
         menu.trackValue = track;
@@ -61,12 +61,16 @@ internal static class QuickRaceScreen
         return menu;
     }
 
+    // A selector row: with the keyboard or pad the whole row takes the focus, Left and Right (or
+    // Enter, forward) change its value and Up and Down go to the next row; the arrows are for the pointer.
     private static void Stepper(GameObject panel, string name, string caption, int row, Action<int> step, out Text value)
     {
         float y = 24f + row * 80f;
+        var line = UiBuilder.Button(panel, name + "Row", "", UiRect.At(0f, 0f, 14, y - 6, 572, 76), UiTheme.PanelLight.WithAlpha(0.25f), () => step(1));
+        line.stepValue = step;
         UiBuilder.Label(panel, name + "Caption", caption, UiRect.At(0f, 0f, 24, y, 190, 64), UiTheme.Body, UiTheme.TextDim, TextAnchor.MiddleLeft, bold: true);
-        UiBuilder.Button(panel, name + "Down", "<", UiRect.At(0f, 0f, 214, y, 64, 64), UiTheme.PanelLight, () => step(-1), 30);
+        UiBuilder.Button(panel, name + "Down", "<", UiRect.At(0f, 0f, 214, y, 64, 64), UiTheme.PanelLight, () => step(-1), 30).navigable = false;
         value = UiBuilder.Label(panel, name + "Value", "", UiRect.At(0f, 0f, 282, y, 226, 64), UiTheme.Body, UiTheme.Text, bold: true);
-        UiBuilder.Button(panel, name + "Up", ">", UiRect.At(0f, 0f, 512, y, 64, 64), UiTheme.PanelLight, () => step(1), 30);
+        UiBuilder.Button(panel, name + "Up", ">", UiRect.At(0f, 0f, 512, y, 64, 64), UiTheme.PanelLight, () => step(1), 30).navigable = false;
     }
 }

@@ -88,13 +88,24 @@ internal static class LevelRootBuilder
             var renderer = look.AddComponent<MeshRenderer>();
             renderer.mesh = PropMeshes.CheckpointGate(layout.RoadWidth + 3f);
             renderer.unlit = true;
-            var sign = gate.CreateChild("Sign", new Vector3(0f, PropMeshes.GateHeight - 0.65f, -0.3f));
+            string caption = "CHECKPOINT " + (i + 1) + "/" + gates.Count;
+            float cap = SignCapHeight(caption, layout.RoadWidth + 3f);
+            // A world text stands on its point: lowered so that its capitals sit mid-banner.
+            var sign = gate.CreateChild("Sign", new Vector3(0f, PropMeshes.GateHeight - PropMeshes.BannerHeight / 2f - 0.8f * cap, -0.3f));
             var text = sign.AddComponent<TextMesh>();
-            text.text = "CHECKPOINT " + (i + 1) + "/" + gates.Count;
-            text.color = new Color(0.1f, 0.05f, 0f);
-            text.characterSize = 0.7f;
+            text.text = caption;
+            // White on the orange banner (the text is drawn with a dark outline), as large as the banner takes.
+            text.color = Color.white;
+            text.characterSize = cap;
         }
     }
+
+    /// <summary>
+    /// Capital height of a gate's sign: most of the banner's height, less where the text would
+    /// run past the banner's ends (a character of the sign advances about 0.9 capital heights).
+    /// </summary>
+    public static float SignCapHeight(string text, float bannerWidth) =>
+        MathF.Min(PropMeshes.BannerHeight * 0.6f, 0.9f * bannerWidth / (text.Length * 0.9f));
 
     private static void AddFinish(GameObject root, TrackLayout layout, ResultsBoard? board)
     {

@@ -46,9 +46,9 @@ internal static class QuickRaceParts
         var rows = new Text[StandingsLines];
         for (int i = 0; i < rows.Length; i++)
         {
-            var row = Element(panel, "Row " + (i + 1), TopLeft, new Vector2(28f, 84f + i * 40f), new Vector2(470f, 36f));
+            var row = Element(panel, "Row " + (i + 1), TopLeft, new Vector2(28f, 84f + i * 40f), new Vector2(460f, 36f));
             Panel(row, i % 2 == 0 ? new Color(1f, 1f, 1f, 0.06f) : new Color(1f, 1f, 1f, 0.02f), 8f, blocksPointer: false);
-            rows[i] = Label(row, "Text", "", TopLeft, new Vector2(12f, 0f), new Vector2(450f, 36f), 19, UiTheme.Text, TextAnchor.MiddleLeft);
+            rows[i] = Label(row, "Text", "", TopLeft, new Vector2(12f, 0f), new Vector2(440f, 36f), 19, UiTheme.Text, TextAnchor.MiddleLeft);
         }
         board.rows = rows;
 
@@ -58,7 +58,7 @@ internal static class QuickRaceParts
         var chart = Element(chartFrame, "PlaceChart", TopLeft, new Vector2(10f, 10f), new Vector2(400f, 220f));
         board.chart = chart.AddComponent<PlaceChart>();
         board.chart.lineColor = UiTheme.Hud.Accent;
-        Label(panel, "ChartTop", "1st", TopRight, new Vector2(-452f, 116f), new Vector2(40f, 24f), 15, UiTheme.Hud.Muted, TextAnchor.MiddleRight);
+        board.chart.textColor = UiTheme.Hud.Muted;
         Label(panel, "ChartStart", "start", TopRight, new Vector2(-388f, 360f), new Vector2(60f, 22f), 15, UiTheme.Hud.Muted, TextAnchor.MiddleLeft);
         Label(panel, "ChartEnd", "finish", TopRight, new Vector2(-28f, 360f), new Vector2(60f, 22f), 15, UiTheme.Hud.Muted, TextAnchor.MiddleRight);
 

@@ -21,6 +21,11 @@ internal static class RaceHud
     /// <summary>Width of the boost bar, in canvas units.</summary>
     public const float BoostBarWidth = 220f;
 
+    /// <summary>The checkpoint modes' opening hint: its panel's width and its text's size, in canvas units.</summary>
+    public const float CheckPointHintWidth = 300f;
+
+    public const int CheckPointHintFont = 28;
+
     /// <summary>Seconds the "+5 SEC" notice stays before it hides itself.</summary>
     public const float BonusNoticeSeconds = 1.5f;
 
@@ -62,12 +67,15 @@ internal static class RaceHud
         bonus.gameObject.SetActive(false);
         race.extraTimeText = bonus;
 
-        // Narrow enough to pass between the standings and the speedometer on a 4:3 window.
-        var hint = Label(hud, "CheckPointHint", "PASS EVERY CHECKPOINT", TopCenter, new Vector2(0f, 196f), new Vector2(300f, 40f), 20, UiTheme.Hud.Accent, bold: true, outline: true);
-        hint.gameObject.AddComponent<Animation>().length = 9f;
-        hint.gameObject.AddComponent<DisableScript>();
-        hint.gameObject.SetActive(checkpointMode);
-        race.checkPoint = hint.gameObject;
+        // On a solid panel of its own, so it reads over any scenery; narrow enough to pass between
+        // the standings and the speedometer on the narrowest canvas.
+        var hint = FramedPanel(hud, "CheckPointHint", TopCenter, new Vector2(0f, 196f), new Vector2(CheckPointHintWidth, 88f), UiTheme.Hud.PanelSolid, 14f);
+        // Two lines where one would not pass.
+        Label(hint, "Text", "PASS EVERY CHECKPOINT", Center, Vector2.Zero, new Vector2(CheckPointHintWidth - 24f, 80f), CheckPointHintFont, UiTheme.Hud.Gold, bold: true);
+        hint.AddComponent<Animation>().length = 9f;
+        hint.AddComponent<DisableScript>();
+        hint.SetActive(checkpointMode);
+        race.checkPoint = hint;
 
         // Pause.
         // Not a focus target: Enter and Space belong to the driving while the race runs.

@@ -1,5 +1,6 @@
 using Velmora.Content.UI;
 using Velmora.Platform.Engine;
+using Velmora.Platform.Engine.UI;
 using Velmora.Replay;
 using EngineCamera = Velmora.Platform.Engine.Camera;
 
@@ -20,6 +21,8 @@ internal static class ReplayView
         cam.SetActive(false);
         orbit.view = camera;
 
-        UiBuilder.Label(canvas, "ReplayTag", "REPLAY  ·  O: orbit camera", UiBuilder.TopCenter, new(0f, 100f), new(520f, 34f), 22, UiTheme.Hud.Gold, bold: true, outline: true);
+        // In the top band between the race time and the pause button, where no mode's clock,
+        // lap counter or notice ever stands (the canvas is at least 1280 wide).
+        UiBuilder.Label(canvas, "ReplayTag", "REPLAY  ·  O: orbit camera", UiBuilder.TopRight, new(-100f, 20f), new(400f, 64f), 22, UiTheme.Hud.Gold, TextAnchor.MiddleRight, bold: true, outline: true);
     }
 }

@@ -4,7 +4,6 @@ using Velmora.Frontend;
 using Velmora.Generation.Sounds;
 using Velmora.Generation.Sprites;
 using Velmora.Platform.Engine;
-using Velmora.Platform.Services;
 using EngineCamera = Velmora.Platform.Engine.Camera;
 
 namespace Velmora.Content.Startup;
@@ -55,9 +54,10 @@ public static class ConsentScene
         UiBuilder.Label(panel, "Text",
             "Velmora keeps your progress on this computer only.\nThe adverts of this edition are in-game placeholders:\nthey collect nothing and send nothing anywhere.\nPlease accept to continue.",
             UiRect.At(0.5f, 0f, 0, 96, 700, 200), UiTheme.Body, UiTheme.Text);
-        var world = scene.World;
+        // The policy itself, in the game, above the consent panel.
+        var policyText = PolicyPanel.Build(canvas);
         UiBuilder.Button(panel, "ReadPolicy", "READ POLICY", UiRect.At(0.5f, 1f, -150, -36, 240, 64), UiTheme.Muted,
-            () => world.Services.Get<ILinkOpener>()?.Open(GameLinks.PrivacyPolicy), 24);
+            () => policyText.SetActive(true), 24);
         UiBuilder.Button(panel, "Accept", "ACCEPT", UiRect.At(0.5f, 1f, 150, -36, 240, 64), UiTheme.Good, policy.Close, 30).focusOnOpen = true;
         panel.SetActive(false);
         return panel;

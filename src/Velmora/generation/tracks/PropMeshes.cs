@@ -11,7 +11,8 @@ internal static class PropMeshes
 {
     public const float GateHeight = 6f;
     private const float PostSize = 0.7f;
-    private const float BannerHeight = 1.3f;
+    /// <summary>Height of a checkpoint gate's banner, which carries its sign.</summary>
+    public const float BannerHeight = 1.9f;
 
     private static readonly Dictionary<(string, int), Mesh> cache = [];
     private static readonly Lock gate = new();
