@@ -15,11 +15,12 @@ public static class PolicyPanel
     /// <summary>The policy, line by line (an empty line between paragraphs).</summary>
     public static readonly string[] Text =
     [
-        "Velmora keeps everything it stores in one data folder on this computer (by default ~/.local/share/velmora; --data-dir chooses another):",
+        "Velmora keeps everything it stores in one data folder on this computer (by default ~/.local/share/velmora on Linux, %LOCALAPPDATA%\\Velmora on Windows, ~/Library/Application Support/Velmora on macOS; --data-dir chooses another):",
         "",
         "  - prefs.json: your progress (cash, cars owned, levels opened and completed, sound switches)",
         "  - settings.json: display, volumes, controls and keys, gameplay options",
         "  - records.json: your best quick-race laps and times",
+        "  - rewards.json: when each rewarded advert's reward can be earned again",
         "  - replays/: your recorded races (the seed, the options and your controls)",
         "  - analytics.jsonl: a list of game events, such as a level started or finished",
         "",
