@@ -30,7 +30,8 @@ internal sealed class CarCoasting : Component
         float vF = Vector3.Dot(v, fwd);
         float vR = Vector3.Dot(v, right);
         vR *= MathF.Exp(-TyreGripRate * Math.Clamp(ground.Grip, 0.05f, 1.5f) * dt);
-        vF *= MathF.Max(0f, 1f - MathF.Max(0f, ground.Drag) * dt);
+        // The ground's hold, no harder than the off-road settling of a driven car.
+        vF = CarHandling.MoveTowards(vF, 0f, MathF.Min(MathF.Max(0f, ground.Drag) * MathF.Abs(vF), CarTuning.OffRoadSettle) * dt);
         if (MathF.Abs(vF) < 0.02f && MathF.Abs(vR) < 0.02f)
         {
             vF = vR = 0f;

@@ -21,14 +21,23 @@ internal static class CarContacts
     /// <summary>How fast the wall turns a steeper nose back to <see cref="ScrapeAngle"/>, radians per second.</summary>
     private const float ScrapeTurnRate = 6f;
 
-    /// <summary>Beyond this share of the heading into the wall (about 80°) the car is square on and just stops.</summary>
+    /// <summary>Beyond this share of the heading into the wall (about 80°) the car is square on: the wall alone does not turn it.</summary>
     private const float HeadOn = 0.985f;
+
+    /// <summary>How fast a car pushed square on into something under throttle is eased off to one side, radians per second.</summary>
+    private const float HeadOnEaseRate = 1.5f;
     private const float CarRestitution = 0.1f;
     private const float CarFriction = 0.1f;
     private const float Skin = 0.02f;
 
     /// <summary>Height of a car's body for meeting obstacles, metres (a low kerb-side rock is still met).</summary>
     private const float CarHeight = 1.3f;
+
+    /// <summary>How long a face just left is still counted, seconds: a car rocking in a corner keeps seeing both of its faces.</summary>
+    private const float FaceMemory = 0.25f;
+
+    /// <summary>Two faces further apart than this (their normals' dot product, about 60°) make a corner.</summary>
+    private const float CornerDot = 0.5f;
 
     /// <summary>How near the wall, in metres, a car counts as pressed against it.</summary>
     private const float Reach = 0.25f;
@@ -43,16 +52,37 @@ internal static class CarContacts
         var v = body.velocity;
         v.Y = 0f;
         var impact = default(Hit);
+        var obstacleFace = Vector3.Zero;
+        var barrierFace = Vector3.Zero;
+        bool byObstacle = false, byBarrier = false;
 
         CarPairs(car, ref pos, ref v, ref impact, dt);
         if (car.gameObject.scene?.GetService<TrackObstacles>() is { } obstacles)
         {
-            Obstacles(car, obstacles.Solid, ref pos, ref v, ref impact, dt);
+            byObstacle = Obstacles(car, obstacles.Solid, ref pos, ref v, ref impact, out obstacleFace, dt);
         }
         if (surface is not null)
         {
-            Barriers(car, surface, ref pos, ref v, ref impact, dt);
+            byBarrier = Barriers(car, surface, ref pos, ref v, ref impact, out barrierFace, dt);
         }
+        Remember(ref car.obstacleFace, ref car.obstacleFaceAge, byObstacle, obstacleFace, dt);
+        Remember(ref car.barrierFace, ref car.barrierFaceAge, byBarrier, barrierFace, dt);
+        bool pressed = byObstacle || byBarrier;
+        // An obstacle and the barrier are taken together, so neither undoes the other's turn:
+        // at a corner between them the car is turned out of it; side by side they make one face.
+        if (pressed && car.obstacleFaceAge < FaceMemory && car.barrierFaceAge < FaceMemory && Vector3.Dot(car.obstacleFace, car.barrierFace) < CornerDot)
+        {
+            OutOfCorner(car, car.obstacleFace, car.barrierFace, dt);
+        }
+        else if (pressed)
+        {
+            var face = byObstacle && byBarrier ? obstacleFace + barrierFace : byObstacle ? obstacleFace : barrierFace;
+            if (face.LengthSquared() > 1e-4f)
+            {
+                ScrapeAlong(car, Vector3.Normalize(face), v.Length(), dt);
+            }
+        }
+        car.pressed = pressed;
 
         var ground = Sample(surface, pos);
         if (surface is not null)
@@ -189,13 +219,13 @@ internal static class CarContacts
     /// Trunks, posts and stands: the footprint as three circles along the car, looked at along
     /// the step (a thin post between two steps is still met), pushed out and bounced like a wall.
     /// </summary>
-    private static void Obstacles(CarController car, StaticObstacles obstacles, ref Vector3 pos, ref Vector3 v, ref Hit impact, float dt)
+    private static bool Obstacles(CarController car, StaticObstacles obstacles, ref Vector3 pos, ref Vector3 v, ref Hit impact, out Vector3 face, float dt)
     {
         var fwd = car.Forward;
         float offset = MathF.Max(0f, car.halfLength - car.halfWidth);
         float r = car.halfWidth;
         bool touched = false;
-        var face = Vector3.Zero;
+        face = Vector3.Zero;
         for (int iteration = 0; iteration < 2; iteration++)
         {
             if (!Touching(obstacles, pos, fwd, offset, r, out var n, out float depth))
@@ -226,10 +256,7 @@ internal static class CarContacts
                 break;
             }
         }
-        if (touched || Touching(obstacles, pos + v * dt, fwd, offset, r + Reach, out face, out _))
-        {
-            ScrapeAlong(car, face, v.Length(), dt);
-        }
+        return touched || Touching(obstacles, pos + v * dt, fwd, offset, r + Reach, out face, out _);
     }
 
     private static bool Touching(StaticObstacles obstacles, Vector3 pos, Vector3 fwd, float offset, float r, out Vector3 normal, out float depth)
@@ -249,13 +276,13 @@ internal static class CarContacts
         return found;
     }
 
-    private static void Barriers(CarController car, ITrackSurface surface, ref Vector3 pos, ref Vector3 v, ref Hit impact, float dt)
+    private static bool Barriers(CarController car, ITrackSurface surface, ref Vector3 pos, ref Vector3 v, ref Hit impact, out Vector3 wallNormal, float dt)
     {
         var fwd = car.Forward;
         var right = car.Right;
         float hl = car.halfLength, hw = car.halfWidth;
         bool touched = false;
-        var wallNormal = Vector3.Zero;
+        wallNormal = Vector3.Zero;
 
         // Where the car is: push every corner back out of the barrier, without adding speed.
         for (int iteration = 0; iteration < 3; iteration++)
@@ -306,23 +333,33 @@ internal static class CarContacts
 
         // Pressed against the wall, or about to be: the bounce leaves the car a hair off the
         // face, so look a little wider than the footprint.
-        if (touched || Deepest(surface, pos + v * dt, fwd, right, hl + Reach, hw + Reach, out wallNormal, out _))
-        {
-            ScrapeAlong(car, wallNormal, v.Length(), dt);
-        }
+        return touched || Deepest(surface, pos + v * dt, fwd, right, hl + Reach, hw + Reach, out wallNormal, out _);
     }
 
     /// <summary>
     /// Nose into the wall: the wall turns it along itself, so the car scrapes on instead of
     /// sticking, even with the wheel held into the wall (the wall wins over the steering past
-    /// a shallow angle). A car square on to the wall is left to stop there.
+    /// a shallow angle). A car square on to the wall stops there; one still pushing under
+    /// throttle is eased off to one side (the way it steers, else the way the face leans) until
+    /// the wall can turn it along, so it never sits pinned with nowhere to go.
     /// </summary>
     private static void ScrapeAlong(CarController car, Vector3 wallNormal, float speed, float dt)
     {
         var fwd = car.Forward;
         float into = -Vector3.Dot(fwd, wallNormal);
-        if (into < 0.05f || into > HeadOn)
+        if (into < 0.05f)
         {
+            return;
+        }
+        if (into > HeadOn)
+        {
+            if (car.throttle <= 0f)
+            {
+                return;
+            }
+            float lean = Vector3.Dot(car.Right, wallNormal);
+            float side = car.steerState != 0f ? MathF.Sign(car.steerState) : lean < 0f ? -1f : 1f;
+            car.yaw = CarHandling.WrapPi(car.yaw + side * HeadOnEaseRate * dt);
             return;
         }
         var tangent = new Vector3(wallNormal.Z, 0f, -wallNormal.X);
@@ -341,6 +378,49 @@ internal static class CarContacts
             turn = MathF.Sign(delta) * MathF.Max(MathF.Abs(turn), MathF.Min(excess, ScrapeTurnRate * dt));
         }
         car.yaw = CarHandling.WrapPi(car.yaw + turn);
+    }
+
+    private static void Remember(ref Vector3 face, ref float age, bool seen, Vector3 now, float dt)
+    {
+        if (seen && now != Vector3.Zero)
+        {
+            face = now;
+            age = 0f;
+        }
+        else
+        {
+            age = MathF.Min(age + dt, 1f);
+        }
+    }
+
+    /// <summary>
+    /// Nose into a corner between an obstacle and the barrier under throttle: turned towards the
+    /// nearer way out, along one face and away from the other, so the faces do not hold it.
+    /// </summary>
+    private static void OutOfCorner(CarController car, Vector3 a, Vector3 b, float dt)
+    {
+        if (car.throttle <= 0f)
+        {
+            return;
+        }
+        var fwd = car.Forward;
+        var ta = Away(a, b, fwd);
+        var tb = Away(b, a, fwd);
+        var way = Vector3.Dot(ta, fwd) >= Vector3.Dot(tb, fwd) ? ta : tb;
+        float delta = CarHandling.WrapPi(MathF.Atan2(way.X, way.Z) - car.yaw);
+        float excess = MathF.Abs(delta) - ScrapeAngle;
+        if (excess > 0f)
+        {
+            car.yaw = CarHandling.WrapPi(car.yaw + MathF.Sign(delta) * MathF.Min(excess, ScrapeTurnRate * dt));
+        }
+    }
+
+    /// <summary>The direction along face <paramref name="n"/> that leads away from face <paramref name="other"/>.</summary>
+    private static Vector3 Away(Vector3 n, Vector3 other, Vector3 fwd)
+    {
+        var t = new Vector3(n.Z, 0f, -n.X);
+        float d = Vector3.Dot(t, other);
+        return d < 0f || (d == 0f && Vector3.Dot(t, fwd) < 0f) ? -t : t;
     }
 
     /// <summary>The deepest of the footprint's corners and centre inside a barrier.</summary>

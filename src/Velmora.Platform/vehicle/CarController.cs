@@ -151,6 +151,15 @@ public sealed class CarController : Component
     internal Quaternion writtenRotation;
     internal Vector3 groundUp = Vector3.UnitY;
     internal float steerState;
+
+    // Touching (or about to touch) a barrier or an obstacle at the last step: the steering then
+    // turns the car even at a standstill, so it can always be steered away.
+    internal bool pressed;
+
+    // The last obstacle face and barrier face met, and how long ago (seconds), so a corner
+    // between the two is still known while the car rocks off one of them.
+    internal Vector3 obstacleFace, barrierFace;
+    internal float obstacleFaceAge = 1f, barrierFaceAge = 1f;
     internal float shiftTimer;
 
     internal float PeakRpm => MathF.Max(500f, maxEngineTorqueAtRPM);
@@ -173,6 +182,8 @@ public sealed class CarController : Component
         }
         SyncHeading();
         steerState = 0f;
+        pressed = false;
+        obstacleFaceAge = barrierFaceAge = 1f;
         gear = 1;
         shiftTimer = 0f;
         slip = 0f;

@@ -36,6 +36,12 @@ internal static class CarHandling
     private const float ShiftSeconds = 0.15f;
     private const float SlopeGravity = 9.81f * 0.5f;
 
+    /// <summary>
+    /// Pressed against something, the steering turns the car as at least this speed (m/s) would
+    /// while the driver asks to go: held at a standstill by a post or a wall, it still turns away.
+    /// </summary>
+    private const float PressedSteerSpeed = 4f;
+
     /// <summary>Steering lock in degrees at a speed in m/s (less lock at speed).</summary>
     public static float SteerLimitDegrees(float speedMs) => MaxSteerDegrees / (1f + MathF.Abs(speedMs) / 20f);
 
@@ -61,11 +67,25 @@ internal static class CarHandling
         float vF = Vector3.Dot(v, car.Forward);
         bool boosting = car.boosting;
         float topNormal = MathF.Max(1f, car.maxSpeed) / 3.6f;
-        float top = boosting ? topNormal * MathF.Max(1f, car.boostSpeedFactor) : topNormal;
+        float drag = MathF.Max(0f, ground.Drag);
+        // Off the road the car's pace drops to about half of its own, never to one speed for all.
+        float top = CarTuning.OffRoadTop(boosting ? topNormal * MathF.Max(1f, car.boostSpeedFactor) : topNormal, drag);
 
         // Steering turns the heading; the velocity stays where it was and the tyres pull it round.
         car.steerState = MoveTowards(car.steerState, c.Steer, SteerRate * dt);
-        float yawRate = car.steerState * MaxYaw(car, vF, grip, c.Handbrake) * (vF >= 0f ? 1f : -1f);
+        float steerSpeed = vF;
+        if (car.pressed && MathF.Abs(vF) < PressedSteerSpeed)
+        {
+            if ((boosting || c.Throttle > 0f) && vF > -0.5f)
+            {
+                steerSpeed = PressedSteerSpeed;
+            }
+            else if (c.Brake > 0f && car.canControl && vF < 0.5f)
+            {
+                steerSpeed = -PressedSteerSpeed;
+            }
+        }
+        float yawRate = car.steerState * MaxYaw(car, steerSpeed, grip, c.Handbrake) * (steerSpeed >= 0f ? 1f : -1f);
         car.yaw = WrapPi(car.yaw + yawRate * dt);
         car.yawRate = yawRate * (180f / MathF.PI);
         var fwd = car.Forward;
@@ -130,7 +150,6 @@ internal static class CarHandling
 
         vF += thrust * dt;
         vF = MoveTowards(vF, 0f, decel * dt);
-        vF *= MathF.Max(0f, 1f - MathF.Max(0f, ground.Drag) * dt);
 
         // Tyre grip: the sideways speed goes, quickly but not at once; the handbrake lets it slide.
         float gripRate = LateralGripRate * grip * (c.Handbrake ? HandbrakeGripRate : 1f);
@@ -142,10 +161,12 @@ internal static class CarHandling
             vF += MathF.Abs(correction) * SlideCarry;
         }
 
-        // The top speed holds: a boost ending settles back to it, nothing else passes it.
+        // The top speed holds: a boost ending settles back to it, nothing else passes it. Run
+        // off the road fast, the ground slows the car firmly but never harder than its brakes.
         if (vF > top)
         {
-            vF = MathF.Max(top, MathF.Min(vF, vBefore - CarTuning.OverspeedDecel * dt));
+            float settle = drag > 0f ? MathF.Min(CarTuning.OffRoadSettle, brakeDecel) : CarTuning.OverspeedDecel;
+            vF = MathF.Max(top, MathF.Min(vF, vBefore - settle * dt));
         }
 
         // At rest with nothing asked, stay at rest instead of creeping.

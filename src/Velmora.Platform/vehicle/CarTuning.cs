@@ -44,6 +44,15 @@ public static class CarTuning
     /// <summary>How fast a car above its top speed (a boost ending) settles back to it (m/s²).</summary>
     public const float OverspeedDecel = 4f;
 
+    /// <summary>
+    /// Off the road: the top speed there is the car's own divided by 1 + this × the ground's
+    /// drag (grass and sand at 0.5–0.8 leave about half), so a fast car stays faster on the grass.
+    /// </summary>
+    public const float OffRoadHold = 1.6f;
+
+    /// <summary>Most the ground takes from a car above its off-road top speed (m/s²); never more than the brakes give.</summary>
+    public const float OffRoadSettle = 6f;
+
     /// <summary>Reserve needed to start boosting; the boost rule releases the boost control at or below it.</summary>
     public const float BoostThreshold = 5f;
 
@@ -55,6 +64,9 @@ public static class CarTuning
 
     /// <summary>Low gears pull harder than high ones.</summary>
     internal static readonly float[] GearPull = [1.2f, 1.1f, 1f, 0.95f, 0.9f, 0.85f];
+
+    /// <summary>The top speed (any unit) on ground of a drag: the same on tarmac, lower off the road.</summary>
+    public static float OffRoadTop(float top, float drag) => top / (1f + OffRoadHold * MathF.Max(0f, drag));
 
     /// <summary>Drive acceleration at peak torque for an engine torque.</summary>
     public static float DriveAccel(float maxEngineTorque)

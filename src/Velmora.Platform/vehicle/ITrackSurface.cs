@@ -6,7 +6,7 @@ namespace Velmora.Platform.Vehicle;
 /// <param name="GroundHeight">Ground height at the point (world Y).</param>
 /// <param name="GroundNormal">Ground normal (unit, mostly +Y).</param>
 /// <param name="Grip">1 on tarmac; lower on kerbs, grass and sand (scales grip and adds drag).</param>
-/// <param name="Drag">Extra rolling drag per second (0 on tarmac, larger off the road).</param>
+/// <param name="Drag">How much the ground holds a car back: 0 on tarmac and kerbs, about 0.5–0.8 off the road (see <see cref="CarTuning.OffRoadTop"/>).</param>
 /// <param name="InBarrier">True when the point is inside a barrier or outside the drivable area.</param>
 /// <param name="BarrierNormal">When <paramref name="InBarrier"/>: unit horizontal direction that leads back to the drivable area.</param>
 /// <param name="BarrierDepth">When <paramref name="InBarrier"/>: how far the point is past the barrier face (world units).</param>

@@ -19,7 +19,7 @@ public static class ReplayFormat
     /// Raise this whenever a change alters what a race does with the same inputs (handling, AI,
     /// rules, track geometry): older replays are then refused instead of played wrongly.
     /// </summary>
-    public const uint SimulationVersion = 1;
+    public const uint SimulationVersion = 2;
 
     public const ushort FormatVersion = 1;
 

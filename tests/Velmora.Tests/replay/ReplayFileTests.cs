@@ -62,7 +62,7 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Equal((d.ResultLine, d.RaceTime, d.Complete), (back.ResultLine, back.RaceTime, back.Complete));
     }
 
-    public enum Damage { Truncated, FlippedBodyByte, Foreign, Empty, OtherSimulation, OtherFormat, TrailingGarbage }
+    public enum Damage { Truncated, FlippedBodyByte, Foreign, Empty, OtherSimulation, FirstSimulation, OtherFormat, TrailingGarbage }
 
     [Theory]
     [InlineData(Damage.Truncated, "is damaged or cut short")]
@@ -70,6 +70,8 @@ public sealed class ReplayFileTests : IDisposable
     [InlineData(Damage.Foreign, "is not a Velmora replay")]
     [InlineData(Damage.Empty, "is not a Velmora replay")]
     [InlineData(Damage.OtherSimulation, "recorded by a build whose races run differently")]
+    // Recorded before the grass kept half a car's pace and walls stopped holding cars pinned.
+    [InlineData(Damage.FirstSimulation, "simulation 1,")]
     [InlineData(Damage.OtherFormat, "format 7")]
     [InlineData(Damage.TrailingGarbage, "is damaged or cut short")]
     public void A_replay_that_cannot_be_played_is_refused_with_one_line_and_exit_code_2(Damage damage, string says)
@@ -82,6 +84,7 @@ public sealed class ReplayFileTests : IDisposable
             Damage.Foreign => "{\"mode\":\"Race\"}\n"u8.ToArray(),
             Damage.Empty => [],
             Damage.OtherSimulation => Patch(good, 6, ReplayFormat.SimulationVersion + 1),
+            Damage.FirstSimulation => Patch(good, 6, 1),
             Damage.OtherFormat => Patch16(good, 4, 7),
             _ => [.. good, 1, 2, 3],
         };

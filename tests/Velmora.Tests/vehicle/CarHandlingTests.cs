@@ -147,6 +147,48 @@ public class CarHandlingTests
         Assert.True(onGrass < onRoad * 0.6f, $"road {onRoad}, grass {onGrass}");
     }
 
+    [Theory]
+    [InlineData(180f, 700f, 0.6f)]
+    [InlineData(300f, 2100f, 0.6f)]
+    [InlineData(220f, 1100f, 0.8f)]
+    [InlineData(220f, 1100f, 0.5f)]
+    public void Off_the_road_a_car_keeps_about_half_of_its_own_top_speed(float top, float torque, float drag)
+    {
+        // Grass, sand or snow: a clear penalty, but one that grows with the car, not one speed for all.
+        var grass = new TestTrack(TestTrack.Straight(-100f, 5000f), closed: false, halfWidth: 2f, verge: 40f) { GrassGrip = 0.6f, GrassDrag = drag };
+        var (w, car, d) = Straight(c => (c.maxSpeed, c.maxEngineTorque) = (top, torque), grass);
+        car.transform.position = new Vector3(10f, 0f, 0f);
+        d.Controls.Throttle = 1f;
+        Rig.Run(w, 30f);
+        Assert.True(car.offRoad);
+        Assert.InRange(car.speed / top, 0.4f, 0.6f);
+    }
+
+    [Theory]
+    [InlineData(150f, 10000f)]
+    [InlineData(200f, 20000f)]
+    [InlineData(280f, 58000f)]
+    public void Running_onto_the_grass_fast_slows_the_car_no_harder_than_its_brakes(float kmh, float brake)
+    {
+        var road = new TestTrack(TestTrack.Straight(-100f, 5000f), closed: false, halfWidth: 7f, verge: 40f) { GrassGrip = 0.6f, GrassDrag = 0.6f };
+        // At its own top speed onto the grass.
+        var (w, car, d) = Straight(c => (c.maxSpeed, c.brakeTorque) = (kmh, brake), road);
+        car.transform.position = new Vector3(12f, 0f, 0f);
+        Rig.Run(w, 0.05f);
+        car.speed = kmh;
+        d.Controls.Throttle = 1f;
+        float brakes = CarHandling.BrakeDecel(car, 0.6f);
+        float hardest = 0f, last = car.speed / 3.6f;
+        Rig.Run(w, 4f, () =>
+        {
+            float now = car.speed / 3.6f;
+            hardest = MathF.Max(hardest, (last - now) / Rig.Frame);
+            last = now;
+        });
+        Assert.True(hardest <= brakes + 0.01f, $"slowed at {hardest:F1} m/s², brakes give {brakes:F1}");
+        Assert.True(car.speed < kmh * 0.75f, $"still {car.speed:F0} km/h after 4 s on the grass");
+    }
+
     [Fact]
     public void The_car_follows_the_ground_over_a_hill()
     {

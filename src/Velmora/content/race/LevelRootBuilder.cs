@@ -79,14 +79,13 @@ internal static class LevelRootBuilder
             {
                 continue;
             }
-            if (i == 0 && root.GetComponentInChildren<TrackSurfaceProvider>(true) is { } provider)
-            {
-                // Shown gates have posts a car can hit.
-                provider.obstacles = SceneryColliders.WithGates(layout.Obstacles, gates, (layout.RoadWidth + 3f) / 2f);
-            }
+            // The shown gate's posts are solid; hidden, they are not there.
+            var posts = gate.AddComponent<GatePosts>();
+            posts.shown = SceneryColliders.WithGates(layout.Obstacles, [gates[i]], layout.BarrierOffset);
+            posts.bare = layout.Obstacles;
             var look = gate.CreateChild("Arch");
             var renderer = look.AddComponent<MeshRenderer>();
-            renderer.mesh = PropMeshes.CheckpointGate(layout.RoadWidth + 3f);
+            renderer.mesh = PropMeshes.CheckpointGate(2f * layout.BarrierOffset);
             renderer.unlit = true;
             string caption = "CHECKPOINT " + (i + 1) + "/" + gates.Count;
             float cap = SignCapHeight(caption, layout.RoadWidth + 3f);
@@ -115,7 +114,7 @@ internal static class LevelRootBuilder
         board?.BindTo(line);
         // After the finish line, so it reads the result the crossing has just decided.
         line.gameObject.AddComponent<RaceResultReporter>();
-        line.gameObject.CreateChild("Gantry").AddComponent<MeshRenderer>().mesh = PropMeshes.FinishGantry(layout.RoadWidth + 4f);
+        line.gameObject.CreateChild("Gantry").AddComponent<MeshRenderer>().mesh = PropMeshes.FinishGantry(2f * layout.BarrierOffset);
 
         var cam = root.CreateChild("FinishCam");
         // Up the road past the line, off to the side, looking back at the cars coming in.

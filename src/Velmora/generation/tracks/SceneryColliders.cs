@@ -15,7 +15,12 @@ internal static class SceneryColliders
     /// <summary>Half the side of a gantry or gate post, metres, with a little to spare.</summary>
     public const float PostRadius = 0.5f;
 
-    public static TrackObstacles Build(IReadOnlyList<SceneryInstance> scenery, Grandstand stand, IReadOnlyList<BoxStack> boxes, Gate finish, float roadWidth)
+    /// <summary>
+    /// The track's solid dressing. The gantry's posts stand in the barrier line
+    /// (<paramref name="barrier"/> either side of the middle): a post out on the run-off would
+    /// leave a slot to the barrier too narrow for a car to turn in.
+    /// </summary>
+    public static TrackObstacles Build(IReadOnlyList<SceneryInstance> scenery, Grandstand stand, IReadOnlyList<BoxStack> boxes, Gate finish, float barrier)
     {
         var solid = new StaticObstacles();
         var sight = new StaticObstacles();
@@ -33,12 +38,11 @@ internal static class SceneryColliders
             solid.AddBox(b.Position, size, b.Yaw);
             sight.AddBox(b.Position, size, b.Yaw);
         }
-        // The chequered gantry's posts on the run-off.
-        Posts(solid, sight, finish.Position, finish.Right, roadWidth / 2f + 2f, 7.5f);
+        Posts(solid, sight, finish.Position, finish.Right, barrier, 7.5f);
         return new TrackObstacles(solid, sight);
     }
 
-    /// <summary>A copy of <paramref name="track"/> with the posts of shown checkpoint gates added.</summary>
+    /// <summary>A copy of <paramref name="track"/> with the posts of shown checkpoint gates added, <paramref name="span"/> either side of each gate's middle.</summary>
     public static TrackObstacles WithGates(TrackObstacles track, IReadOnlyList<Gate> gates, float span)
     {
         var solid = new StaticObstacles(track.Solid);

@@ -62,7 +62,7 @@ public static class TrackBuilder
         var pickups = Pickups(centerline, line0, chainStart);
         var stand = PlaceGrandstand(centerline, barrier, surface);
         var crowd = CrowdZones(centerline, barrier, stand);
-        var boxes = Boxes(centerline, half, kerbs, pickups, random);
+        var boxes = Boxes(centerline, barrier, kerbs, pickups, random);
 
         var ground = new GroundField(surface, centerline, min, max, palette);
         var placer = new SceneryPlacer(centerline, surface, ground, palette, random, min, max);
@@ -97,7 +97,7 @@ public static class TrackBuilder
             CrowdZones = crowd,
             Meshes = meshes,
             Surface = surface,
-            Obstacles = SceneryColliders.Build(placer.Instances, stand.Grandstand, boxes, finish, definition.RoadWidth),
+            Obstacles = SceneryColliders.Build(placer.Instances, stand.Grandstand, boxes, finish, barrier),
             BoundsMin = min,
             BoundsMax = max,
         };
@@ -311,7 +311,7 @@ public static class TrackBuilder
         return zones;
     }
 
-    private static BoxStack[] Boxes(Centerline centerline, float half, bool[] kerbs, NosPickup[] pickups, SeededRandom random)
+    private static BoxStack[] Boxes(Centerline centerline, float barrier, bool[] kerbs, NosPickup[] pickups, SeededRandom random)
     {
         int n = centerline.Count;
         float step = centerline.Length / n;
@@ -332,7 +332,10 @@ public static class TrackBuilder
                 float side = k % 2 == 0 ? 1f : -1f;
                 var s = centerline[i];
                 float yaw = TrackMath.YawOf(s.Tangent) + (random.NextSingle() - 0.5f) * 0.6f;
-                stacks.Add(new BoxStack(s.At(side * (half + 3.2f)), yaw, 1f, 2 + random.Next(2)));
+                // Against the barrier: the gap behind a turned stack (under half a metre) is far
+                // narrower than a car, so no car is caught between the crates and the barrier.
+                const float Size = 1f;
+                stacks.Add(new BoxStack(s.At(side * (barrier - Size - 0.05f)), yaw, Size, 2 + random.Next(2)));
                 break;
             }
         }

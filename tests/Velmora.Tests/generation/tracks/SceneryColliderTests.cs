@@ -25,7 +25,7 @@ public class SceneryColliderTests
         }
         Assert.True(Solid(track.Grandstand.Position));
         var finish = track.FinishLine;
-        Assert.True(Solid(finish.Position + finish.Right * (track.RoadWidth / 2f + 2f)), "the gantry's post is not solid");
+        Assert.True(Solid(finish.Position + finish.Right * track.BarrierOffset), "the gantry's post is not solid");
 
         // Nothing solid on the tarmac, where the racing happens.
         float half = track.RoadWidth / 2f;
