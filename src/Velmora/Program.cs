@@ -135,7 +135,7 @@ public static class Program
             var settingsFile = new SettingsFile(options.DataDir, Warn);
             var settings = settingsFile.Load();
             // Before the first scene, so its sound manager starts at the saved music volume.
-            keeper = SettingsKeeper.Install(world, settings, settingsFile);
+            keeper = SettingsKeeper.Install(world, settings, settingsFile, options.Quality);
             IRaceResultSink? printer = options.QuitAfterRace ? new ResultLinePrinter(stdout, Say, world, lifetime) : null;
             world.Services.Set<IRaceResultSink>(new ReplayResultSink(session, printer));
             GameScenes.Register(world, options);

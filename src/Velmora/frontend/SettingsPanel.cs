@@ -9,7 +9,7 @@ namespace Velmora.Frontend;
 
 /// <summary>
 /// The desktop settings of the menu's settings panel: display (full screen, window size,
-/// vsync, frame-rate limit), the master and effects volumes, the gameplay options, and the
+/// vsync, frame-rate limit, picture quality), the master and effects volumes, the gameplay options, and the
 /// controls screen. Each button changes <see cref="GameSettings"/> (the settings keeper
 /// applies and saves it) and its label shows the value in force.
 /// </summary>
@@ -19,6 +19,7 @@ public class SettingsPanel : Component
     public Text windowSize = null!;
     public Text vsync = null!;
     public Text frameLimit = null!;
+    public Text quality = null!;
     public Text pauseOnFocusLoss = null!;
     public Text speedUnits = null!;
     public Slider master = null!;
@@ -29,6 +30,7 @@ public class SettingsPanel : Component
 
     private int shownVersion = -1;
     private (bool Fullscreen, DisplaySize Size) shownDisplay;
+    private RenderQuality shownQuality;
 
     private GameSettings? Settings => World.Services.Get<GameSettings>();
 
@@ -88,6 +90,15 @@ public class SettingsPanel : Component
         s.FrameRateLimit = choices[(at + 1) % choices.Length];
     });
 
+    /// <summary>Low, medium, high and round, stepping from the level in force (--quality may differ from the saved one).</summary>
+    public void NextQuality() => Change(s =>
+    {
+        var now = World.Services.Get<RenderSettings>()?.quality ?? s.Quality;
+        var next = now == RenderQuality.High ? RenderQuality.Low : now + 1;
+        s.Quality = next;
+        World.Services.Get<RenderSettings>()?.quality = next;
+    });
+
     public void TogglePauseOnFocusLoss() => Change(s => s.PauseOnFocusLoss = !s.PauseOnFocusLoss);
 
     public void ToggleSpeedUnits() => Change(s => s.SpeedUnits = s.SpeedUnits == SpeedUnit.MilesPerHour ? SpeedUnit.KilometresPerHour : SpeedUnit.MilesPerHour);
@@ -111,12 +122,20 @@ public class SettingsPanel : Component
         }
         // The keeper may apply a change after this runs in the frame: the window's own state is watched too.
         var shown = InForce(s);
-        if (s.Version == shownVersion && shown == shownDisplay)
+        var level = World.Services.Get<RenderSettings>()?.quality ?? s.Quality;
+        if (s.Version == shownVersion && shown == shownDisplay && level == shownQuality)
         {
             return;
         }
         shownVersion = s.Version;
         shownDisplay = shown;
+        shownQuality = level;
+        quality.text = level switch
+        {
+            RenderQuality.Low => "LOW",
+            RenderQuality.High => "HIGH",
+            _ => "MEDIUM",
+        };
         fullscreen.text = OnOff(shown.Fullscreen);
         windowSize.text = shown.Size.Width.ToString(CultureInfo.InvariantCulture) + " x " + shown.Size.Height.ToString(CultureInfo.InvariantCulture);
         vsync.text = OnOff(s.VSync);

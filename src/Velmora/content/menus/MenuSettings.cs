@@ -52,9 +52,10 @@ internal static class MenuSettings
         view.windowSize = Option(panel, "WindowSize", "WINDOW SIZE", 130 + Row, view.NextWindowSize);
         view.vsync = Option(panel, "VSync", "VSYNC", 130 + Row * 2, view.ToggleVSync);
         view.frameLimit = Option(panel, "FrameLimit", "FRAME LIMIT", 130 + Row * 3, view.NextFrameLimit);
-        Section(panel, "GameplayCaption", "GAMEPLAY", Right, 130 + Row * 4 + 6);
-        view.pauseOnFocusLoss = Option(panel, "FocusPause", "PAUSE WHEN UNFOCUSED", 130 + Row * 5 - 6, view.TogglePauseOnFocusLoss);
-        view.speedUnits = Option(panel, "SpeedUnits", "SPEED UNITS", 130 + Row * 6 - 6, view.ToggleSpeedUnits);
+        view.quality = Option(panel, "Quality", "QUALITY", 130 + Row * 4, view.NextQuality);
+        Section(panel, "GameplayCaption", "GAMEPLAY", Right, 130 + Row * 5 + 6);
+        view.pauseOnFocusLoss = Option(panel, "FocusPause", "PAUSE WHEN UNFOCUSED", 130 + Row * 6 - 6, view.TogglePauseOnFocusLoss);
+        view.speedUnits = Option(panel, "SpeedUnits", "SPEED UNITS", 130 + Row * 7 - 6, view.ToggleSpeedUnits);
 
         UiBuilder.Button(panel, "Bindings", "KEYS & PAD", UiRect.At(0.5f, 1f, -130, -22, 220, 54), UiTheme.Primary, () => view.OpenBindings(true), 24);
         UiBuilder.Button(panel, "Close", "CLOSE", UiRect.At(0.5f, 1f, 130, -22, 220, 54), UiTheme.Accent, () => menu.Setting(false), 24, UiTheme.Dark).cancels = true;
