@@ -43,6 +43,8 @@ public static class PlaceholderCars
         collider.isTrigger = true;
         car.AddComponent<Rigidbody>();
         car.AddComponent<CarController>();
+        car.AddComponent<ContactShadow>();
+        Velmora.Cars.Headlights.Add(car);
 
         var effect = car.CreateChild("SpeedEffect");
         effect.AddComponent<SpeedEffect>();
