@@ -62,7 +62,7 @@ internal sealed unsafe class PostChain : IDisposable
             Blit(scene.Texture, bw, bh);
             Raylib.EndShaderMode();
             Raylib.EndTextureMode();
-            for (int pass = 0; pass < 2; pass++)
+            for (int pass = 0; pass < 1; pass++)
             {
                 Blur(bloomA, bloomB, new Vector2(1f / bw, 0f));
                 Blur(bloomB, bloomA, new Vector2(0f, 1f / bh));

@@ -28,8 +28,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SurfaceTextures textures = new();
     private readonly LitShader lit;
     private readonly SkyDome skyDome;
-    private readonly ShadowMap mediumShadow = new(1024);
-    private readonly ShadowMap highShadow = new(2048);
+    private readonly ShadowMap mediumShadow = new(768);
+    private readonly ShadowMap highShadow = new(1536);
     private readonly RayMaterial depthMaterial;
     private readonly LightList lamps = new();
     private readonly Frustum frustum = new();
@@ -114,7 +114,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return null;
         }
         var map = quality == RenderQuality.High ? highShadow : mediumShadow;
-        map.Fit(camera.transform.position, camera.transform.forward, Vector3.Normalize(sun), quality == RenderQuality.High ? 42f : 30f);
+        map.Fit(camera.transform.position, camera.transform.forward, Vector3.Normalize(sun), quality == RenderQuality.High ? 40f : 26f);
         shadowFrustum.Set(map.ViewProjection);
         Raylib.BeginTextureMode(map.Target);
         Rlgl.ClearScreenBuffers();
@@ -231,7 +231,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawContactShadows(world, mask);
                 if (perPixel && light is not null && !camera.orthographic)
                 {
-                    skyDome.Draw(viewProjection, size, light, light.GetComponent<Sky>(), look.Seconds);
+                    skyDome.Draw(viewProjection, light, light.GetComponent<Sky>(), look.Seconds);
                     SkyPasses++;
                 }
                 Rlgl.EnableColorBlend();
@@ -260,7 +260,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawContactShadows(world, mask);
             if (perPixel && light is not null && !camera.orthographic)
             {
-                skyDome.Draw(viewProjection, size, light, light.GetComponent<Sky>(), look.Seconds);
+                skyDome.Draw(viewProjection, light, light.GetComponent<Sky>(), look.Seconds);
                 SkyPasses++;
             }
         }

@@ -13,14 +13,13 @@ internal sealed unsafe class SkyDome : IDisposable
 {
     private readonly Shader shader;
     private readonly Texture2D noise;
-    private readonly int inverse, screen, top, horizon, haze, sunDirection, sunColor, sunSize, clouds, cloudColor, stars, time, noiseSampler;
+    private readonly int inverse, top, horizon, haze, sunDirection, sunColor, sunSize, clouds, cloudColor, stars, time;
 
     public SkyDome(Texture2D noise)
     {
         this.noise = noise;
         shader = ShaderFiles.Load("sky.vs", "sky.fs");
         inverse = Raylib.GetShaderLocation(shader, "inverseViewProjection");
-        screen = Raylib.GetShaderLocation(shader, "screenSize");
         top = Raylib.GetShaderLocation(shader, "skyTop");
         horizon = Raylib.GetShaderLocation(shader, "skyHorizon");
         haze = Raylib.GetShaderLocation(shader, "hazeColor");
@@ -31,18 +30,16 @@ internal sealed unsafe class SkyDome : IDisposable
         cloudColor = Raylib.GetShaderLocation(shader, "cloudColor");
         stars = Raylib.GetShaderLocation(shader, "stars");
         time = Raylib.GetShaderLocation(shader, "time");
-        noiseSampler = Raylib.GetShaderLocation(shader, "texture0");
     }
 
     /// <summary>
     /// Draws the sky behind what the opaque pass left uncovered, inside that view's 3D pass
-    /// (depth test on). <paramref name="pixels"/>: the target's size.
+    /// (depth test on).
     /// </summary>
-    public void Draw(in Matrix4x4 viewProjection, Vector2 pixels, Light light, Sky? sky, float seconds)
+    public void Draw(in Matrix4x4 viewProjection, Light light, Sky? sky, float seconds)
     {
         Matrix4x4.Invert(viewProjection, out var inv);
         Raylib.SetShaderValueMatrix(shader, inverse, Matrix4x4.Transpose(inv));
-        Set2(screen, pixels);
         Set3(top, light.skyTop);
         Set3(horizon, light.skyHorizon);
         Set3(haze, light.fogColor);
@@ -63,7 +60,8 @@ internal sealed unsafe class SkyDome : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(shader);
-        Raylib.SetShaderValueTexture(shader, noiseSampler, noise);
+        // The batch binds its own texture to the first sampler: the noise goes in as that texture.
+        Rlgl.SetTexture(noise.Id);
         // Positions are clip space already: the vertex shader ignores the matrices.
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
@@ -72,12 +70,12 @@ internal sealed unsafe class SkyDome : IDisposable
         Rlgl.Vertex3f(1f, 1f, 0f);
         Rlgl.Vertex3f(-1f, 1f, 0f);
         Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
     }
 
     private void Set1(int loc, float v) => Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Float);
-
-    private void Set2(int loc, Vector2 v) => Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec2);
 
     private void Set3(int loc, Engine.Color c)
     {

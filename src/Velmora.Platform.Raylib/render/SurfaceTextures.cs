@@ -4,8 +4,8 @@ namespace Velmora.Platform.Backend.Render;
 
 /// <summary>
 /// Textures made in code when the renderer starts: the surface grain (red fine speckle, green
-/// patches, blue broad blotches, each tiling) sampled in world space, mipmapped and filtered
-/// trilinearly so grain far away fades to its average instead of shimmering; and the soft
+/// patches, blue broad blotches, each tiling) sampled in world space, mipmapped so grain far away
+/// fades to its average instead of shimmering; and the soft
 /// round patch of a contact shadow.
 /// </summary>
 internal sealed unsafe class SurfaceTextures : IDisposable
@@ -43,7 +43,8 @@ internal sealed unsafe class SurfaceTextures : IDisposable
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // Nearest mip level, filtered within it: no shimmer, and half the texel reads of trilinear.
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, wrap);
         return texture;
     }

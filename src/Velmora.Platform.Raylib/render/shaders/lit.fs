@@ -2,21 +2,21 @@
 // generated surface grain, a gloss highlight, emissive light and fog.
 // Alpha carries the glow: 1 - glow on opaque surfaces, read back by the bloom pass.
 in vec3 fragWorld;
+in vec3 fragShadow;
 in vec3 fragNormal;
 in vec4 fragColor;
+in vec3 fragSky;
+in float fragFacing;
+in float fragFog;
 uniform sampler2D texture0;   // surface grain: r fine, g patches, b broad
 uniform sampler2D texture1;   // sun depth from the shadow pass
 uniform vec3 lightDirection;
 uniform vec3 lightColor;
-uniform vec3 ambientColor;
-uniform vec3 groundColor;
 uniform vec3 viewPosition;
 uniform vec4 fogColor;
-uniform vec2 fogRange;
 uniform vec3 emissive;
 uniform float gloss;
 uniform int pattern;
-uniform mat4 shadowMatrix;
 uniform float shadowStrength;
 uniform float shadowTexel;
 uniform int lightCount;
@@ -25,14 +25,12 @@ uniform vec4 lightTint[MAX_LIGHTS];      // rgb times intensity, cos of the cone
 uniform vec3 lightAim[MAX_LIGHTS];
 out vec4 finalColor;
 
-float sunShadow(vec3 world, float facing)
+float sunShadow(vec3 uvz, float facing)
 {
     if (shadowStrength <= 0.0)
     {
         return 1.0;
     }
-    vec4 p = shadowMatrix * vec4(world, 1.0);
-    vec3 uvz = p.xyz / p.w * 0.5 + 0.5;
     if (uvz.x <= 0.0 || uvz.x >= 1.0 || uvz.y <= 0.0 || uvz.y >= 1.0 || uvz.z >= 1.0)
     {
         return 1.0;
@@ -59,63 +57,51 @@ float sunShadow(vec3 world, float facing)
     return mix(1.0, mix(1.0 - shadowStrength, 1.0, lit), fade);
 }
 
-vec3 surface(vec3 base, vec3 world, vec3 n, out float coldness)
+vec3 surface(vec3 base, vec3 world, out float coldness)
 {
     coldness = 0.0;
     if (pattern == 0)
     {
         return base;
     }
-    vec3 g = texture(texture0, world.xz * 0.35).rgb;
-    vec3 broad = texture(texture0, world.xz * 0.021).rgb;
+    // One fetch: red is fine grain at this scale, green and blue vary over metres.
+    vec3 g = texture(texture0, world.xz * 0.3).rgb;
     if (pattern == 1)   // asphalt: fine grain, darker worn patches
     {
-        float grain = 0.88 + 0.24 * g.r;
-        float wear = mix(0.9, 1.06, broad.g);
-        return base * grain * wear;
+        return base * (0.9 + 0.2 * g.r) * mix(0.92, 1.05, g.b);
     }
     if (pattern == 2)   // grass: patches of lighter, yellower and darker green
     {
-        float patch = broad.b * 0.7 + g.g * 0.3;
-        vec3 dry = base * vec3(1.18, 1.12, 0.78);
-        vec3 lush = base * vec3(0.78, 0.92, 0.8);
-        return mix(lush, dry, smoothstep(0.3, 0.75, patch)) * (0.92 + 0.16 * g.r);
+        vec3 dry = base * vec3(1.16, 1.1, 0.8);
+        vec3 lush = base * vec3(0.8, 0.93, 0.8);
+        return mix(lush, dry, smoothstep(0.3, 0.72, g.b * 0.7 + g.g * 0.3)) * (0.93 + 0.14 * g.r);
     }
     if (pattern == 3)   // sand: ripples across the wind and speckle
     {
-        float ripple = sin(world.x * 1.7 + world.z * 0.6 + broad.g * 9.0) * 0.5 + 0.5;
-        return base * (0.9 + 0.08 * ripple + 0.1 * g.r) * mix(0.94, 1.05, broad.b);
+        float ripple = sin(world.x * 1.7 + world.z * 0.6 + g.g * 6.0) * 0.5 + 0.5;
+        return base * (0.9 + 0.07 * ripple + 0.1 * g.r) * mix(0.95, 1.04, g.b);
     }
     if (pattern == 4)   // snow: soft drifts, cold in the shade
     {
         coldness = 1.0;
-        return base * (0.93 + 0.07 * broad.g + 0.04 * g.r);
+        return base * (0.94 + 0.06 * g.b + 0.03 * g.r);
     }
-    return base * (0.94 + 0.1 * g.r);   // paint
+    return base * (0.95 + 0.08 * g.r);   // paint
 }
 
 void main()
 {
-    vec3 n = normalize(fragNormal);
-    vec3 toEye = viewPosition - fragWorld;
-    float eyeDistance = length(toEye);
-    vec3 v = toEye / max(eyeDistance, 0.0001);
-    // Faces are drawn from both sides: light the side the eye sees.
-    if (dot(n, v) < 0.0)
-    {
-        n = -n;
-    }
     float coldness;
-    vec3 base = surface(fragColor.rgb, fragWorld, n, coldness);
-
-    vec3 sun = -lightDirection;
-    float facing = max(dot(n, sun), 0.0);
-    float shade = sunShadow(fragWorld, facing);
-    vec3 sky = mix(groundColor, ambientColor, n.y * 0.5 + 0.5);
+    vec3 base = surface(fragColor.rgb, fragWorld, coldness);
+    float facing = fragFacing;
+    // Faces turned from the sun are dark already: only lit ones look up the shadow.
+    float shade = facing > 0.0 ? sunShadow(fragShadow, facing) : 1.0;
+    vec3 sky = fragSky;
     // Snow in the shade takes the sky's blue.
     sky = mix(sky, sky * vec3(0.82, 0.92, 1.18), coldness * (1.0 - facing * shade));
-    vec3 light = sky + lightColor * facing * shade;
+    vec3 light = sky + lightColor * (facing * shade);
 
+    vec3 n = fragNormal;
     for (int i = 0; i < MAX_LIGHTS; i++)
     {
         if (i >= lightCount)
@@ -134,14 +120,14 @@ void main()
     vec3 rgb = base * light;
     if (gloss > 0.0)
     {
-        vec3 h = normalize(sun + v);
+        vec3 v = normalize(viewPosition - fragWorld);
+        vec3 h = normalize(v - lightDirection);
         float power = mix(8.0, 96.0, gloss);
         rgb += lightColor * (pow(max(dot(n, h), 0.0), power) * gloss * shade * facing);
     }
     rgb += emissive;
-    float fog = clamp((eyeDistance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
-    // Haze first reaches the ground in the distance: a gentle curve, full at the far end.
-    rgb = mix(rgb, fogColor.rgb, fog * fog * (3.0 - 2.0 * fog));
+    float fog = fragFog * fogColor.a;
+    rgb = mix(rgb, fogColor.rgb, fog);
     float glow = clamp(max(max(emissive.r, emissive.g), emissive.b), 0.0, 1.0) * (1.0 - fog);
     finalColor = vec4(rgb, fragColor.a < 1.0 ? fragColor.a : 1.0 - glow * 0.75);
 }

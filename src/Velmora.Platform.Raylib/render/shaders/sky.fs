@@ -1,8 +1,7 @@
 // The sky dome: gradient from the horizon up, a sun disc with its glow, clouds on a high
 // plane drifting with time, stars at night, and haze at the horizon in the fog's colour.
 uniform sampler2D texture0;   // the surface grain texture doubles as cloud noise
-uniform mat4 inverseViewProjection;
-uniform vec2 screenSize;
+in vec3 fragRay;
 uniform vec3 skyTop;
 uniform vec3 skyHorizon;
 uniform vec3 hazeColor;
@@ -24,10 +23,7 @@ float hash(vec3 p)
 
 void main()
 {
-    vec2 ndc = gl_FragCoord.xy / screenSize * 2.0 - 1.0;
-    vec4 far = inverseViewProjection * vec4(ndc, 1.0, 1.0);
-    vec4 near = inverseViewProjection * vec4(ndc, -1.0, 1.0);
-    vec3 ray = normalize(far.xyz / far.w - near.xyz / near.w);
+    vec3 ray = normalize(fragRay);
     float up = ray.y;
     float h = clamp(up, 0.0, 1.0);
     vec3 rgb = mix(skyHorizon, skyTop, pow(h, 0.55));
@@ -51,7 +47,8 @@ void main()
     {
         vec2 plane = ray.xz / (up + 0.06) * 0.05 + vec2(time * 0.002, time * 0.0007);
         float n = texture(texture0, plane).b * 0.65 + texture(texture0, plane * 3.1).g * 0.35;
-        float cover = smoothstep(1.0 - clouds, 1.0 - clouds + 0.35, n) * smoothstep(0.015, 0.2, up);
+        float lo = 0.75 - clouds * 0.6;
+        float cover = smoothstep(lo, lo + 0.18, n) * smoothstep(0.015, 0.2, up);
         vec3 lit = cloudColor * (0.78 + 0.3 * max(toSun, 0.0));
         rgb = mix(rgb, lit, cover * 0.85);
     }
