@@ -248,7 +248,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 variant.SetSurface(r.material);
                 material = variant.Material;
             }
-            var tint = r.material is { } m ? Multiply(r.tint, m.baseColor) : r.tint;
+            // Low keeps the flat look: vertex colours and tint only, whatever the material.
+            var tint = perPixel && r.material is { } m ? Multiply(r.tint, m.baseColor) : r.tint;
             SceneShader.SetTint(material, ColorConvert.ToRay(tint));
             // raylib's matrix layout is the transpose of System.Numerics'.
             Raylib.DrawMesh(item.Gpu, material, Matrix4x4.Transpose(item.Model));
