@@ -45,6 +45,7 @@ public static class PlaceholderCars
         car.AddComponent<CarController>();
         car.AddComponent<ContactShadow>();
         Velmora.Cars.Headlights.Add(car);
+        car.AddComponent<Velmora.Cars.TyreMarks>();
 
         var effect = car.CreateChild("SpeedEffect");
         effect.AddComponent<SpeedEffect>();

@@ -59,6 +59,8 @@ public static class TrackVisuals
         light.fogDistance = tod.FogEnd;
         SkyOf(sun.AddComponent<Sky>(), tod);
 
+        TyreMarkLayer.Add(root);
+
         var map = root.CreateChild("MinimapTrack");
         map.layer = Layers.Minimap;
         map.AddComponent<MeshRenderer>().meshSource = () => Ribbon(layout);
