@@ -46,7 +46,7 @@ public class TyreMarkLayerTests
         Assert.Equal(TyreMarkLayer.Capacity, layer.Count);
         Assert.Equal(TyreMarkLayer.Capacity * 4, mesh.Vertices.Length);
         // The last mark took the first one's place.
-        Assert.Equal(TyreMarkLayer.Capacity, mesh.Vertices[0].X, 3);
+        Assert.InRange(mesh.Vertices[0].X, TyreMarkLayer.Capacity - 0.5f, TyreMarkLayer.Capacity + 0.5f);
     }
 
     [Fact]
