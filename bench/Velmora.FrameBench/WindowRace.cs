@@ -32,10 +32,11 @@ internal static class WindowRace
     /// <summary>Frames in each block before switching between game and bare frames.</summary>
     public const int Block = 40;
 
-    public static FrameRun Run(RaceType mode, int level, int car, int seed, int width, int height, float seconds)
+    public static FrameRun Run(RaceType mode, int level, int car, int seed, int width, int height, float seconds, RenderQuality quality = RenderQualityNames.Default)
     {
         RaceRun.ResetProcessState();
         var world = new World { Random = new SeededRandom(seed) };
+        world.Services.Set(new RenderSettings { quality = quality });
         var options = new GameOptions { Mode = mode, Level = level, Car = car, Opponents = 4, Autopilot = true, Seed = seed, SeedGiven = true, NoAds = true, Mute = true };
         var lifetime = new AppLifetime();
         world.Services.Set<IApplicationLifetime>(lifetime);

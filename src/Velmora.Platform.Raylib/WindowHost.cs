@@ -129,6 +129,9 @@ public sealed class WindowHost : IGameHost
     /// <summary>Draw calls, triangles and culled meshes of the last frame.</summary>
     public (int DrawCalls, long Triangles, int Culled) LastFrame { get; private set; }
 
+    /// <summary>The last frame's level and its passes drawn: sun shadow maps, sky domes, post passes.</summary>
+    public (RenderQuality Quality, int Shadow, int Sky, int Post) LastPasses { get; private set; }
+
     /// <summary>Opens the window and runs until the game or the player ends it; returns the exit code.</summary>
     public int Run(World world)
     {
@@ -242,6 +245,7 @@ public sealed class WindowHost : IGameHost
             renderer.Draw(world, width, height, showGizmos, showFps ? meter : null);
             var scene = renderer.Scene;
             LastFrame = (scene.DrawCalls, scene.Triangles, scene.Culled);
+            LastPasses = (renderer.Quality, scene.ShadowPasses, scene.SkyPasses, renderer.PostPasses);
             while (nextShot < shots.Count && world.Time.unscaledTime >= shots[nextShot].Seconds)
             {
                 Rlgl.DrawRenderBatchActive();

@@ -31,7 +31,7 @@ public static class CommandLineOptions
     private static readonly string[] ReplayTakesNo = ["--race", "--quick-race", "--skill", "--car", "--opponents", "--seed", "--autopilot"];
 
     private static readonly string[] WithValue =
-        ["--data-dir", "--race", "--quick-race", "--skill", "--replay", "--car", "--opponents", "--seed", "--max-seconds", "--screenshot", "--window", "--log", "--fps"];
+        ["--data-dir", "--race", "--quick-race", "--skill", "--replay", "--car", "--opponents", "--seed", "--max-seconds", "--screenshot", "--window", "--log", "--fps", "--quality"];
 
     private static readonly string[] Flags =
         ["--headless", "--autopilot", "--quit-after-race", "--no-ads", "--mute", "--fullscreen", "--frame-stats", "--help"];
@@ -150,6 +150,10 @@ public static class CommandLineOptions
                 case "--log":
                     error = value!.Length == 0 ? "--log needs a file name" : null;
                     o = o with { LogFile = value };
+                    break;
+                case "--quality":
+                    error = RenderQualityNames.TryParse(value!.Trim(), out var quality) ? null : $"--quality must be low, medium or high, not '{value}'";
+                    o = o with { Quality = quality };
                     break;
                 case "--fps":
                     error = ParseInt(name, value!, 0, MaxFps, out int fps);
@@ -426,6 +430,7 @@ public static class CommandLineOptions
             ("--fullscreen", "start in fullscreen"),
             ("--log FILE", "write the development log to FILE"),
             ("--fps N", $"frame-rate cap, 1-{MaxFps}, or 0 for none; switches vsync off (default: vsync at the display's rate)"),
+            ("--quality LEVEL", "picture quality for this run: low, medium or high (default: the settings' choice, medium)"),
             ("--frame-stats", "report frame timings"),
             ("--help", "this text"),
         };

@@ -143,7 +143,7 @@ public static class Program
             var settingsFile = new SettingsFile(options.DataDir, Warn);
             var settings = settingsFile.Load();
             // Before the first scene, so its sound manager starts at the saved music volume.
-            keeper = SettingsKeeper.Install(world, settings, settingsFile);
+            keeper = SettingsKeeper.Install(world, settings, settingsFile, options.Quality);
             // A replay's sandbox keeps the advert waits in memory, as it keeps the progress.
             var rewardTimes = playback is null ? new Rewards.RewardTimesFile(options.DataDir, Warn) : null;
             rewardClock = Rewards.RewardClock.Install(world, rewardTimes?.Load() ?? new Rewards.RewardCooldowns(), rewardTimes);

@@ -163,6 +163,8 @@ public class CommandLineOptionsTests
     [InlineData("--replay r.vrp --race Race,0", "--replay plays the race as recorded; it takes no --race")]
     [InlineData("--replay r.vrp --seed 3", "it takes no --seed")]
     [InlineData("--replay=", "--replay needs a replay file")]
+    [InlineData("--quality ultra", "--quality must be low, medium or high, not 'ultra'")]
+    [InlineData("--quality", "--quality needs a value")]
     [InlineData("--fps fast", "--fps must be a whole number from 0 to 1000, not 'fast'")]
     [InlineData("--fps -1", "--fps must be a whole number from 0 to 1000, not '-1'")]
     [InlineData("--fps 1001", "--fps must be a whole number from 0 to 1000")]
@@ -178,6 +180,13 @@ public class CommandLineOptionsTests
         Assert.Contains(expected, r.Error);
         Assert.DoesNotContain('\n', r.Error);
     }
+
+    [Theory]
+    [InlineData("--quality low", RenderQuality.Low)]
+    [InlineData("--quality=HIGH", RenderQuality.High)]
+    [InlineData("", null)]
+    public void Quality_is_taken_for_the_run_in_any_letter_case(string line, RenderQuality? quality) =>
+        Assert.Equal(quality, Good(line).Quality);
 
     [Theory]
     [InlineData("--quick-race 12", 12, 1, 4, AiSkill.Normal, -1)]

@@ -48,14 +48,56 @@ internal sealed unsafe class MeshCache : IDisposable
     /// </summary>
     public bool TryGet(EngineMesh mesh, out RayMesh gpu, out bool opaque)
     {
-        if (!entries.TryGet(mesh, out var e) || e.Version != mesh.Version)
+        if (!entries.TryGet(mesh, out var e))
         {
             e = Upload(mesh);
             entries.Set(mesh, e);
         }
+        else if (e.Version != mesh.Version)
+        {
+            // A mesh that changes its contents but not its size (tyre marks) is rewritten in
+            // place: no new buffers, nothing allocated.
+            if (e.Drawable && e.Gpu.VertexCount == mesh.Vertices.Length && e.IndexCount == mesh.Indices.Length)
+            {
+                Update(e, mesh);
+            }
+            else
+            {
+                e = Upload(mesh);
+                entries.Set(mesh, e);
+            }
+        }
         gpu = e.Gpu;
         opaque = e.Opaque;
         return e.Drawable;
+    }
+
+    // Buffer slots of raylib's mesh: positions, normals, colours, indices.
+    private const int PositionBuffer = 0, NormalBuffer = 2, ColorBuffer = 3, IndexBuffer = 6;
+
+    private static void Update(Entry e, EngineMesh mesh)
+    {
+        int n = mesh.Vertices.Length;
+        fixed (System.Numerics.Vector3* v = mesh.Vertices)
+        {
+            Raylib.UpdateMeshBuffer(e.Gpu, PositionBuffer, v, n * 12, 0);
+        }
+        fixed (System.Numerics.Vector3* v = mesh.Normals)
+        {
+            Raylib.UpdateMeshBuffer(e.Gpu, NormalBuffer, v, n * 12, 0);
+        }
+        fixed (Engine.Color32* c = mesh.Colors)
+        {
+            Raylib.UpdateMeshBuffer(e.Gpu, ColorBuffer, c, n * 4, 0);
+        }
+        if (mesh.Indices.Length > 0)
+        {
+            fixed (ushort* i = mesh.Indices)
+            {
+                Raylib.UpdateMeshBuffer(e.Gpu, IndexBuffer, i, mesh.Indices.Length * 2, 0);
+            }
+        }
+        e.Version = mesh.Version;
     }
 
     private static Entry Upload(EngineMesh mesh)
@@ -63,7 +105,7 @@ internal sealed unsafe class MeshCache : IDisposable
         int n = mesh.Vertices.Length;
         if (n == 0 || (mesh.Indices.Length == 0 && n < 3))
         {
-            return new Entry(default, mesh.Version, false, true);
+            return new Entry(default, mesh.Version, false, true, 0);
         }
         var gpu = new RayMesh
         {
@@ -112,10 +154,17 @@ internal sealed unsafe class MeshCache : IDisposable
         {
             opaque &= c.a == 255;
         }
-        return new Entry(gpu, mesh.Version, true, opaque);
+        return new Entry(gpu, mesh.Version, true, opaque, mesh.Indices.Length);
     }
 
     public void Dispose() => entries.Dispose();
 
-    private sealed record Entry(RayMesh Gpu, int Version, bool Drawable, bool Opaque);
+    private sealed class Entry(RayMesh gpu, int version, bool drawable, bool opaque, int indexCount)
+    {
+        public RayMesh Gpu { get; } = gpu;
+        public int Version { get; set; } = version;
+        public bool Drawable { get; } = drawable;
+        public bool Opaque { get; } = opaque;
+        public int IndexCount { get; } = indexCount;
+    }
 }

@@ -8,10 +8,15 @@ using EngineCamera = Velmora.Platform.Engine.Camera;
 namespace Velmora.Platform.Backend.Render;
 
 /// <summary>
-/// One frame of drawing, reading the world and never changing it: first every camera that
-/// renders into an off-screen image (the minimap), then the screen camera over the sky, the
-/// world texts and speed streaks, then the user interface, then the frame-rate display.
-/// Call between raylib's BeginDrawing and EndDrawing.
+/// One frame of drawing, reading the world and never changing it. A frame is a list of views,
+/// each a camera with its viewport and target: first every camera that renders into an
+/// off-screen image (the minimap, always drawn flat), then the screen camera. A view is drawn
+/// in passes (shadow, opaque, sky, transparent and particles, post, interface) at the level the
+/// world's <see cref="RenderSettings"/> asks for: low draws the flat look over a gradient sky;
+/// medium and high add the sun's shadow map, the per-pixel light and the sky dome, and high
+/// the post pass (bloom, smoothed edges). Then the world texts and speed streaks, the user
+/// interface and the frame-rate display. Call between raylib's BeginDrawing and EndDrawing;
+/// every shader is compiled when this is made.
 /// </summary>
 internal sealed unsafe class Renderer : IDisposable
 {
@@ -22,6 +27,7 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly SceneRenderer scene = new();
     private readonly UiRenderer ui;
     private readonly WorldOverlays overlays;
+    private readonly PostChain post = new();
     private readonly byte[] fpsText = new byte[64];
 
     public Renderer(TextWriter error)
@@ -33,6 +39,12 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     public SceneRenderer Scene => scene;
+
+    /// <summary>Post passes of the last frame (0 or 1), for tests and benchmarks.</summary>
+    public int PostPasses { get; private set; }
+
+    /// <summary>The level the last frame was drawn at.</summary>
+    public RenderQuality Quality { get; private set; }
     public TextCache Texts => texts;
 
     public void Draw(World world, int width, int height, bool showGizmos, FrameMeter? frames)
@@ -42,7 +54,11 @@ internal sealed unsafe class Renderer : IDisposable
         sprites.BeginFrame();
         targets.BeginFrame();
         scene.BeginFrame(world);
-        var light = world.FindObjectOfType<Light>();
+        PostPasses = 0;
+        var light = Light.Sun(world);
+        var settings = world.Services.Get<RenderSettings>();
+        var quality = settings?.quality ?? RenderQualityNames.Default;
+        Quality = quality;
 
         // The same choice as Camera.ScreenCamera (enabled, no target image, highest depth, later
         // wins a tie), made in the loop that renders the off-screen cameras.
@@ -79,8 +95,29 @@ internal sealed unsafe class Renderer : IDisposable
         }
         else
         {
-            DrawSky(screen, light, width, height);
-            var viewProjection = scene.Render(world, screen, size, light, showGizmos);
+            var shadow = scene.ShadowPass(world, screen, light, quality);
+            bool finish = quality == RenderQuality.High || (settings?.antiAliasing ?? false);
+            if (finish)
+            {
+                Raylib.BeginTextureMode(post.Begin(width, height));
+            }
+            if (quality == RenderQuality.Low || light is null || screen.orthographic)
+            {
+                DrawSky(screen, light, width, height);
+            }
+            else
+            {
+                // The sky dome covers what the meshes leave; depth alone needs clearing.
+                Raylib.ClearBackground(ColorConvert.ToRay(light.fogColor.WithAlpha(1f)));
+            }
+            var look = new SceneRenderer.ViewLook(quality, shadow, world.Time.time);
+            var viewProjection = scene.Render(world, screen, size, light, showGizmos, look);
+            if (finish)
+            {
+                Raylib.EndTextureMode();
+                post.Finish(bloom: quality == RenderQuality.High, smooth: true);
+                PostPasses++;
+            }
             overlays.Draw(world, screen, viewProjection, size, pixelsPerUnit);
         }
 
@@ -134,6 +171,7 @@ internal sealed unsafe class Renderer : IDisposable
 
     public void Dispose()
     {
+        post.Dispose();
         scene.Dispose();
         targets.Dispose();
         sprites.Dispose();

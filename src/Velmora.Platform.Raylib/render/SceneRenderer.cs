@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Velmora.Platform.Engine;
 using EngineCamera = Velmora.Platform.Engine.Camera;
+using RayMaterial = Raylib_cs.Material;
 
 namespace Velmora.Platform.Backend.Render;
 
@@ -11,6 +12,12 @@ namespace Velmora.Platform.Backend.Render;
 /// they would be all fog anyway). The engine's matrices go to raylib unchanged apart from the
 /// projection (see <see cref="Projection"/>); faces are drawn from both sides, so the winding of
 /// the game's meshes does not matter.
+/// <para>
+/// A view is drawn in passes: the sun's shadow (medium and high, <see cref="ShadowPass"/>,
+/// before the view's target is bound), then opaque meshes nearest first, the contact shadows
+/// under cars, the sky dome (medium and high) where nothing was drawn, and translucent meshes
+/// farthest first. The low level draws exactly the flat look: per-vertex sun, no shadow map.
+/// </para>
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -18,13 +25,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly MeshCache meshes = new();
     private readonly SceneShader shader = new();
+    private readonly SurfaceTextures textures = new();
+    private readonly LitShader lit;
+    private readonly SkyDome skyDome;
+    private readonly ShadowMap mediumShadow = new(768);
+    private readonly ShadowMap highShadow = new(1536);
+    private readonly RayMaterial depthMaterial;
+    private readonly LightList lamps = new();
     private readonly Frustum frustum = new();
+    private readonly Frustum shadowFrustum = new();
     private DrawItem[] items = new DrawItem[256];
+
+    public SceneRenderer()
+    {
+        lit = new LitShader(textures.Grain);
+        skyDome = new SkyDome(textures.Grain);
+        depthMaterial = Raylib.LoadMaterialDefault();
+        depthMaterial.Shader = ShaderFiles.Load("depth.vs", "depth.fs");
+    }
 
     /// <summary>Draw calls and triangles of the last frame (all cameras), for benchmarks.</summary>
     public int DrawCalls { get; private set; }
     public long Triangles { get; private set; }
     public int Culled { get; private set; }
+
+    /// <summary>Passes of the last frame, for tests and benchmarks: sun shadow maps drawn, sky domes drawn.</summary>
+    public int ShadowPasses { get; private set; }
+    public int SkyPasses { get; private set; }
+    public int ShadowCasters { get; private set; }
+
+    /// <summary>Lamps and headlights lighting the last screen view.</summary>
+    public int LightsUsed => lamps.Count;
 
     public int CachedMeshes => meshes.Count;
 
@@ -33,6 +64,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         Triangles = 0;
         Culled = 0;
+        ShadowPasses = 0;
+        SkyPasses = 0;
+        ShadowCasters = 0;
         meshes.BeginFrame();
         // Meshes of hidden renderers stay uploaded: a level root shown again must not stall.
         // Those of active renderers are uploaded now, visible or not, so a mesh coming into
@@ -60,7 +94,66 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Renders the scene for <paramref name="camera"/> into the current target of
     /// <paramref name="size"/> pixels; returns the view-projection used.
     /// </summary>
-    public Matrix4x4 Render(World world, EngineCamera camera, Vector2 size, Light? light, bool drawGizmos)
+    public Matrix4x4 Render(World world, EngineCamera camera, Vector2 size, Light? light, bool drawGizmos) =>
+        Render(world, camera, size, light, drawGizmos, new ViewLook(RenderQuality.Low, null, 0f));
+
+    /// <summary>
+    /// The sun's depth for the view of <paramref name="camera"/> at the given level, drawn
+    /// before the view's own target is bound; null when the level draws none (low, no sun, an
+    /// orthographic view).
+    /// </summary>
+    public ShadowMap? ShadowPass(World world, EngineCamera camera, Light? light, RenderQuality quality)
+    {
+        if (quality == RenderQuality.Low || light is null || camera.orthographic)
+        {
+            return null;
+        }
+        var sun = light.direction;
+        if (sun.LengthSquared() < 1e-8f || sun.Y > -0.05f)
+        {
+            return null;
+        }
+        var map = quality == RenderQuality.High ? highShadow : mediumShadow;
+        map.Fit(camera.transform.position, camera.transform.forward, Vector3.Normalize(sun), quality == RenderQuality.High ? 40f : 26f);
+        shadowFrustum.Set(map.ViewProjection);
+        Raylib.BeginTextureMode(map.Target);
+        Rlgl.ClearScreenBuffers();
+        Begin3D(map.Projection, map.View);
+        Rlgl.DisableColorBlend();
+        int mask = camera.cullingMask;
+        var renderers = world.ComponentsOf<MeshRenderer>();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = (MeshRenderer)renderers[i];
+            var mesh = r.mesh;
+            if (mesh is null || !r.castShadows || r.unlit || !r.isActiveAndEnabled || r.tint.a < 1f || (mask & (1 << (r.gameObject.layer & 31))) == 0)
+            {
+                continue;
+            }
+            var model = r.transform.localToWorldMatrix;
+            Frustum.TransformBounds(mesh.BoundsMin, mesh.BoundsMax, model, out var min, out var max);
+            if (!shadowFrustum.Intersects(min, max) || !meshes.TryGet(mesh, out var gpu, out bool opaque) || !opaque)
+            {
+                continue;
+            }
+            Raylib.DrawMesh(gpu, depthMaterial, Matrix4x4.Transpose(model));
+            ShadowCasters++;
+            DrawCalls++;
+            Triangles += gpu.TriangleCount;
+        }
+        Rlgl.EnableColorBlend();
+        End3D();
+        Raylib.EndTextureMode();
+        ShadowPasses++;
+        return map;
+    }
+
+    /// <summary>
+    /// Renders the scene for <paramref name="camera"/> into the current target of
+    /// <paramref name="size"/> pixels at the level and with the shadow of <paramref name="look"/>;
+    /// returns the view-projection used.
+    /// </summary>
+    public Matrix4x4 Render(World world, EngineCamera camera, Vector2 size, Light? light, bool drawGizmos, in ViewLook look)
     {
         float aspect = size.Y > 0 ? size.X / size.Y : 1f;
         var view = camera.ViewMatrix;
@@ -78,7 +171,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Begin3D(projection, view);
-        SetLighting(camera, light, fog);
+        bool perPixel = look.Quality != RenderQuality.Low;
+        LitShader.Variant? variant = null;
+        if (perPixel)
+        {
+            variant = lit.For(look.Quality);
+            SetLitFrame(world, variant, camera, light, fog, look.Shadow);
+        }
+        else
+        {
+            SetLighting(camera, light, fog);
+        }
 
         // Visible meshes first go to a list: opaque ones are drawn nearest first with blending
         // off (the software rasteriser then skips hidden pixels and never reads the target
@@ -124,15 +227,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ref readonly var item = ref items[i];
             if (!item.Opaque && !blending)
             {
+                // Between the opaque and the translucent meshes: what lies on the ground, then the sky.
+                DrawContactShadows(world, mask);
+                if (perPixel && light is not null && !camera.orthographic)
+                {
+                    skyDome.Draw(viewProjection, light, light.GetComponent<Sky>(), look.Seconds);
+                    SkyPasses++;
+                }
                 Rlgl.EnableColorBlend();
                 blending = true;
             }
-            var material = item.Renderer.unlit ? shader.UnlitMaterial : shader.LitMaterial;
-            SceneShader.SetTint(material, ColorConvert.ToRay(item.Renderer.tint));
+            var r = item.Renderer;
+            RayMaterial material;
+            if (r.unlit || variant is null)
+            {
+                material = r.unlit ? shader.UnlitMaterial : shader.LitMaterial;
+            }
+            else
+            {
+                variant.SetSurface(r.material);
+                material = variant.Material;
+            }
+            // Low keeps the flat look: vertex colours and tint only, whatever the material.
+            var tint = perPixel && r.material is { } m ? Multiply(r.tint, m.baseColor) : r.tint;
+            SceneShader.SetTint(material, ColorConvert.ToRay(tint));
             // raylib's matrix layout is the transpose of System.Numerics'.
             Raylib.DrawMesh(item.Gpu, material, Matrix4x4.Transpose(item.Model));
             DrawCalls++;
             Triangles += item.Gpu.TriangleCount;
+        }
+        if (!blending)
+        {
+            DrawContactShadows(world, mask);
+            if (perPixel && light is not null && !camera.orthographic)
+            {
+                skyDome.Draw(viewProjection, light, light.GetComponent<Sky>(), look.Seconds);
+                SkyPasses++;
+            }
         }
         Rlgl.EnableColorBlend();
         // Let go of the renderers until the next frame.
@@ -173,6 +304,82 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Vector3 Rgb(Engine.Color c) => new(c.r, c.g, c.b);
 
+    private static Engine.Color Multiply(Engine.Color a, Engine.Color b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
+
+    private void SetLitFrame(World world, LitShader.Variant variant, EngineCamera camera, Light? light, bool fog, ShadowMap? shadow)
+    {
+        Vector3 sun = DefaultSun, sunColor = new(0.75f), ambient = new(0.5f);
+        Vector4 fogColor = Vector4.Zero;
+        Vector2 fogRange = new(1e9f, 2e9f);
+        if (light is not null)
+        {
+            sun = light.direction.LengthSquared() > 1e-8f ? Vector3.Normalize(light.direction) : DefaultSun;
+            sunColor = Rgb(light.color);
+            ambient = Rgb(light.ambient);
+            if (fog)
+            {
+                fogColor = light.fogColor.ToVector4();
+                fogRange = new Vector2(light.fogDistance * 0.3f, light.fogDistance);
+            }
+        }
+        // Sky light from above, a darker bounce from the ground below: faces facing down are
+        // not as bright as faces facing up, which the flat look cannot show.
+        var skyLight = ambient * 1.08f;
+        var groundLight = ambient * 0.62f;
+        var eye = camera.transform.position;
+        variant.SetFrame(sun, sunColor, skyLight, groundLight, eye, fogColor, fogRange);
+        lamps.Gather(world, eye, variant.MaxLights, 60f);
+        variant.SetLights(lamps);
+        variant.SetShadow(shadow, 0.62f);
+    }
+
+    /// <summary>The soft patches under cars: white blob texture tinted dark, blended, no depth writes.</summary>
+    private void DrawContactShadows(World world, int mask)
+    {
+        var shadows = world.ComponentsOf<ContactShadow>();
+        if (shadows.Count == 0)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(textures.Blob.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            var c = (ContactShadow)shadows[i];
+            if (!c.isActiveAndEnabled || (mask & (1 << (c.gameObject.layer & 31))) == 0)
+            {
+                continue;
+            }
+            var t = c.transform;
+            var f = t.forward;
+            var fwd = new Vector3(f.X, 0f, f.Z);
+            fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
+            var right = new Vector3(fwd.Z, 0f, -fwd.X);
+            var p = t.position + new Vector3(0f, c.height + 0.04f, 0f);
+            var a = fwd * (c.length * 0.5f);
+            var b = right * (c.width * 0.5f);
+            Rlgl.Color4ub(0, 0, 0, (byte)Math.Clamp((int)(c.darkness * 255f), 0, 255));
+            Corner(p - a - b, 0f, 0f);
+            Corner(p - a + b, 1f, 0f);
+            Corner(p + a + b, 1f, 1f);
+            Corner(p + a - b, 0f, 1f);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+    }
+
+    private static void Corner(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
     private static void Begin3D(Matrix4x4 projection, Matrix4x4 view)
     {
         Rlgl.DrawRenderBatchActive();
@@ -198,6 +405,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
+    /// <summary>How a view is drawn: its level, the sun's depth drawn for it, the game clock (clouds drift).</summary>
+    internal readonly record struct ViewLook(RenderQuality Quality, ShadowMap? Shadow, float Seconds);
+
     /// <summary>One visible mesh of this camera's pass, with the key it is drawn in order of.</summary>
     private readonly record struct DrawItem(float Order, bool Opaque, MeshRenderer Renderer, Raylib_cs.Mesh Gpu, Matrix4x4 Model);
 
@@ -209,5 +419,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         meshes.Dispose();
         shader.Dispose();
+        lit.Dispose();
+        skyDome.Dispose();
+        mediumShadow.Dispose();
+        highShadow.Dispose();
+        Raylib.UnloadMaterial(depthMaterial);
+        textures.Dispose();
     }
 }

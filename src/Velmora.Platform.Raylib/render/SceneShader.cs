@@ -4,65 +4,20 @@ using Raylib_cs;
 namespace Velmora.Platform.Backend.Render;
 
 /// <summary>
-/// The mesh shader: vertex colours times the renderer's tint, lit by one sun (ambient plus
-/// Lambert diffuse) and faded into distance fog. The unlit variant skips the sun.
+/// The low level's mesh shader (<c>flat.vs</c>): vertex colours times the renderer's tint, lit
+/// per vertex by one sun (ambient plus Lambert diffuse) and faded into distance fog. The unlit
+/// variant skips the sun.
 /// Positions, normals and the light are all in the engine's world space.
 /// </summary>
 internal sealed unsafe class SceneShader : IDisposable
 {
-    // Lighting and fog are worked out per vertex: on flat-shaded low-poly meshes that looks the
-    // same as per-pixel work and leaves the software rasteriser one blend per pixel.
-    private const string VertexSource = """
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 viewPosition;
-        uniform vec2 fogRange;
-        out vec4 fragColor;
-        out float fragFog;
-        void main()
-        {
-            vec4 base = vertexColor * colDiffuse;
-            vec3 rgb = base.rgb;
-        #ifdef LIT
-            vec3 n = vec3(matNormal * vec4(vertexNormal, 0.0));
-            float len = length(n);
-            n = len > 0.0001 ? n / len : vec3(0.0, 1.0, 0.0);
-            rgb *= ambientColor + lightColor * max(dot(n, -lightDirection), 0.0);
-        #endif
-            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragFog = clamp((length(world - viewPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            fragColor = vec4(rgb, base.a);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentSource = """
-        #version 330
-        in vec4 fragColor;
-        in float fragFog;
-        uniform vec4 fogColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = vec4(mix(fragColor.rgb, fogColor.rgb, fragFog * fogColor.a), fragColor.a);
-        }
-        """;
-
     private readonly Variant lit;
     private readonly Variant unlit;
 
     public SceneShader()
     {
-        lit = new Variant(FragmentSource, "#version 330\n#define LIT\n" + VertexSource);
-        unlit = new Variant(FragmentSource, "#version 330\n" + VertexSource);
+        lit = new Variant(ShaderFiles.Load("flat.vs", "flat.fs", "#define LIT\n"));
+        unlit = new Variant(ShaderFiles.Load("flat.vs", "flat.fs"));
     }
 
     public Material LitMaterial => lit.Material;
@@ -94,9 +49,8 @@ internal sealed unsafe class SceneShader : IDisposable
 
     private sealed class Variant : IDisposable
     {
-        public Variant(string fragment, string vertex)
+        public Variant(Shader shader)
         {
-            var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = shader;
             LightDirection = Raylib.GetShaderLocation(shader, "lightDirection");

@@ -1,4 +1,5 @@
 using Velmora.Platform.Backend;
+using Velmora.Platform.Engine;
 using Velmora.State;
 
 namespace Velmora.Content;
@@ -66,6 +67,9 @@ public sealed record GameOptions
     /// off; null keeps the default, vsync at the display's refresh rate.
     /// </summary>
     public int? Fps { get; init; }
+
+    /// <summary>--quality: the picture quality for this run, over the settings' choice.</summary>
+    public RenderQuality? Quality { get; init; }
 
     /// <summary>Show (window) or print (headless) frame timings.</summary>
     public bool FrameStats { get; init; }

@@ -9,7 +9,7 @@ namespace Velmora.Frontend;
 
 /// <summary>
 /// The desktop settings of the menu's settings panel: display (full screen, window size,
-/// vsync, frame-rate limit), the master and effects volumes, the gameplay options, and the
+/// vsync, frame-rate limit, picture quality), the master and effects volumes, the gameplay options, and the
 /// controls screen. Each button changes <see cref="GameSettings"/> (the settings keeper
 /// applies and saves it) and its label shows the value in force.
 /// </summary>
@@ -19,6 +19,7 @@ public class SettingsPanel : Component
     public Text windowSize = null!;
     public Text vsync = null!;
     public Text frameLimit = null!;
+    public Text quality = null!;
     public Text pauseOnFocusLoss = null!;
     public Text speedUnits = null!;
     public Slider master = null!;
@@ -40,6 +41,7 @@ public class SettingsPanel : Component
 
     private int shownVersion = -1;
     private (bool Fullscreen, DisplaySize Size) shownDisplay;
+    private RenderQuality shownQuality;
 
     private GameSettings? Settings => World.Services.Get<GameSettings>();
 
@@ -141,6 +143,19 @@ public class SettingsPanel : Component
         s.FrameRateLimit = choices[((at + step) % choices.Length + choices.Length) % choices.Length];
     });
 
+    /// <summary>Low, medium, high and round, stepping from the level in force (--quality may differ from the saved one).</summary>
+    public void NextQuality() => StepQuality(1);
+
+    /// <summary>The picture quality one level up (+1) or down (-1), wrapping round.</summary>
+    public void StepQuality(int step) => Change(s =>
+    {
+        var now = World.Services.Get<RenderSettings>()?.quality ?? s.Quality;
+        int count = (int)RenderQuality.High + 1;
+        var next = (RenderQuality)((((int)now + step) % count + count) % count);
+        s.Quality = next;
+        World.Services.Get<RenderSettings>()?.quality = next;
+    });
+
     public void TogglePauseOnFocusLoss() => Change(s => s.PauseOnFocusLoss = !s.PauseOnFocusLoss);
 
     public void ToggleSpeedUnits() => Change(s => s.SpeedUnits = s.SpeedUnits == SpeedUnit.MilesPerHour ? SpeedUnit.KilometresPerHour : SpeedUnit.MilesPerHour);
@@ -164,12 +179,20 @@ public class SettingsPanel : Component
         }
         // The keeper may apply a change after this runs in the frame: the window's own state is watched too.
         var shown = InForce(s);
-        if (s.Version == shownVersion && shown == shownDisplay)
+        var level = World.Services.Get<RenderSettings>()?.quality ?? s.Quality;
+        if (s.Version == shownVersion && shown == shownDisplay && level == shownQuality)
         {
             return;
         }
         shownVersion = s.Version;
         shownDisplay = shown;
+        shownQuality = level;
+        quality.text = level switch
+        {
+            RenderQuality.Low => "LOW",
+            RenderQuality.High => "HIGH",
+            _ => "MEDIUM",
+        };
         fullscreen.text = OnOff(shown.Fullscreen);
         // A size stepped to and waiting for Enter shows in gold, its caption saying so.
         var size = pendingSize ?? shown.Size;

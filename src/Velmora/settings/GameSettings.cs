@@ -1,4 +1,5 @@
 using Velmora.Camera;
+using Velmora.Platform.Engine;
 using Velmora.Platform.Services;
 using Velmora.Platform.Vehicle;
 
@@ -31,6 +32,7 @@ public sealed class GameSettings
     private bool pauseOnFocusLoss = true;
     private SpeedUnit speedUnits = SpeedUnit.KilometresPerHour;
     private RaceView cameraView = RaceView.Near;
+    private RenderQuality quality = RenderQualityNames.Default;
     private int ownVersion;
 
     /// <summary>The music's level before the player sets one.</summary>
@@ -54,6 +56,20 @@ public sealed class GameSettings
                 throw new ArgumentOutOfRangeException(nameof(value), $"frame-rate limit {value} is not offered");
             }
             Set(ref frameRateLimit, value);
+        }
+    }
+
+    /// <summary>How much the window spends on the picture (light, shadows, sky, surfaces).</summary>
+    public RenderQuality Quality
+    {
+        get => quality;
+        set
+        {
+            if ((uint)value > (uint)RenderQuality.High)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), $"no quality level {value}");
+            }
+            Set(ref quality, value);
         }
     }
 

@@ -148,6 +148,7 @@ public sealed class SettingsFile
                     w.WriteNumber("frameRateLimit", n);
                     break;
             }
+            w.WriteString("quality", RenderQualityNames.Name(s.Quality));
             w.WriteEndObject();
 
             w.WriteStartObject("audio");
@@ -252,6 +253,16 @@ public sealed class SettingsFile
                         break;
                     case "frameRateLimit":
                         FrameRate(name, p.Value);
+                        break;
+                    case "quality":
+                        if (p.Value.ValueKind == JsonValueKind.String && RenderQualityNames.TryParse(p.Value.GetString(), out var q))
+                        {
+                            s.Quality = q;
+                        }
+                        else
+                        {
+                            Bad(name, p.Value, "\"low\", \"medium\" or \"high\"", '"' + RenderQualityNames.Name(s.Quality) + '"');
+                        }
                         break;
                     default:
                         Unknown(name);

@@ -22,13 +22,18 @@ public sealed class SettingsKeeper : Component
     private int appliedVersion = -1;
     private float saveAt = -1f;
     private (bool Fullscreen, DisplaySize Size, bool VSync, int? Limit) display;
+    private RenderQuality shownQuality;
 
     public GameSettings Settings => settings;
 
     /// <summary>Registers the settings and makes their keeper; the window was opened with the display settings already.</summary>
-    public static SettingsKeeper Install(World world, GameSettings settings, SettingsFile? file)
+    /// <paramref name="quality"/> (from the command line) draws this run at that level until the
+    /// player picks one in the settings.
+    public static SettingsKeeper Install(World world, GameSettings settings, SettingsFile? file, RenderQuality? quality = null)
     {
         world.Services.Set(settings);
+        // The window reads the level from here; a headless run draws nothing and never looks.
+        world.Services.Set(new RenderSettings { quality = quality ?? settings.Quality });
         world.Services.Set(settings.Bindings);
         var go = world.CreateObject("Settings");
         world.DontDestroyOnLoad(go);
@@ -36,6 +41,7 @@ public sealed class SettingsKeeper : Component
         keeper.settings = settings;
         keeper.file = file;
         keeper.display = (settings.Fullscreen, settings.WindowSize, settings.VSync, settings.FrameRateLimit);
+        keeper.shownQuality = settings.Quality;
         keeper.Apply();
         return keeper;
     }
@@ -85,6 +91,11 @@ public sealed class SettingsKeeper : Component
         }
         DrivingControls.OnScreen = !settings.KeyboardScheme;
         DrivingControls.Scheme = settings.OnScreenScheme;
+        if (settings.Quality != shownQuality && World.Services.Get<RenderSettings>() is { } render)
+        {
+            render.quality = settings.Quality;
+        }
+        shownQuality = settings.Quality;
 
         var window = World.Services.Get<IDisplay>();
         if (window is null)

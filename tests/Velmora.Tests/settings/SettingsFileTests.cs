@@ -124,6 +124,8 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("""{"controls": {"bindings": {"Throttle": {"keys": ["S"]}, "Brake": {"keys": ["S"]}}}}""", "controls.bindings.Brake.keys is \"S\"")] // one key, two actions
     [InlineData("""{"gameplay": {"speedUnits": "knots"}}""", "gameplay.speedUnits is \"knots\"")]
     [InlineData("""{"gameplay": {"cameraView": "roof"}}""", "gameplay.cameraView is \"roof\", not \"near\", \"far\" or \"hood\"; keeping \"near\"")]
+    [InlineData("""{"display": {"quality": "ultra"}}""", "display.quality is \"ultra\", not \"low\", \"medium\" or \"high\"; keeping \"medium\"")]
+    [InlineData("""{"display": {"quality": 2}}""", "display.quality is 2, not \"low\", \"medium\" or \"high\"")]
     [InlineData("""{"gameplay": {"zoom": 2}}""", "unknown setting \"gameplay.zoom\" ignored")]
     [InlineData("""{"cheats": true}""", "unknown setting \"cheats\" ignored")]
     public void A_bad_or_unknown_value_is_named_and_its_default_kept_while_the_rest_is_read(string json, string said)
@@ -144,6 +146,20 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(Key.S, s.Bindings.KeyOf(DriveAction.Brake, 1));
         Assert.Equal(SpeedUnit.KilometresPerHour, s.SpeedUnits);
         Assert.Equal(RaceView.Near, s.CameraView);
+        Assert.Equal(RenderQuality.Medium, s.Quality);
+    }
+
+    [Theory]
+    [InlineData(RenderQuality.Low, "low")]
+    [InlineData(RenderQuality.Medium, "medium")]
+    [InlineData(RenderQuality.High, "high")]
+    public void The_quality_level_is_saved_by_name_and_read_back(RenderQuality quality, string name)
+    {
+        var file = File();
+        file.Save(new GameSettings { Quality = quality });
+        Assert.Contains($"\"quality\": \"{name}\"", System.IO.File.ReadAllText(dir[SettingsFile.FileName]));
+        Assert.Equal(quality, File().Load().Quality);
+        Assert.Empty(lines);
     }
 
     [Theory]

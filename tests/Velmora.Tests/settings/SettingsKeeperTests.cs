@@ -96,6 +96,7 @@ public sealed class SettingsKeeperTests : IDisposable
         panel.windowSize = Label(t, "WindowSize");
         panel.vsync = Label(t, "VSync");
         panel.frameLimit = Label(t, "FrameLimit");
+        panel.quality = Label(t, "Quality");
         panel.pauseOnFocusLoss = Label(t, "Pause");
         panel.speedUnits = Label(t, "Units");
         panel.master = t.Scene.CreateObject("Master").AddComponent<Velmora.Platform.Engine.UI.Slider>();
@@ -124,6 +125,47 @@ public sealed class SettingsKeeperTests : IDisposable
         Assert.Equal("1920 x 1080", panel.windowSize.text);
         Assert.Contains("\"windowWidth\": 1920", File.ReadAllText(dir[SettingsFile.FileName]));
         Assert.Contains("\"fullscreen\": false", File.ReadAllText(dir[SettingsFile.FileName]));
+    }
+
+    [Fact]
+    public void A_command_line_quality_draws_the_run_unsaved_and_the_settings_button_steps_from_it()
+    {
+        var t = new TestWorld();
+        var file = new SettingsFile(dir.Path, _ => { });
+        var settings = file.Load();
+        SettingsKeeper.Install(t.World, settings, file, Velmora.Platform.Engine.RenderQuality.Low);
+        var panel = MinimalPanel(t);
+        t.StepSeconds(SettingsKeeper.SaveDelay + 0.1f);
+        var render = t.World.Services.Get<Velmora.Platform.Engine.RenderSettings>()!;
+        Assert.Equal(Velmora.Platform.Engine.RenderQuality.Low, render.quality);
+        Assert.Equal(Velmora.Platform.Engine.RenderQuality.Medium, settings.Quality);
+        Assert.Equal("LOW", panel.quality.text);
+        Assert.False(File.Exists(dir[SettingsFile.FileName]));
+
+        panel.NextQuality();
+        t.StepSeconds(SettingsKeeper.SaveDelay + 0.1f);
+        Assert.Equal(Velmora.Platform.Engine.RenderQuality.Medium, render.quality);
+        Assert.Equal("MEDIUM", panel.quality.text);
+        panel.NextQuality();
+        t.StepSeconds(SettingsKeeper.SaveDelay + 0.1f);
+        Assert.Equal(Velmora.Platform.Engine.RenderQuality.High, render.quality);
+        Assert.Equal("HIGH", panel.quality.text);
+        Assert.Contains("\"quality\": \"high\"", File.ReadAllText(dir[SettingsFile.FileName]));
+    }
+
+    private static Velmora.Frontend.SettingsPanel MinimalPanel(TestWorld t)
+    {
+        var panel = t.Scene.CreateObject("Settings").AddComponent<Velmora.Frontend.SettingsPanel>();
+        panel.fullscreen = Label(t, "Fullscreen");
+        panel.windowSize = Label(t, "WindowSize");
+        panel.vsync = Label(t, "VSync");
+        panel.frameLimit = Label(t, "FrameLimit");
+        panel.quality = Label(t, "Quality");
+        panel.pauseOnFocusLoss = Label(t, "Pause");
+        panel.speedUnits = Label(t, "Units");
+        panel.master = t.Scene.CreateObject("Master").AddComponent<Velmora.Platform.Engine.UI.Slider>();
+        panel.effects = t.Scene.CreateObject("Effects").AddComponent<Velmora.Platform.Engine.UI.Slider>();
+        return panel;
     }
 
     private static Velmora.Platform.Engine.UI.Text Label(TestWorld t, string name) =>

@@ -43,6 +43,9 @@ public static class PlaceholderCars
         collider.isTrigger = true;
         car.AddComponent<Rigidbody>();
         car.AddComponent<CarController>();
+        car.AddComponent<ContactShadow>();
+        Velmora.Cars.Headlights.Add(car);
+        car.AddComponent<Velmora.Cars.TyreMarks>();
 
         var effect = car.CreateChild("SpeedEffect");
         effect.AddComponent<SpeedEffect>();

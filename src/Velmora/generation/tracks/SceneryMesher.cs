@@ -10,13 +10,17 @@ namespace Velmora.Generation.Tracks;
 /// </summary>
 internal sealed class SceneryMesher(ThemePalette palette, SeededRandom random, bool night)
 {
-    /// <summary>Merged meshes per group: plants, rocks, buildings and roadside furniture.</summary>
+    /// <summary>Name of the batch of lit windows and lamp heads, which give off light at night.</summary>
+    public const string GlowBatch = "glow";
+
+    /// <summary>Merged meshes per group: plants, rocks, buildings, roadside furniture, and the glowing parts (<see cref="GlowBatch"/>).</summary>
     public List<Mesh> Build(IReadOnlyList<SceneryInstance> instances)
     {
         var plants = new MeshBatch("plants");
         var rocks = new MeshBatch("rocks");
         var buildings = new MeshBatch("buildings");
         var props = new MeshBatch("props");
+        glow = new MeshBatch(GlowBatch);
         foreach (var item in instances)
         {
             switch (item.Kind)
@@ -40,8 +44,12 @@ internal sealed class SceneryMesher(ThemePalette palette, SeededRandom random, b
         meshes.AddRange(rocks.Finish());
         meshes.AddRange(buildings.Finish());
         meshes.AddRange(props.Finish());
+        meshes.AddRange(glow.Finish());
         return meshes;
     }
+
+    // Window bands and lamp heads go here: the renderer can make them glow as one surface.
+    private MeshBatch glow = null!;
 
     private static readonly Color Bark = new(0.40f, 0.27f, 0.16f);
     private static readonly Color Leaf = new(0.22f, 0.50f, 0.18f);
@@ -149,12 +157,12 @@ internal sealed class SceneryMesher(ThemePalette palette, SeededRandom random, b
             {
                 var c = new Vector3(item.Position.X, 0f, item.Position.Z) + normal * (half + 0.05f);
                 var e = tangent * (spread - 1f);
-                w.Quad(c - e + Vector3.UnitY * y0, c + e + Vector3.UnitY * y0, c + e + Vector3.UnitY * y1, c - e + Vector3.UnitY * y1, normal, color);
+                glow.Writer.Quad(c - e + Vector3.UnitY * y0, c + e + Vector3.UnitY * y0, c + e + Vector3.UnitY * y1, c - e + Vector3.UnitY * y1, normal, color);
             }
         }
     }
 
-    private static void Furniture(MeshBuilder w, SceneryInstance item)
+    private void Furniture(MeshBuilder w, SceneryInstance item)
     {
         var p = item.Position;
         if (item.Kind == SceneryKind.TrafficCone)
@@ -168,6 +176,6 @@ internal sealed class SceneryMesher(ThemePalette palette, SeededRandom random, b
         var toward = new Vector3(MathF.Sin(item.Yaw), 0f, MathF.Cos(item.Yaw));
         Props.Box(w, p + toward * 1.4f + Vector3.UnitY * 7.8f, new Vector3(0.16f, 0.16f, 2.8f), item.Yaw, pole, pole);
         var glow = new Color32(255, 236, 170);
-        Props.Box(w, p + toward * 2.6f + Vector3.UnitY * 7.55f, new Vector3(0.5f, 0.25f, 0.8f), item.Yaw, glow, pole);
+        Props.Box(this.glow.Writer, p + toward * 2.6f + Vector3.UnitY * 7.55f, new Vector3(0.5f, 0.25f, 0.8f), item.Yaw, glow, pole);
     }
 }

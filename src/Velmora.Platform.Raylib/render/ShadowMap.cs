@@ -1,0 +1,70 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Platform.Engine;
+
+namespace Velmora.Platform.Backend.Render;
+
+/// <summary>
+/// The sun's depth image for one view: a square around the ground just ahead of the camera,
+/// the only place a shadow's detail is seen. The square moves in whole texels, so a shadow's
+/// edge does not crawl as the camera drives on.
+/// </summary>
+internal sealed unsafe class ShadowMap : IDisposable
+{
+    private RenderTexture2D target;
+
+    public ShadowMap(int size)
+    {
+        Size = size;
+        uint fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo))
+        {
+            throw new InvalidOperationException("the shadow map's framebuffer is not complete");
+        }
+        Rlgl.DisableFramebuffer();
+        var texture = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 };
+        target = new RenderTexture2D { Id = fbo, Texture = texture, Depth = texture };
+        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+    }
+
+    public int Size { get; }
+    public RenderTexture2D Target => target;
+    public Texture2D Depth => target.Depth;
+
+    public Matrix4x4 View { get; private set; }
+    public Matrix4x4 Projection { get; private set; }
+    public Matrix4x4 ViewProjection => View * Projection;
+
+    /// <summary>World units one texel covers.</summary>
+    public float TexelWorld { get; private set; }
+
+    /// <summary>Aims the square: <paramref name="radius"/> round a point ahead of the eye on the ground.</summary>
+    public void Fit(Vector3 eye, Vector3 forward, Vector3 sunDirection, float radius)
+    {
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        var centre = eye + flat * (radius * 0.6f);
+        centre.Y = eye.Y - 2f;
+        var rotation = MathUtil.LookRotation(sunDirection, MathF.Abs(sunDirection.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rotation), out var turn);
+        // Snap the centre, in the light's own axes, to whole texels.
+        TexelWorld = 2f * radius / Size;
+        var local = Vector3.Transform(centre, turn);
+        local.X = MathF.Round(local.X / TexelWorld) * TexelWorld;
+        local.Y = MathF.Round(local.Y / TexelWorld) * TexelWorld;
+        const float back = 120f;
+        local.Z -= back;
+        View = turn * Matrix4x4.CreateTranslation(-local);
+        Projection = Render.Projection.Orthographic(radius, 1f, 1f, back * 2f);
+    }
+
+    public void Dispose()
+    {
+        Rlgl.UnloadFramebuffer(target.Id);
+        Rlgl.UnloadTexture(target.Depth.Id);
+    }
+}

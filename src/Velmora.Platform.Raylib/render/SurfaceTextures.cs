@@ -1,0 +1,100 @@
+using Raylib_cs;
+
+namespace Velmora.Platform.Backend.Render;
+
+/// <summary>
+/// Textures made in code when the renderer starts: the surface grain (red fine speckle, green
+/// patches, blue broad blotches, each tiling) sampled in world space, mipmapped so grain far away
+/// fades to its average instead of shimmering; and the soft
+/// round patch of a contact shadow.
+/// </summary>
+internal sealed unsafe class SurfaceTextures : IDisposable
+{
+    public const int GrainSize = 256;
+    public const int BlobSize = 64;
+
+    public SurfaceTextures()
+    {
+        Grain = Make(GrainSize, GrainTexel, TextureWrap.Repeat);
+        Blob = Make(BlobSize, BlobTexel, TextureWrap.Clamp);
+    }
+
+    public Texture2D Grain { get; }
+    public Texture2D Blob { get; }
+
+    private static Texture2D Make(int size, Func<int, int, int, uint> texel, TextureWrap wrap)
+    {
+        var image = new Image
+        {
+            Width = size,
+            Height = size,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+            Data = Raylib.MemAlloc((uint)(size * size * 4)),
+        };
+        var pixels = (uint*)image.Data;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                pixels[y * size + x] = texel(x, y, size);
+            }
+        }
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        // Nearest mip level, filtered within it: no shimmer, and half the texel reads of trilinear.
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, wrap);
+        return texture;
+    }
+
+    private static uint GrainTexel(int x, int y, int size)
+    {
+        float fine = 0.6f * Hash(x, y, 1) + 0.4f * Smooth(x, y, size, 64, 2);
+        float patches = 0.55f * Smooth(x, y, size, 16, 3) + 0.3f * Smooth(x, y, size, 32, 4) + 0.15f * Smooth(x, y, size, 64, 5);
+        float broad = 0.6f * Smooth(x, y, size, 4, 6) + 0.3f * Smooth(x, y, size, 8, 7) + 0.1f * Smooth(x, y, size, 16, 8);
+        return Pack(fine, patches, broad, 1f);
+    }
+
+    private static uint BlobTexel(int x, int y, int size)
+    {
+        float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+        float d = MathF.Sqrt(dx * dx + dy * dy);
+        float a = Math.Clamp(1f - d, 0f, 1f);
+        // White: the tint gives the darkness; alpha falls off smoothly to the rim.
+        return Pack(1f, 1f, 1f, a * a * (3f - 2f * a));
+    }
+
+    /// <summary>Value noise on a tiling grid of <paramref name="cells"/> cells across.</summary>
+    private static float Smooth(int x, int y, int size, int cells, int seed)
+    {
+        float fx = (float)x / size * cells, fy = (float)y / size * cells;
+        int x0 = (int)fx, y0 = (int)fy;
+        float tx = fx - x0, ty = fy - y0;
+        tx = tx * tx * (3f - 2f * tx);
+        ty = ty * ty * (3f - 2f * ty);
+        int x1 = (x0 + 1) % cells, y1 = (y0 + 1) % cells;
+        float a = Hash(x0, y0, seed), b = Hash(x1, y0, seed), c = Hash(x0, y1, seed), d = Hash(x1, y1, seed);
+        return a + (b - a) * tx + (c - a) * ty + (a - b - c + d) * tx * ty;
+    }
+
+    private static float Hash(int x, int y, int seed)
+    {
+        uint h = (uint)(x * 374761393 + y * 668265263 + seed * 1442695041);
+        h = (h ^ (h >> 13)) * 1274126177u;
+        h ^= h >> 16;
+        return (h & 0xFFFF) / 65535f;
+    }
+
+    private static uint Pack(float r, float g, float b, float a) =>
+        Byte(r) | (uint)Byte(g) << 8 | (uint)Byte(b) << 16 | (uint)Byte(a) << 24;
+
+    private static uint Byte(float v) => (uint)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(Grain);
+        Raylib.UnloadTexture(Blob);
+    }
+}
