@@ -68,6 +68,8 @@ public class SoundManager : Component
         }
         if (id <= 3)
         {
+            // The menu and race themes loop; a result jingle plays once and leaves silence.
+            bg_audio?.loop = id <= (int)Effects.GamePlay;
             Restart(bg_audio, ClipOf(_effects));
             if (_effects == Effects.MainMenu)
             {

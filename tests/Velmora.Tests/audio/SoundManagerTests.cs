@@ -191,4 +191,22 @@ public class SoundManagerTests : GameStateTest
         sm.PlayAudioClip(Effects.GamePlay);
         Assert.False(sm.bg_audio!.isPlaying);
     }
+
+    [Theory]
+    [InlineData(Effects.MainMenu, true)]
+    [InlineData(Effects.GamePlay, true)]
+    [InlineData(Effects.LevelComplete, false)]
+    [InlineData(Effects.LevelFail, false)]
+    public void The_themes_loop_and_a_result_jingle_plays_once(Effects track, bool loops)
+    {
+        sm.PlayAudioClip(Effects.GamePlay);
+        sm.PlayAudioClip(track);
+        Assert.Equal(loops, sm.bg_audio!.loop);
+        for (int i = 0; i < 125; i++)
+        {
+            world.Step(0.1f);
+        }
+        // Ten-second clips: after twelve and a half seconds a jingle is over, a theme goes round again.
+        Assert.Equal(loops, sm.bg_audio.isPlaying);
+    }
 }
