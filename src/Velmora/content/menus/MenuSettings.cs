@@ -56,6 +56,8 @@ internal static class MenuSettings
         view.pauseOnFocusLoss = Option(panel, "FocusPause", "PAUSE WHEN UNFOCUSED", 130 + Row * 5 - 6, view.TogglePauseOnFocusLoss);
         view.speedUnits = Option(panel, "SpeedUnits", "SPEED UNITS", 130 + Row * 6 - 6, view.ToggleSpeedUnits);
 
+        MixSliders(panel, settings, 130 + Row * 7 - 6);
+
         UiBuilder.Button(panel, "Bindings", "KEYS & PAD", UiRect.At(0.5f, 1f, -130, -22, 220, 54), UiTheme.Primary, () => view.OpenBindings(true), 24);
         UiBuilder.Button(panel, "Close", "CLOSE", UiRect.At(0.5f, 1f, 130, -22, 220, 54), UiTheme.Accent, () => menu.Setting(false), 24, UiTheme.Dark).cancels = true;
 
@@ -68,6 +70,18 @@ internal static class MenuSettings
 
     private static void Caption(GameObject panel, string name, string text, float x, float y) =>
         UiBuilder.Label(panel, name, text, UiRect.At(0f, 0f, x, y, 240, 50), 20, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
+
+    // The engines' and the interface's buses, side by side in one row of the right column.
+    private static void MixSliders(GameObject panel, GameSettings? settings, float y)
+    {
+        const float half = Column / 2f;
+        UiBuilder.Label(panel, "EnginesCaption", "ENGINES", UiRect.At(0f, 0f, Right, y, 100, 50), 18, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
+        var engines = UiBuilder.Slider(panel, "EnginesVolume", UiRect.At(0f, 0f, Right + 100, y + 11, half - 115, 28), settings?.EnginesVolume ?? 1f);
+        engines.onValueChanged.AddListener(v => panel.world?.Services.Get<GameSettings>()?.EnginesVolume = v);
+        UiBuilder.Label(panel, "InterfaceCaption", "INTERFACE", UiRect.At(0f, 0f, Right + half, y, 110, 50), 18, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
+        var ui = UiBuilder.Slider(panel, "InterfaceVolume", UiRect.At(0f, 0f, Right + half + 110, y + 11, half - 115, 28), settings?.InterfaceVolume ?? 1f);
+        ui.onValueChanged.AddListener(v => panel.world?.Services.Get<GameSettings>()?.InterfaceVolume = v);
+    }
 
     private static Slider VolumeSlider(GameObject panel, string name, float y, float value, Action<float> changed)
     {
