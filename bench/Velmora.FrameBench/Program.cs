@@ -60,6 +60,9 @@ internal static class Program
         var hostBytes = new Spread();
         var bareBytes = new Spread();
         var frames = new Spread();
+        var mixMs = new Spread();
+        var mixRatio = new Spread();
+        var voices = new Spread();
         (int DrawCalls, long Triangles, int Culled) last = default;
         for (int r = 0; r < runs; r++)
         {
@@ -78,6 +81,9 @@ internal static class Program
             hostBytes.Add(run.HostBytesPerFrame);
             bareBytes.Add(run.BareBytesPerFrame);
             frames.Add(run.Game.Frames + run.Bare.Frames);
+            mixMs.Add(run.MixMsPerFrame);
+            mixRatio.Add(run.MixMsPerFrame / run.Game.Median);
+            voices.Add(run.Voices);
             last = run.LastFrame;
         }
         long peak = ProcessFigures.PeakMemoryMegabytes();
@@ -96,6 +102,9 @@ internal static class Program
         Row("host alone, B allocated/frame", hostBytes.Format("0.0"));
         Row("bare draw, B allocated/frame", bareBytes.Format("0.0"));
         Row("frames measured per run", frames.Format("0"));
+        Row("sound mix, mean ms/frame", mixMs.Format("0.000"));
+        Row("sound mix / game frame (median)", mixRatio.Format("0.0000"));
+        Row("voices sounding at most", voices.Format("0"));
         Row("last frame: draws/triangles/culled", $"{last.DrawCalls}/{last.Triangles}/{last.Culled}");
         Row("bench process peak memory, MB", peak.ToString(CultureInfo.InvariantCulture));
 

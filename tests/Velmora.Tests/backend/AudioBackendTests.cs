@@ -150,4 +150,39 @@ public class AudioBackendTests
     {
         Assert.Equal(expected, PcmConverter.ToPcm16([sample])[0]);
     }
+
+    [Fact]
+    public void A_stopped_source_fades_over_its_fade_time_instead_of_being_cut()
+    {
+        var (world, device, _) = Setup();
+        var cheer = Source(world, Tone("cheer", 10f));
+        cheer.loop = true;
+        cheer.fadeOutSeconds = 1.5f;
+        cheer.Play();
+        world.Step(1f / 60f);
+        device.Wants = 2;
+        world.Step(1f / 60f);
+        float playing = Peak(device.Written[^1]);
+        cheer.Stop();
+        for (int i = 0; i < 20; i++)
+        {
+            device.Wants = 1;
+            world.Step(1f / 60f);
+        }
+        // Twenty buffers of 43 ms later (0.85 s of the 1.5 s fade) it is still heard, more quietly.
+        float fading = Peak(device.Written[^1]);
+        Assert.InRange(fading / playing, 0.2f, 0.6f);
+    }
+
+    [Fact]
+    public void One_shots_on_one_source_overlap_instead_of_cutting_each_other_off()
+    {
+        var (world, _, backend) = Setup();
+        var effects = Source(world, Tone("click", 1f));
+        effects.PlayOneShot(Tone("beep", 1f));
+        effects.PlayOneShot(Tone("crash", 1f));
+        Assert.Equal(2, backend.Mixer.ActiveVoices);
+        Assert.Equal("crash", effects.clip!.name);
+        Assert.True(effects.isPlaying);
+    }
 }
