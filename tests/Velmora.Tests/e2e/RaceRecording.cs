@@ -74,13 +74,13 @@ internal sealed class RaceRecording
 
     /// <summary>
     /// Times a tone at <paramref name="hz"/> starts (10 ms steps), each at least <paramref name="gap"/> after the last,
-    /// where its power climbs past a tenth of its loudest.
+    /// where its power climbs past a tenth of its loudest before <c>until</c>.
     /// </summary>
-    public List<double> Onsets(double hz, double gap)
+    public List<double> Onsets(double hz, double gap, double until)
     {
         const double step = 0.01;
         var power = new List<double>();
-        for (double t = 0; t + 0.03 < Seconds; t += step)
+        for (double t = 0; t + 0.03 < Math.Min(Seconds, until); t += step)
         {
             power.Add(Tone(t, 0.03, hz));
         }

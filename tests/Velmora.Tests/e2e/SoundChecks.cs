@@ -8,7 +8,8 @@ internal static class SoundChecks
 {
     public sealed record Row(string Check, bool Passed, string Figure);
 
-    // The countdown beeps' notes (the game's own: 3, 2, 1, GO).
+    // The countdown beeps' notes (the game's own: 3, 2, 1, GO). Sounds start on the mixer's next
+    // buffer (43 ms), so a beep may land up to a buffer late.
     private static readonly double[] BeepHz = [659.26, 739.99, 830.61, 1318.51];
 
     public static List<Row> Table(RaceRecording rec, double firstLap, double raceTime)
@@ -41,21 +42,41 @@ internal static class SoundChecks
         }
         rows.Add(new("left and right differ beside an opponent", sideRatio > 0.1, $"side/mid {sideRatio:F3} at {sideAt:F1} s"));
 
-        // The engine's note: steady at idle, climbing once released, falling back at a gear change.
+        // The engine's note: steady at idle before the release, then climbing through each gear
+        // (a run of rising windows) and falling back at the shifts.
         var idle = Track(rec, go - 1.2, go - 0.1);
-        var drive = Track(rec, go + 0.1, go + 6);
+        var drive = Track(rec, go + 0.1, go + 8);
         double idleHz = Median(idle);
-        double top = drive.Take(40).DefaultIfEmpty(0).Max();
-        int shifts = 0;
+        int steadyIdle = idle.Count(p => idleHz > 0 && Math.Abs(p - idleHz) < idleHz * 0.05);
+        int climbs = 0, shifts = 0, run = 0;
+        double runStart = 0;
         for (int i = 1; i < drive.Count; i++)
         {
-            if (drive[i - 1] > 0 && drive[i] > 0 && drive[i] < drive[i - 1] * 0.85 && drive[i] > idleHz)
+            bool up = drive[i] > idleHz * 1.3 && drive[i - 1] > idleHz * 1.3 && drive[i] >= drive[i - 1] * 0.995 && drive[i] < drive[i - 1] * 1.12;
+            if (up)
+            {
+                if (run == 0)
+                {
+                    runStart = drive[i - 1];
+                }
+                run++;
+                if (run == 4 && drive[i] > runStart * 1.08)
+                {
+                    climbs++;
+                }
+            }
+            else
+            {
+                run = 0;
+            }
+            if (drive[i - 1] > 0 && drive[i] > idleHz && drive[i] < drive[i - 1] * 0.85)
             {
                 shifts++;
             }
         }
-        bool follows = idleHz > 0 && top > idleHz * 1.4 && shifts > 0;
-        rows.Add(new("the engine's fundamental follows the rpm", follows, $"idle {idleHz:F0} Hz, top {top:F0} Hz after release, {shifts} falls at shifts"));
+        bool follows = idleHz > 0 && steadyIdle >= idle.Count * 2 / 3 && climbs > 0 && shifts > 0;
+        rows.Add(new("the engine's fundamental follows the rpm", follows,
+            $"idle {idleHz:F0} Hz ({steadyIdle}/{idle.Count} windows steady), {climbs} climbs and {shifts} falls in 8 s after release"));
 
         // The last lap: the player's engine is still there (the mix does not fall away after the first crossing).
         var lap1 = rec.Rms(go + 4, go + firstLap - 4);
@@ -78,7 +99,8 @@ internal static class SoundChecks
 
     private static double FindCountdown(RaceRecording rec, out List<double> beeps)
     {
-        var onsets = BeepHz.Select(hz => rec.Onsets(hz, 0.5)).ToArray();
+        // The countdown comes within the first minute (start-up, loading, the intro); the lap cues ring later on the same notes.
+        var onsets = BeepHz.Select(hz => rec.Onsets(hz, 0.5, 60)).ToArray();
         beeps = [];
         foreach (double go in onsets[3])
         {
@@ -87,7 +109,7 @@ internal static class SoundChecks
             {
                 double want = go - (3 - k);
                 double near = onsets[k].OrderBy(t => Math.Abs(t - want)).DefaultIfEmpty(-10).First();
-                if (Math.Abs(near - want) > 0.06)
+                if (Math.Abs(near - want) > 0.1)
                 {
                     break;
                 }

@@ -41,6 +41,13 @@ public class SoundWindowTests : IDisposable
         Assert.True(recording.Seconds > raceTime, $"recorded {recording.Seconds:F1} s of a {raceTime:F1} s race");
 
         var rows = SoundChecks.Table(recording, laps[0], raceTime);
-        Assert.True(rows.All(r => r.Passed), "\n" + SoundChecks.Format(rows));
+        string kept = "";
+        if (!rows.All(r => r.Passed))
+        {
+            // Kept for a listen and a spectrogram.
+            kept = Path.Combine(Path.GetTempPath(), "velmora-sound-failed.wav");
+            File.Copy(pulse.Wav, kept, overwrite: true);
+        }
+        Assert.True(rows.All(r => r.Passed), "\n" + SoundChecks.Format(rows) + "recording kept as " + kept);
     }
 }
