@@ -71,15 +71,14 @@ internal static class MenuSettings
     private static void Caption(GameObject panel, string name, string text, float x, float y) =>
         UiBuilder.Label(panel, name, text, UiRect.At(0f, 0f, x, y, 240, 50), 20, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
 
-    // The engines' and the interface's buses, side by side in one row of the right column.
+    // The engines' and the interface's buses: one row under the driving controls and the gameplay options.
     private static void MixSliders(GameObject panel, GameSettings? settings, float y)
     {
-        const float half = Column / 2f;
-        UiBuilder.Label(panel, "EnginesCaption", "ENGINES", UiRect.At(0f, 0f, Right, y, 100, 50), 18, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
-        var engines = UiBuilder.Slider(panel, "EnginesVolume", UiRect.At(0f, 0f, Right + 100, y + 11, half - 115, 28), settings?.EnginesVolume ?? 1f);
+        Caption(panel, "EnginesCaption", "ENGINES", Left, y);
+        var engines = UiBuilder.Slider(panel, "EnginesVolume", UiRect.At(0f, 0f, Left + 200, y + 11, Column - 230, 28), settings?.EnginesVolume ?? 1f);
         engines.onValueChanged.AddListener(v => panel.world?.Services.Get<GameSettings>()?.EnginesVolume = v);
-        UiBuilder.Label(panel, "InterfaceCaption", "INTERFACE", UiRect.At(0f, 0f, Right + half, y, 110, 50), 18, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
-        var ui = UiBuilder.Slider(panel, "InterfaceVolume", UiRect.At(0f, 0f, Right + half + 110, y + 11, half - 115, 28), settings?.InterfaceVolume ?? 1f);
+        Caption(panel, "InterfaceCaption", "INTERFACE", Right, y);
+        var ui = UiBuilder.Slider(panel, "InterfaceVolume", UiRect.At(0f, 0f, Right + 200, y + 11, Column - 230, 28), settings?.InterfaceVolume ?? 1f);
         ui.onValueChanged.AddListener(v => panel.world?.Services.Get<GameSettings>()?.InterfaceVolume = v);
     }
 
