@@ -103,7 +103,7 @@ internal static class TrackProps
             box.isTrigger = true;
             box.size = zone.Size;
             var cheer = o.AddComponent<AudioSource>();
-            cheer.clip = clip;
+            cheer.clip = SoundLibrary.Get("cheer");
             cheer.volume = 0.6f;
             // Stopped on the next pass, the cheer dies away instead of being cut.
             cheer.fadeOutSeconds = 1.5f;

@@ -40,6 +40,7 @@ public static class SoundLibrary
         ("_collideCar", SoundEffects.SampleRate, EffectFrames(0.55), SoundEffects.CollideCar),
         ("engine", EngineSound.SampleRate, EngineSound.FrameCount, EngineSound.Render),
         ("crowd", CrowdSound.SampleRate, CrowdSound.FrameCount, CrowdSound.Render),
+        ("cheer", CrowdSound.SampleRate, CrowdSound.FrameCount, CrowdSound.Cheer),
         ("raceDusk", Music.SampleRate, SongFrames(124, 8), Music.RaceDusk),
         ("raceNight", Music.SampleRate, SongFrames(150, 8), Music.RaceNight),
         ("skid", WorldSounds.SampleRate, WorldSounds.LoopFrames, WorldSounds.Skid),

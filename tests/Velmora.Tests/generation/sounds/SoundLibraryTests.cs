@@ -14,7 +14,7 @@ public class SoundLibraryTests
         [
             "mainMenu", "gamePlay", "levelComplete", "levelFail", "click", "purchased", "boost", "selectMode",
             "nextCar", "ok", "startRace", "nextLevel", "_3", "_2", "_1", "_G0", "_collideCar", "engine", "crowd",
-            "raceDusk", "raceNight", "skid", "wind", "road", "gravel", "rumble", "scrape", "impact", "lap", "finalLap",
+            "cheer", "raceDusk", "raceNight", "skid", "wind", "road", "gravel", "rumble", "scrape", "impact", "lap", "finalLap",
             .. Enumerable.Range(0, 8).SelectMany(i => new[] { "engine" + i, "engine" + i + "-off" }),
         ];
         Assert.Equal(expected, SoundLibrary.Names);
@@ -137,6 +137,27 @@ public class SoundLibraryTests
                 Assert.True(d > 1.0, $"engines {a} and {b} are alike (distance {d:F2})");
             }
         }
+    }
+
+    [Fact]
+    public void The_cheer_rises_and_dies_away_instead_of_ending_at_full_level()
+    {
+        var cheer = SoundLibrary.Get("cheer").Samples;
+        var loop = SoundLibrary.Get("crowd").Samples;
+        static double Rms(ReadOnlySpan<float> x)
+        {
+            double sum = 0;
+            foreach (float v in x)
+            {
+                sum += v * v;
+            }
+            return Math.Sqrt(sum / x.Length);
+        }
+        int tenth = cheer.Length / 40;
+        // The loop ends as loud as it goes (it is meant to go round); the cheer's last tenth of a second is near silence.
+        Assert.True(Rms(loop.AsSpan(loop.Length - tenth)) > 0.5 * Rms(loop));
+        Assert.True(Rms(cheer.AsSpan(cheer.Length - tenth)) < 0.02 * Rms(cheer.AsSpan(cheer.Length / 3, cheer.Length / 3)));
+        Assert.True(Rms(cheer.AsSpan(cheer.Length - 2 * (cheer.Length / 8), cheer.Length / 8)) > 0.1 * Rms(cheer.AsSpan(cheer.Length / 3, cheer.Length / 3)));
     }
 
     [Fact]
