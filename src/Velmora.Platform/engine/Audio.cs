@@ -254,27 +254,34 @@ public sealed class AudioSystem
     public float AudibleVolume(AudioSource source) =>
         source.mute ? 0f : source.volume * master * GroupVolume(source.group);
 
-    /// <summary>The listener heard from: the enabled listener on the camera drawn to the screen (highest depth), else any enabled one.</summary>
-    public AudioListener? ActiveListener()
+    /// <summary>
+    /// Where sound is heard from: the camera drawn to the screen (the enabled one of highest depth
+    /// with no target image), whether or not it carries a listener, so a replay's or an orbit's
+    /// camera takes the listener with it; with no such camera, an enabled <see cref="AudioListener"/>.
+    /// </summary>
+    public Transform? ListenerPose()
     {
-        AudioListener? best = null;
-        float bestDepth = float.NegativeInfinity;
-        foreach (var c in world.ComponentsOf<AudioListener>())
+        Camera? drawn = null;
+        foreach (var c in world.ComponentsOf<Camera>())
         {
-            var listener = (AudioListener)c;
-            if (!listener.isActiveAndEnabled)
+            var cam = (Camera)c;
+            if (cam.isActiveAndEnabled && cam.targetTexture is null && (drawn is null || cam.depth > drawn.depth))
             {
-                continue;
-            }
-            var cam = listener.GetComponent<Camera>();
-            float depth = cam is { isActiveAndEnabled: true, targetTexture: null } ? cam.depth : float.NegativeInfinity;
-            if (best is null || depth > bestDepth)
-            {
-                best = listener;
-                bestDepth = depth;
+                drawn = cam;
             }
         }
-        return best;
+        if (drawn is not null)
+        {
+            return drawn.transform;
+        }
+        foreach (var c in world.ComponentsOf<AudioListener>())
+        {
+            if (c.isActiveAndEnabled)
+            {
+                return c.transform;
+            }
+        }
+        return null;
     }
 
     internal void Advance(float dt)

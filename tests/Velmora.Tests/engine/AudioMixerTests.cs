@@ -211,4 +211,24 @@ public class AudioMixerTests
         float left = Rms([.. out1.Where((_, i) => i % 2 == 0)]), right = Rms([.. out1.Where((_, i) => i % 2 == 1)]);
         Assert.True(right > 2f * left, $"left {left} right {right}");
     }
+
+    [Fact]
+    public void The_listener_is_the_camera_drawn_even_one_without_a_listener_of_its_own()
+    {
+        var world = new World();
+        world.NewScene();
+        var backend = new MixerAudioBackend(new AudioMixer(Rate, 4));
+        world.Audio.Backend = backend;
+        var chase = world.CreateObject("chase");
+        chase.AddComponent<Velmora.Platform.Engine.Camera>();
+        chase.AddComponent<AudioListener>();
+        var replay = world.CreateObject("replay orbit");
+        replay.transform.position = new Vector3(40f, 5f, 0f);
+        replay.AddComponent<Velmora.Platform.Engine.Camera>().depth = 10f;
+        world.Step(1f / 60f);
+        Assert.Equal(new Vector3(40f, 5f, 0f), backend.Listener.Position);
+        replay.SetActive(false);
+        world.Step(1f / 60f);
+        Assert.Equal(Vector3.Zero, backend.Listener.Position);
+    }
 }

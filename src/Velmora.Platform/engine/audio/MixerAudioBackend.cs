@@ -36,12 +36,11 @@ public class MixerAudioBackend : IAudioBackend
         {
             Mixer.SetBusVolume((AudioGroup)b, audio.GroupVolume((AudioGroup)b));
         }
-        var listener = audio.ActiveListener();
-        if (listener is null)
+        var t = audio.ListenerPose();
+        if (t is null)
         {
             return;
         }
-        var t = listener.transform;
         var pos = t.position;
         // A cut to another camera is not a flight: no doppler from the jump.
         var raw = listenerKnown && t == listenerTransform && dt > 0f ? (pos - listenerPosition) / dt : Vector3.Zero;
