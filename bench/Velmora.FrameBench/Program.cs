@@ -116,6 +116,7 @@ internal static class Program
     {
         private readonly Spread gameMedian = new(), gameP99 = new(), bareMedian = new(), bareP99 = new(), ratio = new();
         private readonly Spread gameBytes = new(), hostBytes = new(), bareBytes = new(), frames = new();
+        private readonly Spread mixMs = new(), mixRatio = new(), voices = new();
         private (int DrawCalls, long Triangles, int Culled) last;
 
         public void Add(FrameRun run)
@@ -129,6 +130,9 @@ internal static class Program
             hostBytes.Add(run.HostBytesPerFrame);
             bareBytes.Add(run.BareBytesPerFrame);
             frames.Add(run.Game.Frames + run.Bare.Frames);
+            mixMs.Add(run.MixMsPerFrame);
+            mixRatio.Add(run.MixMsPerFrame / run.Game.Median);
+            voices.Add(run.Voices);
             last = run.LastFrame;
         }
 
@@ -144,6 +148,9 @@ internal static class Program
             Row("host alone, B allocated/frame", hostBytes.Format("0.0"));
             Row("bare draw, B allocated/frame", bareBytes.Format("0.0"));
             Row("frames measured per run", frames.Format("0"));
+            Row("sound mix, mean ms/frame", mixMs.Format("0.000"));
+            Row("sound mix / game frame (median)", mixRatio.Format("0.0000"));
+            Row("voices sounding at most", voices.Format("0"));
             Row("last frame: draws/triangles/culled", $"{last.DrawCalls}/{last.Triangles}/{last.Culled}");
         }
     }

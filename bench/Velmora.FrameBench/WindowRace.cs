@@ -15,7 +15,9 @@ internal sealed record FrameRun(
     double GameBytesPerFrame,
     double HostBytesPerFrame,
     double BareBytesPerFrame,
-    (int DrawCalls, long Triangles, int Culled) LastFrame);
+    (int DrawCalls, long Triangles, int Culled) LastFrame,
+    double MixMsPerFrame,
+    int Voices);
 
 /// <summary>
 /// The real race scene (the game's own content, a fixed seed, the autopilot at the wheel) in a
@@ -59,10 +61,20 @@ internal static class WindowRace
         int gameFrames = 0, bareFrames = 0, inBlock = 0;
         long lastTicks = 0, lastBytes = 0;
         bool measuring = false;
+        // The sound is mixed as the window's device would take it, with no device: its cost is timed apart.
+        var mix = new MixMeter(new Velmora.Platform.Engine.Audio.AudioMixer(48000, 96));
+        bool mixing = false;
+        double mixMs = 0;
+        int voices = 0;
         float measuredGameTime = 0, lastGameTime = 0;
 
         host.FrameEnded = () =>
         {
+            if (!mixing)
+            {
+                world.Audio.Backend = mix;
+                mixing = true;
+            }
             long now = Stopwatch.GetTimestamp();
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             float t = world.Time.unscaledTime;
@@ -71,6 +83,7 @@ internal static class WindowRace
                 if (t >= WarmupSeconds)
                 {
                     measuring = true;
+                    mix.TakeMilliseconds();
                     hostBytesAtStart = host.HostAllocatedBytes;
                     inBlock = 0;
                 }
@@ -85,12 +98,15 @@ internal static class WindowRace
                     gameBytes += allocated;
                     gameFrames++;
                     measuredGameTime += t - lastGameTime;
+                    mixMs += mix.TakeMilliseconds();
+                    voices = Math.Max(voices, mix.Mixer.ActiveVoices);
                 }
                 else
                 {
                     bare.Add(ms);
                     bareBytes += allocated;
                     bareFrames++;
+                    mix.TakeMilliseconds();
                 }
                 if (++inBlock == Block)
                 {
@@ -119,6 +135,8 @@ internal static class WindowRace
             gameFrames > 0 ? gameBytes / (double)gameFrames : 0,
             gameFrames + bareFrames > 0 ? hostBytes / (gameFrames + bareFrames) : 0,
             bareFrames > 0 ? bareBytes / (double)bareFrames : 0,
-            host.LastFrame);
+            host.LastFrame,
+            gameFrames > 0 ? mixMs / gameFrames : 0,
+            voices);
     }
 }

@@ -1,36 +1,44 @@
+using System.Diagnostics;
 using Velmora.Platform.Engine;
+using Velmora.Platform.Engine.Audio;
 
 namespace Velmora.Platform.Backend.Audio;
 
 /// <summary>
-/// Plays audio sources on the sound device. Each clip is uploaded once and shared; each playing
-/// source has its own voice that follows the source's volume, pitch and mute every frame and
-/// restarts a looping clip when it runs out. With no device, <see cref="Open"/> hands back the
-/// silent backend and says so once.
+/// The sound device: the engine's <see cref="AudioMixer"/> mixes every source, and this only
+/// feeds its stream to raylib's audio stream (16-bit stereo). The stream is topped up once a
+/// frame, after the sources have been updated, with as many blocks as the device has played.
+/// With no device, <see cref="Open"/> hands back the silent backend and says so once.
 /// </summary>
-public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
+public sealed class RaylibAudioBackend : MixerAudioBackend, IDisposable
 {
     /// <summary>The line printed (once per process) when no sound device can be opened.</summary>
     public const string NoDeviceMessage = "no sound device: the game runs silently";
 
-    private const float MinPitch = 0.05f;
-    private const float MaxPitch = 4f;
+    public const int SampleRate = 48000;
+
+    /// <summary>Frames per device buffer (raylib keeps two): about 43 ms, room for a slow frame.</summary>
+    public const int BufferFrames = 2048;
+
+    /// <summary>Voices in the pool: six cars' engines and road sounds, the crowd, the music and room for effects.</summary>
+    public const int VoiceCount = 96;
 
     private static int noDeviceReported;
 
-    private readonly IVoiceDevice device;
-    private readonly Dictionary<AudioClip, int> clips = [];
-    private readonly HashSet<Voice> live = [];
+    private readonly IStreamDevice device;
+    private readonly float[] mix = new float[BufferFrames * 2];
+    private readonly short[] pcm = new short[BufferFrames * 2];
+    private long mixTicks;
+    private long mixedFrames;
 
-    internal RaylibAudioBackend(IVoiceDevice device) => this.device = device;
+    internal RaylibAudioBackend(IStreamDevice device, AudioMixer mixer)
+        : base(mixer) => this.device = device;
 
-    public bool Available => true;
+    /// <summary>Seconds spent mixing so far (the frame bench sets it against the frame).</summary>
+    public double MixSeconds => (double)mixTicks / Stopwatch.Frequency;
 
-    /// <summary>Clips uploaded so far.</summary>
-    internal int ClipCount => clips.Count;
-
-    /// <summary>Voices currently held by sources.</summary>
-    internal int VoiceCount => live.Count;
+    /// <summary>Frames mixed and handed to the device so far.</summary>
+    public long MixedFrames => mixedFrames;
 
     /// <summary>
     /// The device backend, or the silent one when muted or when no device opens (then
@@ -42,13 +50,13 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             return new NullAudioBackend();
         }
-        var device = RaylibVoiceDevice.TryOpen();
+        var device = RaylibStreamDevice.TryOpen(SampleRate, BufferFrames);
         if (device is null)
         {
             ReportNoDevice(error);
             return new NullAudioBackend();
         }
-        return new RaylibAudioBackend(device);
+        return new RaylibAudioBackend(device, new AudioMixer(SampleRate, VoiceCount, phaseSeed: (uint)Stopwatch.GetTimestamp()));
     }
 
     internal static void ReportNoDevice(TextWriter error)
@@ -59,133 +67,23 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
-    public void Play(AudioSource source)
+    public override void EndFrame()
     {
-        var clip = source.clip;
-        if (clip is null)
+        // Two buffers at most: a long stall is not caught up with a burst of old sound.
+        for (int k = 0; k < 2 && device.NeedsData; k++)
         {
-            return;
-        }
-        var voice = source.BackendData as Voice;
-        if (voice is not null && voice.Clip != clip)
-        {
-            Release(source, voice);
-            voice = null;
-        }
-        if (voice is null)
-        {
-            int handle = device.CreateVoice(ClipHandle(clip));
-            if (handle < 0)
-            {
-                return;
-            }
-            voice = new Voice(handle, clip);
-            live.Add(voice);
-            source.BackendData = voice;
-        }
-        else
-        {
-            device.Stop(voice.Handle);
-        }
-        Apply(source, voice, force: true);
-        device.Play(voice.Handle);
-    }
-
-    public void Stop(AudioSource source)
-    {
-        if (source.BackendData is Voice voice)
-        {
-            Release(source, voice);
-        }
-    }
-
-    public void Update(AudioSource source)
-    {
-        if (source.BackendData is not Voice voice)
-        {
-            // Started before this device was opened (while a scene was built, say): start it now.
-            Play(source);
-            return;
-        }
-        if (voice.Clip != source.clip)
-        {
-            // A new clip set while playing starts over with it.
-            Play(source);
-            return;
-        }
-        Apply(source, voice, force: false);
-        if (source.loop && !device.IsPlaying(voice.Handle))
-        {
-            device.Play(voice.Handle);
-        }
-    }
-
-    private int ClipHandle(AudioClip clip)
-    {
-        if (!clips.TryGetValue(clip, out var handle))
-        {
-            handle = device.LoadClip(clip);
-            clips[clip] = handle;
-            if (handle >= 0)
-            {
-                // The device holds its own copy now; a synthesised clip's floats (a song is
-                // several megabytes of them) are rendered again only if something reads them.
-                clip.ReleaseSamples();
-            }
-        }
-        return handle;
-    }
-
-    private void Apply(AudioSource source, Voice voice, bool force)
-    {
-        float volume = source.gameObject.world?.Audio.AudibleVolume(source) ?? (source.mute ? 0f : source.volume);
-        if (force || volume != voice.Volume)
-        {
-            voice.Volume = volume;
-            device.SetVolume(voice.Handle, volume);
-        }
-        float pitch = Math.Clamp(source.pitch, MinPitch, MaxPitch);
-        if (force || pitch != voice.Pitch)
-        {
-            voice.Pitch = pitch;
-            device.SetPitch(voice.Handle, pitch);
-        }
-    }
-
-    private void Release(AudioSource source, Voice voice)
-    {
-        device.Stop(voice.Handle);
-        device.UnloadVoice(voice.Handle);
-        live.Remove(voice);
-        if (source.BackendData == voice)
-        {
-            source.BackendData = null;
+            long start = Stopwatch.GetTimestamp();
+            Mixer.Render(mix);
+            PcmConverter.ToPcm16(mix, pcm);
+            mixTicks += Stopwatch.GetTimestamp() - start;
+            device.Write(pcm, BufferFrames);
+            mixedFrames += BufferFrames;
         }
     }
 
     public void Dispose()
     {
-        foreach (var v in live)
-        {
-            device.UnloadVoice(v.Handle);
-        }
-        live.Clear();
-        foreach (var handle in clips.Values)
-        {
-            if (handle >= 0)
-            {
-                device.UnloadClip(handle);
-            }
-        }
-        clips.Clear();
+        Mixer.Clear();
         device.Dispose();
-    }
-
-    private sealed class Voice(int handle, AudioClip clip)
-    {
-        public int Handle { get; } = handle;
-        public AudioClip Clip { get; } = clip;
-        public float Volume { get; set; } = -1f;
-        public float Pitch { get; set; } = -1f;
     }
 }

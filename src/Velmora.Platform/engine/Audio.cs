@@ -11,6 +11,18 @@ public interface IAudioBackend
 
     /// <summary>Called once per frame for each playing source so volume, pitch and mute follow.</summary>
     void Update(AudioSource source);
+
+    /// <summary>
+    /// Starts <paramref name="clip"/> once on a voice of its own, overlapping whatever the source
+    /// already plays; the voice is placed where the source is and left to finish.
+    /// </summary>
+    void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale) { }
+
+    /// <summary>Called once per frame before the sources are updated (the listener, the bus volumes).</summary>
+    void BeginFrame(AudioSystem audio, float dt) { }
+
+    /// <summary>Called once per frame after the sources are updated (a device fed from a stream is fed here).</summary>
+    void EndFrame() { }
 }
 
 /// <summary>No device: sources keep their state and timing, nothing is heard.</summary>
@@ -27,6 +39,12 @@ public enum AudioGroup
 {
     Effects,
     Music,
+
+    /// <summary>Car engines.</summary>
+    Engines,
+
+    /// <summary>Menu clicks, the countdown and other cues that are not in the world.</summary>
+    Interface,
 }
 
 /// <summary>
@@ -45,6 +63,33 @@ public sealed class AudioSource : Component
 
     /// <summary>Effects follow the effects volume; music has its own level (its volume).</summary>
     public AudioGroup group { get; set; }
+
+    /// <summary>Heard from where it is: panned, attenuated and shifted by its motion relative to the listener.</summary>
+    public bool spatial { get; set; }
+
+    /// <summary>Within this many metres a positioned source is at full level; beyond it the level falls as reference / distance.</summary>
+    public float minDistance { get; set; } = 6f;
+
+    /// <summary>From this many metres on a positioned source is silent.</summary>
+    public float maxDistance { get; set; } = 250f;
+
+    /// <summary>How much of the doppler shift a positioned source gets (1 is physical, 0 none).</summary>
+    public float dopplerLevel { get; set; } = 0.6f;
+
+    /// <summary>A full voice pool gives way to higher priorities: a sound takes the voice of one of lower or equal priority.</summary>
+    public int priority { get; set; }
+
+    /// <summary>The music steps back while this source sounds.</summary>
+    public bool ducksMusic { get; set; }
+
+    /// <summary>Seconds a stop fades over (a few milliseconds at least).</summary>
+    public float fadeOutSeconds { get; set; } = 0.01f;
+
+    /// <summary>A looping clip starts at a random point of its loop.</summary>
+    public bool randomStart { get; set; }
+
+    /// <summary>True when the last start was <see cref="PlayOneShot"/>: the device's voice is on its own and the source only keeps the clock.</summary>
+    public bool playingOneShot { get; private set; }
 
     public float volume
     {
@@ -84,10 +129,29 @@ public sealed class AudioSource : Component
     {
         time = 0f;
         PlayCount++;
+        playingOneShot = false;
         isPlaying = clip is not null && isActiveAndEnabled;
         if (isPlaying)
         {
             gameObject.world?.Audio.Backend.Play(this);
+        }
+    }
+
+    /// <summary>
+    /// Plays <paramref name="clip"/> once on a voice of its own, overlapping what sounds already
+    /// (so no effect cuts off another); this source's clip, clock and playing flag follow the
+    /// latest one.
+    /// </summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    {
+        this.clip = clip;
+        time = 0f;
+        PlayCount++;
+        isPlaying = isActiveAndEnabled;
+        playingOneShot = isPlaying;
+        if (isPlaying)
+        {
+            gameObject.world?.Audio.Backend.PlayOneShot(this, clip, Math.Clamp(volumeScale, 0f, 1f));
         }
     }
 
@@ -143,6 +207,8 @@ public sealed class AudioSystem
 
     private float master = 1f;
     private float effects = 1f;
+    private float engines = 1f;
+    private float interfaceLevel = 1f;
 
     /// <summary>Scales every source, 0…1.</summary>
     public float masterVolume
@@ -158,15 +224,73 @@ public sealed class AudioSystem
         set => effects = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>The game asks for the music to step back (under the results); sounds that duck do it on their own.</summary>
+    public bool duckMusic { get; set; }
+
+    /// <summary>Scales the sources of <see cref="AudioGroup.Engines"/>, 0…1.</summary>
+    public float enginesVolume
+    {
+        get => engines;
+        set => engines = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Scales the sources of <see cref="AudioGroup.Interface"/>, 0…1.</summary>
+    public float interfaceVolume
+    {
+        get => interfaceLevel;
+        set => interfaceLevel = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The volume of a group's bus (music has its level in its source's volume: 1 here).</summary>
+    public float GroupVolume(AudioGroup group) => group switch
+    {
+        AudioGroup.Effects => effects,
+        AudioGroup.Engines => engines,
+        AudioGroup.Interface => interfaceLevel,
+        _ => 1f,
+    };
+
     /// <summary>What the device should play a source at: its volume, its group's and the master volume; 0 when muted.</summary>
     public float AudibleVolume(AudioSource source) =>
-        source.mute ? 0f : source.volume * master * (source.group == AudioGroup.Effects ? effects : 1f);
+        source.mute ? 0f : source.volume * master * GroupVolume(source.group);
+
+    /// <summary>
+    /// Where sound is heard from: the camera drawn to the screen (the enabled one of highest depth
+    /// with no target image), whether or not it carries a listener, so a replay's or an orbit's
+    /// camera takes the listener with it; with no such camera, an enabled <see cref="AudioListener"/>.
+    /// </summary>
+    public Transform? ListenerPose()
+    {
+        Camera? drawn = null;
+        foreach (var c in world.ComponentsOf<Camera>())
+        {
+            var cam = (Camera)c;
+            if (cam.isActiveAndEnabled && cam.targetTexture is null && (drawn is null || cam.depth > drawn.depth))
+            {
+                drawn = cam;
+            }
+        }
+        if (drawn is not null)
+        {
+            return drawn.transform;
+        }
+        foreach (var c in world.ComponentsOf<AudioListener>())
+        {
+            if (c.isActiveAndEnabled)
+            {
+                return c.transform;
+            }
+        }
+        return null;
+    }
 
     internal void Advance(float dt)
     {
+        Backend.BeginFrame(this, dt);
         foreach (var c in world.ComponentsOf<AudioSource>())
         {
             ((AudioSource)c).Advance(dt, Backend);
         }
+        Backend.EndFrame();
     }
 }

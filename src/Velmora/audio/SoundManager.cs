@@ -1,4 +1,5 @@
 using Velmora.Platform.Engine;
+using Velmora.Race;
 using Velmora.State;
 
 namespace Velmora.Audio;
@@ -37,6 +38,12 @@ public class SoundManager : Component
     public AudioClip? _G0;
     public AudioClip? _collideCar;
 
+    /// <summary>Race themes by the track's time of day (<see cref="raceTheme"/> picks one); <see cref="gamePlay"/> when empty.</summary>
+    public AudioClip[] raceThemes = [];
+
+    /// <summary>The theme the next race plays (an index into <see cref="raceThemes"/>); the race scene sets it.</summary>
+    public int raceTheme;
+
     protected override void Awake()
     {
         if (instance is { IsAlive: true } && instance != this)
@@ -68,17 +75,55 @@ public class SoundManager : Component
         }
         if (id <= 3)
         {
+            // The menu and race themes loop; a result jingle plays once and leaves silence.
+            bg_audio?.loop = id <= (int)Effects.GamePlay;
             Restart(bg_audio, ClipOf(_effects));
             if (_effects == Effects.MainMenu)
             {
                 Log("Method Call");
             }
         }
+        else if (audio is not null && ClipOf(_effects) is { } clip)
+        {
+            // Each effect gets a voice of its own, so a collision no longer cuts off a countdown
+            // beep; when voices run short the countdown wins over collisions and clicks.
+            audio.group = _effects == Effects.CarCollide ? AudioGroup.Effects : AudioGroup.Interface;
+            audio.priority = PriorityOf(_effects);
+            audio.ducksMusic = _effects is >= Effects.Three and <= Effects.Go;
+            audio.PlayOneShot(clip);
+        }
         else
         {
-            Restart(audio, ClipOf(_effects));
+            Restart(audio, null);
         }
     }
+
+    // The track's own theme when the scene names one, else the one set here; the plain race theme when there are none.
+    private AudioClip? RaceTheme()
+    {
+        int theme = FindObjectOfType<RaceMusic>()?.theme ?? raceTheme;
+        return theme >= 0 && theme < raceThemes.Length ? raceThemes[theme] : gamePlay;
+    }
+
+    /// <summary>How much an effect matters when voices run short: the countdown most, clicks least.</summary>
+    public static int PriorityOf(Effects id) => id switch
+    {
+        >= Effects.Three and <= Effects.Go => 30,
+        Effects.CarCollide or Effects.Boost => 20,
+        Effects.Purchased or Effects.StartRace or Effects.NextLevel => 15,
+        _ => 10,
+    };
+
+    protected override void Update()
+    {
+        // The race theme steps back under the results; a result jingle is heard in full.
+        if (World is { } world && bg_audio is not null)
+        {
+            world.Audio.duckMusic = GameManager.instance is { isGameOver: true } && bg_audio.clip is { } playing && IsRaceTheme(playing);
+        }
+    }
+
+    private bool IsRaceTheme(AudioClip clip) => clip == gamePlay || Array.IndexOf(raceThemes, clip) >= 0;
 
     /// <summary>Stops the music, whatever it plays; the argument only names what the caller means.</summary>
     public void stopmusic(Effects soundname) => bg_audio?.Stop();
@@ -135,7 +180,7 @@ public class SoundManager : Component
     public AudioClip? ClipOf(Effects id) => id switch
     {
         Effects.MainMenu => mainMenu,
-        Effects.GamePlay => gamePlay,
+        Effects.GamePlay => RaceTheme(),
         Effects.LevelComplete => levelComplete,
         Effects.LevelFail => levelFail,
         Effects.Click => click,

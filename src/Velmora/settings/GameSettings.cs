@@ -27,6 +27,8 @@ public sealed class GameSettings
     private float masterVolume = 1f;
     private float musicVolume = DefaultMusicVolume;
     private float effectsVolume = 1f;
+    private float enginesVolume = 1f;
+    private float interfaceVolume = 1f;
     private bool keyboardScheme = true;
     private ControlScheme onScreenScheme = ControlScheme.TouchButtons;
     private bool pauseOnFocusLoss = true;
@@ -79,8 +81,14 @@ public sealed class GameSettings
     /// <summary>The music's own level (the menu's music slider), 0…1.</summary>
     public float MusicVolume { get => musicVolume; set => Set(ref musicVolume, Volume(value)); }
 
-    /// <summary>Sound effects, engines and crowds, 0…1.</summary>
+    /// <summary>Sound effects in the world (collisions, tyres, crowds), 0…1.</summary>
     public float EffectsVolume { get => effectsVolume; set => Set(ref effectsVolume, Volume(value)); }
+
+    /// <summary>Every car's engine, 0…1.</summary>
+    public float EnginesVolume { get => enginesVolume; set => Set(ref enginesVolume, Volume(value)); }
+
+    /// <summary>Menu clicks, the countdown and the race's cues, 0…1.</summary>
+    public float InterfaceVolume { get => interfaceVolume; set => Set(ref interfaceVolume, Volume(value)); }
 
     /// <summary>The keyboard and pad scheme: no on-screen driving controls (the desktop's default).</summary>
     public bool KeyboardScheme { get => keyboardScheme; set => Set(ref keyboardScheme, value); }

@@ -155,6 +155,8 @@ public sealed class SettingsFile
             w.WriteNumber("master", Math.Round(s.MasterVolume, 3));
             w.WriteNumber("music", Math.Round(s.MusicVolume, 3));
             w.WriteNumber("effects", Math.Round(s.EffectsVolume, 3));
+            w.WriteNumber("engines", Math.Round(s.EnginesVolume, 3));
+            w.WriteNumber("interface", Math.Round(s.InterfaceVolume, 3));
             w.WriteEndObject();
 
             w.WriteStartObject("controls");
@@ -324,6 +326,12 @@ public sealed class SettingsFile
                         break;
                     case "effects":
                         Volume(name, p.Value, v => s.EffectsVolume = v, s.EffectsVolume);
+                        break;
+                    case "engines":
+                        Volume(name, p.Value, v => s.EnginesVolume = v, s.EnginesVolume);
+                        break;
+                    case "interface":
+                        Volume(name, p.Value, v => s.InterfaceVolume = v, s.InterfaceVolume);
                         break;
                     default:
                         Unknown(name);

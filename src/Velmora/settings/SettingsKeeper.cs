@@ -85,6 +85,8 @@ public sealed class SettingsKeeper : Component
         var audio = World.Audio;
         audio.masterVolume = settings.MasterVolume;
         audio.effectsVolume = settings.EffectsVolume;
+        audio.enginesVolume = settings.EnginesVolume;
+        audio.interfaceVolume = settings.InterfaceVolume;
         if (SoundManager.instance is { bg_audio: { } music })
         {
             music.volume = settings.MusicVolume;

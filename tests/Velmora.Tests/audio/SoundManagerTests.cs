@@ -87,7 +87,7 @@ public class SoundManagerTests : GameStateTest
     }
 
     [Fact]
-    public void A_new_effect_cuts_off_the_last_and_the_music_goes_on()
+    public void The_effect_source_names_the_latest_effect_and_the_music_goes_on()
     {
         sm.PlayAudioClip(Effects.GamePlay);
         sm.PlayAudioClip(Effects.Click);
@@ -190,5 +190,40 @@ public class SoundManagerTests : GameStateTest
         sm.gamePlay = null;
         sm.PlayAudioClip(Effects.GamePlay);
         Assert.False(sm.bg_audio!.isPlaying);
+    }
+
+    [Theory]
+    [InlineData(Effects.MainMenu, true)]
+    [InlineData(Effects.GamePlay, true)]
+    [InlineData(Effects.LevelComplete, false)]
+    [InlineData(Effects.LevelFail, false)]
+    public void The_themes_loop_and_a_result_jingle_plays_once(Effects track, bool loops)
+    {
+        sm.PlayAudioClip(Effects.GamePlay);
+        sm.PlayAudioClip(track);
+        Assert.Equal(loops, sm.bg_audio!.loop);
+        for (int i = 0; i < 125; i++)
+        {
+            world.Step(0.1f);
+        }
+        // Ten-second clips: after twelve and a half seconds a jingle is over, a theme goes round again.
+        Assert.Equal(loops, sm.bg_audio.isPlaying);
+    }
+
+    [Fact]
+    public void Effects_overlap_on_voices_of_their_own_and_the_countdown_ducks_the_music()
+    {
+        var mixer = new Velmora.Platform.Engine.Audio.AudioMixer(48000, 16);
+        world.Audio.Backend = new Velmora.Platform.Engine.Audio.MixerAudioBackend(mixer);
+        sm.PlayAudioClip(Effects.GamePlay);
+        world.Step(0.02f);
+        sm.PlayAudioClip(Effects.Three);
+        sm.PlayAudioClip(Effects.CarCollide);
+        // Music, the beep and the crash all sound at once.
+        Assert.Equal(3, mixer.ActiveVoices);
+        mixer.Render(new float[2048]);
+        Assert.True(mixer.Ducking);
+        Assert.True(SoundManager.PriorityOf(Effects.Three) > SoundManager.PriorityOf(Effects.CarCollide));
+        Assert.True(SoundManager.PriorityOf(Effects.CarCollide) > SoundManager.PriorityOf(Effects.Click));
     }
 }

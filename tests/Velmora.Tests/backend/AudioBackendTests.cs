@@ -1,69 +1,37 @@
 using Velmora.Platform.Backend.Audio;
 using Velmora.Platform.Engine;
+using Velmora.Platform.Engine.Audio;
 
 namespace Velmora.Tests.Backend;
 
+/// <summary>The window's sound: the engine's mixer feeding one stream to the device.</summary>
 public class AudioBackendTests
 {
-    /// <summary>Records what the backend asks of the device; a voice "ends" when told to.</summary>
-    private sealed class FakeDevice : IVoiceDevice
+    /// <summary>Takes every buffer written; wants one whenever <see cref="Wants"/> is above zero.</summary>
+    private sealed class FakeStream : IStreamDevice
     {
-        private int next;
-        public List<string> Calls { get; } = [];
-        public Dictionary<int, int> VoiceClip { get; } = [];
-        public HashSet<int> Playing { get; } = [];
-        public Dictionary<int, float> Volume { get; } = [];
-        public Dictionary<int, float> Pitch { get; } = [];
-        public int Loads { get; private set; }
+        public int Wants { get; set; }
+        public List<short[]> Written { get; } = [];
         public bool Disposed { get; private set; }
 
-        /// <summary>The samples each clip had when uploaded, copied as a sound device copies them.</summary>
-        public Dictionary<string, float[]> Copies { get; } = [];
+        public bool NeedsData => Wants > 0;
 
-        public int LoadClip(AudioClip clip)
+        public void Write(short[] frames, int frameCount)
         {
-            Loads++;
-            Calls.Add("load " + clip.name);
-            if (clip.FrameCount == 0)
-            {
-                return -1;
-            }
-            Copies[clip.name] = clip.Samples.ToArray();
-            return ++next;
+            Wants--;
+            Written.Add(frames[..(frameCount * 2)]);
         }
 
-        public void UnloadClip(int clip) => Calls.Add("unload clip");
-
-        public int CreateVoice(int clip)
-        {
-            if (clip < 0)
-            {
-                return -1;
-            }
-            VoiceClip[++next] = clip;
-            return next;
-        }
-
-        public void UnloadVoice(int voice)
-        {
-            VoiceClip.Remove(voice);
-            Playing.Remove(voice);
-        }
-
-        public void Play(int voice) => Playing.Add(voice);
-        public void Stop(int voice) => Playing.Remove(voice);
-        public bool IsPlaying(int voice) => Playing.Contains(voice);
-        public void SetVolume(int voice, float volume) => Volume[voice] = volume;
-        public void SetPitch(int voice, float pitch) => Pitch[voice] = pitch;
         public void Dispose() => Disposed = true;
     }
 
-    private static AudioClip Clip(string name, float seconds = 1f) => new(name, new float[(int)(100 * seconds)], 100);
+    private static AudioClip Tone(string name, float seconds, float level = 0.5f, int rate = 48000) =>
+        new(name, [.. Enumerable.Range(0, (int)(rate * seconds)).Select(i => level * MathF.Sin(i * 0.1f))], rate);
 
-    private static (World World, FakeDevice Device, RaylibAudioBackend Backend) Setup()
+    private static (World World, FakeStream Device, RaylibAudioBackend Backend) Setup()
     {
-        var device = new FakeDevice();
-        var backend = new RaylibAudioBackend(device);
+        var device = new FakeStream();
+        var backend = new RaylibAudioBackend(device, new AudioMixer(48000, 16));
         var world = new World();
         world.NewScene();
         world.Audio.Backend = backend;
@@ -77,119 +45,63 @@ public class AudioBackendTests
         return s;
     }
 
-    [Fact]
-    public void A_clip_is_uploaded_once_however_many_sources_play_it()
-    {
-        var (world, device, backend) = Setup();
-        var clip = Clip("engine");
-        var a = Source(world, clip);
-        var b = Source(world, clip);
-
-        a.Play();
-        b.Play();
-        a.Play();
-
-        Assert.Equal(1, device.Loads);
-        Assert.Equal(1, backend.ClipCount);
-        Assert.Equal(2, device.Playing.Count);
-        Assert.Equal(2, backend.VoiceCount);
-    }
+    private static float Peak(short[] pcm) => pcm.Max(s => Math.Abs((int)s)) / 32767f;
 
     [Fact]
-    public void A_synthesised_clip_lets_its_samples_go_once_uploaded_and_makes_the_same_again_if_read()
+    public void The_stream_is_fed_only_when_the_device_asks_and_at_most_two_buffers_a_frame()
     {
         var (world, device, _) = Setup();
-        int renders = 0;
-        var made = new AudioClip("song", 50, 100, () =>
-        {
-            renders++;
-            return Enumerable.Range(0, 50).Select(i => MathF.Sin(i * 0.3f)).ToArray();
-        });
-        var given = Clip("beep");
-
-        Source(world, made).Play();
-        Source(world, given).Play();
-
-        Assert.Equal((false, true), (made.IsRendered, made.SamplesReleased));
-        // Samples handed in cannot be made again: they stay.
-        Assert.Equal((true, false), (given.IsRendered, given.SamplesReleased));
-        Assert.Equal(device.Copies["song"], made.Samples);
-        Assert.Equal(2, renders);
-    }
-
-    [Fact]
-    public void Volume_pitch_and_mute_follow_the_source_each_frame()
-    {
-        var (world, device, _) = Setup();
-        var s = Source(world, Clip("music", 10f));
-        s.volume = 0.5f;
-        s.Play();
-        int voice = device.Playing.Single();
-        Assert.Equal(0.5f, device.Volume[voice]);
-
-        s.mute = true;
-        s.pitch = 1.5f;
         world.Step(1f / 60f);
-        Assert.Equal(0f, device.Volume[voice]);
-        Assert.Equal(1.5f, device.Pitch[voice]);
+        Assert.Empty(device.Written);
+        device.Wants = 5;
+        world.Step(1f / 60f);
+        Assert.Equal(2, device.Written.Count);
+        Assert.All(device.Written, b => Assert.Equal(RaylibAudioBackend.BufferFrames * 2, b.Length));
+    }
 
-        s.mute = false;
+    [Fact]
+    public void Volume_and_mute_follow_the_source_each_frame()
+    {
+        var (world, device, _) = Setup();
+        var s = Source(world, Tone("tone", 5f));
+        s.loop = true;
+        s.volume = 1f;
+        s.Play();
+        world.Step(1f / 60f);
+        device.Wants = 2;
+        world.Step(1f / 60f);
+        float loud = Peak(device.Written[^1]);
+
         s.volume = 0.25f;
         world.Step(1f / 60f);
-        Assert.Equal(0.25f, device.Volume[voice]);
-    }
-
-    [Fact]
-    public void A_looping_clip_restarts_when_the_device_finishes_it_and_stop_frees_the_voice()
-    {
-        var (world, device, backend) = Setup();
-        var s = Source(world, Clip("loop", 10f));
-        s.loop = true;
-        s.Play();
-        int voice = device.Playing.Single();
-
-        device.Playing.Clear(); // the device reached the end of the samples
+        device.Wants = 2;
         world.Step(1f / 60f);
-        Assert.Contains(voice, device.Playing);
+        float quiet = Peak(device.Written[^1]);
 
-        s.Stop();
-        Assert.Empty(device.Playing);
-        Assert.Empty(device.VoiceClip);
-        Assert.Equal(0, backend.VoiceCount);
-        Assert.Null(s.BackendData);
-    }
-
-    [Fact]
-    public void A_clip_that_ends_frees_its_voice_and_a_new_clip_gets_a_new_voice()
-    {
-        var (world, device, backend) = Setup();
-        var s = Source(world, Clip("short", 0.05f));
-        s.Play();
-        for (int i = 0; i < 10; i++)
-        {
-            world.Step(1f / 60f);
-        }
-        Assert.False(s.isPlaying);
-        Assert.Equal(0, backend.VoiceCount);
-
-        var other = Clip("other");
-        s.clip = other;
-        s.Play();
-        Assert.Equal(2, device.Loads);
-        Assert.Equal(1, backend.VoiceCount);
-    }
-
-    [Fact]
-    public void An_empty_clip_plays_nothing_and_disposing_closes_the_device()
-    {
-        var (world, device, backend) = Setup();
-        var s = Source(world, new AudioClip("empty", [], 100));
-        s.Play();
+        s.mute = true;
         world.Step(1f / 60f);
-        Assert.Empty(device.Playing);
+        device.Wants = 2;
+        world.Step(1f / 60f);
 
-        backend.Dispose();
-        Assert.True(device.Disposed);
+        Assert.InRange(loud, 0.45f, 0.55f);
+        Assert.InRange(quiet / loud, 0.2f, 0.3f);
+        Assert.Equal(0f, Peak(device.Written[^1]));
+    }
+
+    [Fact]
+    public void A_clip_that_ends_falls_silent_and_a_looping_one_goes_on()
+    {
+        var (world, device, backend) = Setup();
+        var once = Source(world, Tone("once", 0.02f));
+        var loop = Source(world, Tone("loop", 0.02f));
+        loop.loop = true;
+        once.Play();
+        loop.Play();
+        world.Step(1f / 60f);
+        device.Wants = 2;
+        world.Step(1f / 60f);
+        Assert.Equal(1, backend.Mixer.ActiveVoices);
+        Assert.True(loop.isPlaying);
     }
 
     [Fact]
@@ -197,15 +109,24 @@ public class AudioBackendTests
     {
         var world = new World();
         world.NewScene();
-        var s = Source(world, Clip("music", 10f));
+        var s = Source(world, Tone("music", 10f));
         s.loop = true;
         s.Play(); // while the scene is built, before the window opens its device
 
-        var device = new FakeDevice();
-        world.Audio.Backend = new RaylibAudioBackend(device);
+        var device = new FakeStream();
+        var backend = new RaylibAudioBackend(device, new AudioMixer(48000, 16));
+        world.Audio.Backend = backend;
         world.Step(1f / 60f);
 
-        Assert.Single(device.Playing);
+        Assert.Equal(1, backend.Mixer.ActiveVoices);
+    }
+
+    [Fact]
+    public void Disposing_closes_the_device()
+    {
+        var (_, device, backend) = Setup();
+        backend.Dispose();
+        Assert.True(device.Disposed);
     }
 
     [Fact]
@@ -228,5 +149,40 @@ public class AudioBackendTests
     public void Samples_become_16_bit_pcm_clipped_to_range(float sample, short expected)
     {
         Assert.Equal(expected, PcmConverter.ToPcm16([sample])[0]);
+    }
+
+    [Fact]
+    public void A_stopped_source_fades_over_its_fade_time_instead_of_being_cut()
+    {
+        var (world, device, _) = Setup();
+        var cheer = Source(world, Tone("cheer", 10f));
+        cheer.loop = true;
+        cheer.fadeOutSeconds = 1.5f;
+        cheer.Play();
+        world.Step(1f / 60f);
+        device.Wants = 2;
+        world.Step(1f / 60f);
+        float playing = Peak(device.Written[^1]);
+        cheer.Stop();
+        for (int i = 0; i < 20; i++)
+        {
+            device.Wants = 1;
+            world.Step(1f / 60f);
+        }
+        // Twenty buffers of 43 ms later (0.85 s of the 1.5 s fade) it is still heard, more quietly.
+        float fading = Peak(device.Written[^1]);
+        Assert.InRange(fading / playing, 0.2f, 0.6f);
+    }
+
+    [Fact]
+    public void One_shots_on_one_source_overlap_instead_of_cutting_each_other_off()
+    {
+        var (world, _, backend) = Setup();
+        var effects = Source(world, Tone("click", 1f));
+        effects.PlayOneShot(Tone("beep", 1f));
+        effects.PlayOneShot(Tone("crash", 1f));
+        Assert.Equal(2, backend.Mixer.ActiveVoices);
+        Assert.Equal("crash", effects.clip!.name);
+        Assert.True(effects.isPlaying);
     }
 }

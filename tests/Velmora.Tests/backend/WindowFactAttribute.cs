@@ -52,6 +52,25 @@ public sealed class WindowFactAttribute : FactAttribute
 
     private bool needsXmessage;
 
+    /// <summary>
+    /// The test plays the game's sound into a private PulseAudio daemon and records it; without
+    /// pulseaudio and parec it is skipped, saying so, except with CI=true, where it must run.
+    /// </summary>
+    public bool NeedsPulseAudio
+    {
+        get => needsPulseAudio;
+        set
+        {
+            needsPulseAudio = value;
+            if (value && Skip is null && Environment.GetEnvironmentVariable("CI") != "true" && !(OnPath("pulseaudio") && OnPath("parec")))
+            {
+                Skip = "needs pulseaudio and parec to record the sound (apt-get install pulseaudio pulseaudio-utils)";
+            }
+        }
+    }
+
+    private bool needsPulseAudio;
+
     private static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 }

@@ -99,6 +99,21 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Contains("\"effects\": 0.5", System.IO.File.ReadAllText(dir[SettingsFile.FileName]));
     }
 
+    [Fact]
+    public void The_engines_and_interface_volumes_are_kept_and_read_back()
+    {
+        var file = File();
+        var s = file.Load();
+        s.EnginesVolume = 0.25f;
+        s.InterfaceVolume = 0.75f;
+        file.SaveIfChanged(s);
+        string text = System.IO.File.ReadAllText(dir[SettingsFile.FileName]);
+        Assert.Contains("\"engines\": 0.25", text);
+        Assert.Contains("\"interface\": 0.75", text);
+        var back = File().Load();
+        Assert.Equal((0.25f, 0.75f), (back.EnginesVolume, back.InterfaceVolume));
+    }
+
     [Theory]
     [InlineData("""{"controls": {"scheme": "keyboard"}}""", true, ControlScheme.TouchButtons)]
     [InlineData("""{"controls": {"scheme": "wheel"}}""", false, ControlScheme.SteeringWheel)]
@@ -114,6 +129,7 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Theory]
+    [InlineData("""{"audio": {"engines": 2}}""", "audio.engines is 2, not a number from 0 to 1")]
     [InlineData("""{"display": {"frameRateLimit": 75}}""", "display.frameRateLimit is 75")]
     [InlineData("""{"display": {"vsync": "yes"}}""", "display.vsync is \"yes\", not true or false")]
     [InlineData("""{"display": {"windowWidth": 10, "windowHeight": 720}}""", "display.windowWidth is 10")]

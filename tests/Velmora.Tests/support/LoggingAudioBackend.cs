@@ -9,6 +9,8 @@ internal sealed class LoggingAudioBackend(MemoryLogSink log) : IAudioBackend
 
     public void Play(AudioSource source) => log.Write("play:" + source.clip?.name);
 
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale) => log.Write("play:" + clip.name);
+
     public void Stop(AudioSource source) { }
 
     public void Update(AudioSource source) { }

@@ -69,6 +69,8 @@ internal static class MenuSettings
         // Up from the volumes goes to the row above's first switch.
         view.master.navigateUp = panel.transform.Find("SoundSwitch")!.gameObject.GetComponent<Button>();
 
+        MixSliders(panel, settings, 130 + Row * 7 - 6);
+
         UiBuilder.Button(panel, "Bindings", "KEYS & PAD", UiRect.At(0.5f, 1f, -130, -22, 220, 54), UiTheme.Primary, () => view.OpenBindings(true), 24);
         UiBuilder.Button(panel, "Close", "CLOSE", UiRect.At(0.5f, 1f, 130, -22, 220, 54), UiTheme.Accent, () => menu.Setting(false), 24, UiTheme.Dark).cancels = true;
 
@@ -84,6 +86,17 @@ internal static class MenuSettings
 
     private static void Caption(GameObject panel, string name, string text, float x, float y) =>
         UiBuilder.Label(panel, name, text, UiRect.At(0f, 0f, x, y, 240, 50), 20, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
+
+    // The engines' and the interface's buses: one row under the driving controls and the gameplay options.
+    private static void MixSliders(GameObject panel, GameSettings? settings, float y)
+    {
+        Caption(panel, "EnginesCaption", "ENGINES", Left, y);
+        var engines = UiBuilder.Slider(panel, "EnginesVolume", UiRect.At(0f, 0f, Left + 200, y + 11, Column - 230, 28), settings?.EnginesVolume ?? 1f);
+        engines.onValueChanged.AddListener(v => panel.world?.Services.Get<GameSettings>()?.EnginesVolume = v);
+        Caption(panel, "InterfaceCaption", "INTERFACE", Right, y);
+        var ui = UiBuilder.Slider(panel, "InterfaceVolume", UiRect.At(0f, 0f, Right + 200, y + 11, Column - 230, 28), settings?.InterfaceVolume ?? 1f);
+        ui.onValueChanged.AddListener(v => panel.world?.Services.Get<GameSettings>()?.InterfaceVolume = v);
+    }
 
     private static Slider VolumeSlider(GameObject panel, string name, float y, float value, Action<float> changed)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmora.Audio;
 using Velmora.Cars;
 using Velmora.Content.Cars;
 using Velmora.Generation.Cars;
@@ -17,7 +16,7 @@ namespace Velmora.Content.Race;
 /// results board finds the player's own names) and the five computer-driven cars in the fixed
 /// order the board matches by model name. Each carries the kit's controller (held until the
 /// race starts), a body, a contact box, its driver, the car component with tuning and price,
-/// track point, timer, board names, minimap icon, engine note and a hidden speed effect.
+/// track point, timer, board names, minimap icon, a hidden speed effect, and its sounds (<see cref="CarAudioRig"/>).
 /// </summary>
 public static class CarTemplates
 {
@@ -72,6 +71,7 @@ public static class CarTemplates
             script.brake = info.Brake;
             script.gearShiftingUpRPM = info.GearShiftingUpRpm;
             script.price = info.Price;
+            CarAudioRig.Add(car, engine: i, player: true);
             cars[i] = car;
         }
         return cars;
@@ -93,6 +93,7 @@ public static class CarTemplates
             script.gearShiftingUpRPM = 6800f;
             script.avoidancePriority = 50 + i;
             car.GetComponent<AIDriver>()!.pace = info.Pace;
+            CarAudioRig.Add(car, SoundLibrary.EngineForModel(info.Model), player: false);
             cars[i] = car;
         }
         return cars;
@@ -128,12 +129,6 @@ public static class CarTemplates
         icon.rotateWithObject = true;
         icon.clampIconInBorder = true;
         icon.clampDistance = 400f;
-
-        var engine = car.AddComponent<AudioSource>();
-        engine.clip = SoundLibrary.Get("engine");
-        engine.loop = true;
-        engine.volume = 0.5f;
-        car.AddComponent<CarEngineSound>().baseRpm = SoundLibrary.EngineBaseRpm;
 
         var speed = car.CreateChild("SpeedEffect");
         speed.AddComponent<SpeedEffect>();

@@ -71,13 +71,26 @@ internal static class TrackProps
     {
         var clip = SoundLibrary.Get("crowd");
         var holder = root.CreateChild("Crowd");
+        holder.AddComponent<RaceMusic>().theme = RaceMusic.ThemeFor(layout.Definition.TimeOfDay.Name);
+        var cueSource = holder.AddComponent<AudioSource>();
+        cueSource.group = AudioGroup.Interface;
+        cueSource.priority = 30;
+        cueSource.ducksMusic = true;
+        var cues = holder.AddComponent<LapCues>();
+        cues.source = cueSource;
+        cues.lap = SoundLibrary.Get("lap");
+        cues.finalLap = SoundLibrary.Get("finalLap");
         var stand = layout.Grandstand;
         var murmurObject = holder.CreateChild("CrowdAmbience", stand.Position + Vector3.UnitY * 6f);
         var murmur = murmurObject.AddComponent<AudioSource>();
         murmur.clip = clip;
         murmur.loop = true;
         murmur.playOnAwake = true;
-        murmur.volume = 0.55f;
+        murmur.volume = 0.45f;
+        murmur.spatial = true;
+        murmur.minDistance = 30f;
+        murmur.maxDistance = 500f;
+        murmur.fadeOutSeconds = 1f;
 
         GameObject? approach = null;
         for (int i = 0; i < layout.CrowdZones.Count; i++)
@@ -90,8 +103,13 @@ internal static class TrackProps
             box.isTrigger = true;
             box.size = zone.Size;
             var cheer = o.AddComponent<AudioSource>();
-            cheer.clip = clip;
-            cheer.volume = 0.8f;
+            cheer.clip = SoundLibrary.Get("cheer");
+            cheer.volume = 0.6f;
+            // Stopped on the next pass, the cheer dies away instead of being cut.
+            cheer.fadeOutSeconds = 1.5f;
+            cheer.spatial = true;
+            cheer.minDistance = 25f;
+            cheer.maxDistance = 400f;
             var music = o.AddComponent<Triggermusic>();
             music.tags = PlayerOnly;
             if (i == 0)

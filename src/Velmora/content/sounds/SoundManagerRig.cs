@@ -34,6 +34,7 @@ public static class SoundManagerRig
     {
         var go = scene.CreateObject("SoundManager");
         var effects = go.AddComponent<AudioSource>();
+        effects.group = AudioGroup.Interface;
         var music = go.AddComponent<AudioSource>();
         music.loop = true;
         music.group = AudioGroup.Music;
@@ -60,6 +61,7 @@ public static class SoundManagerRig
             _1 = SoundLibrary.Get("_1"),
             _G0 = SoundLibrary.Get("_G0"),
             _collideCar = SoundLibrary.Get("_collideCar"),
+            raceThemes = [SoundLibrary.Get("gamePlay"), SoundLibrary.Get("raceDusk"), SoundLibrary.Get("raceNight")],
         };
         go.Add(manager);
         return manager;

@@ -20,6 +20,26 @@ internal static class CrowdSound
 
     public static int FrameCount => (int)(Seconds * SampleRate);
 
+    /// <summary>Seconds the cheer takes to rise and to die away.</summary>
+    public const double CheerRise = 0.25, CheerFall = 1.5;
+
+    /// <summary>
+    /// The murmur played once as a cheer: it rises quickly and dies away over its last
+    /// <see cref="CheerFall"/> seconds, so it ends instead of being cut off where the loop would go round.
+    /// </summary>
+    public static float[] Cheer()
+    {
+        var s = Render();
+        int rise = (int)(CheerRise * SampleRate), fall = (int)(CheerFall * SampleRate);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float up = Math.Min(1f, (float)i / rise);
+            float down = Math.Min(1f, (float)(s.Length - 1 - i) / fall);
+            s[i] *= up * down * down;
+        }
+        return s;
+    }
+
     public static float[] Render()
     {
         int length = FrameCount;

@@ -1,6 +1,6 @@
 namespace Velmora.Generation.Sounds;
 
-/// <summary>The four music loops, written as scores for <see cref="Song"/>.</summary>
+/// <summary>The music: the menu theme, three race themes and the two result jingles, written as scores for <see cref="Song"/>.</summary>
 internal static class Music
 {
     public const int SampleRate = 22050;
@@ -161,6 +161,85 @@ internal static class Music
             open.Seq(b * 4, 0.5, ". X . X . X . X");
         }
         song.Add(Crash, 0.3f).Seq(0, 16, "X X X");
+        return song.Render(SampleRate);
+    }
+
+    /// <summary>Late-day race theme: a lazier funk shuffle in D minor, clavinet stabs over a walking bass.</summary>
+    public static float[] RaceDusk()
+    {
+        var song = new Song(124, 8) { Peak = 0.85f, Drive = 1.4f };
+        Bassline(song.Add(SineBass, 0.75f, gate: 0.6), ["D2", "D2", "A#1", "C2", "D2", "D2", "G1", "A1"], "R . O R . R O .", 0.5);
+        var clav = new Synth
+        {
+            Wave = Wave.Square,
+            Width = 0.3f,
+            Cutoff = 1200f,
+            CutoffEnv = 2200f,
+            CutoffDecay = 0.06f,
+            Amp = new(0.002f, 0.08f, 0.2f, 0.04f),
+        };
+        song.Add(clav, 0.28f).Seq(0, 0.25,
+            ". D4+F4+A4 . . D4+F4+A4 . . D4+F4+A4 . . . D4+F4+A4 . D4+F4+A4 . . | " +
+            ". D4+F4+A4 . . D4+F4+A4 . . D4+F4+A4 . . . D4+F4+C5 . D4+F4+C5 . . | " +
+            ". D4+F4+A#4 . . D4+F4+A#4 . . D4+F4+A#4 . . . D4+F4+A#4 . D4+F4+A#4 . . | " +
+            ". E4+G4+C5 . . E4+G4+C5 . . E4+G4+C5 . . . E4+G4+C5 . E4+G4+C5 . . | " +
+            ". D4+F4+A4 . . D4+F4+A4 . . D4+F4+A4 . . . D4+F4+A4 . D4+F4+A4 . . | " +
+            ". D4+F4+A4 . . D4+F4+A4 . . D4+F4+A4 . . . D4+F4+C5 . D4+F4+C5 . . | " +
+            ". D4+G4+A#4 . . D4+G4+A#4 . . D4+G4+A#4 . . . D4+G4+A#4 . D4+G4+A#4 . . | " +
+            ". C#4+E4+A4 . . C#4+E4+A4 . . C#4+E4+A4 . . . C#4+E4+A4 . C#4+E4+G4 . .");
+        var lead = new Synth
+        {
+            Wave = Wave.Saw,
+            Detune = 7f,
+            Cutoff = 1500f,
+            CutoffEnv = 1800f,
+            CutoffDecay = 0.25f,
+            KeyTrack = 0.5f,
+            Vibrato = 18f,
+            VibratoDelay = 0.25f,
+            Amp = new(0.01f, 0.3f, 0.65f, 0.15f),
+        };
+        song.Add(lead, 0.26f, gate: 0.9).Echo(0.5, 0.3f, 2).Seq(0, 0.5,
+            "A4 - - C5 D5 - F5 - | E5 - D5 - C5 - A4 - | A#4 - - D5 F5 - A#5 - | G5 - - - E5 - C5 - | " +
+            "A4 - - C5 D5 - F5 - | A5 - G5 - F5 - D5 - | D5 - F5 - G5 - A#5 - | A5 - - - - - . .");
+        Drums(song.Add(Kick, 0.85f), 8, "X . . . . . X . . . X . . . . .", "X . . . . . X . . . X . . X . .");
+        Drums(song.Add(Snare, 0.38f), 8, ". . . . X . . . . . . . X . . x", ". . . . X . . . . . . . X x X x");
+        Drums(song.Add(Hat, 0.2f), 8, "x . x X x . x X x . x X x . x X", "x . x X x . x X x x X x x x X x");
+        return song.Render(SampleRate);
+    }
+
+    /// <summary>Night race theme: dark, fast synthwave in E minor, a driving octave bass under a wide pad.</summary>
+    public static float[] RaceNight()
+    {
+        var song = new Song(150, 8) { Peak = 0.85f, Drive = 1.5f };
+        string[] roots = ["E1", "E1", "C2", "C2", "A1", "A1", "B1", "B1"];
+        Bassline(song.Add(SineBass, 0.8f, gate: 0.55), roots, "R O R O R O R O", 0.5);
+        song.Add(Pad, 0.24f).Seq(0, 8, "E3+G3+B3+D4 | C3+E3+G3+B3 | A2+C3+E3+G3 | B2+D#3+F#3+A3");
+        var arp = new Synth
+        {
+            Wave = Wave.Saw,
+            Cutoff = 700f,
+            CutoffEnv = 3000f,
+            CutoffDecay = 0.07f,
+            Resonance = 1.8f,
+            Amp = new(0.002f, 0.08f, 0.2f, 0.04f),
+        };
+        string[] bars =
+        [
+            "E4 G4 B4 E5 B4 G4 E4 G4 B4 E5 G5 E5 B4 G4 B4 G4",
+            "C4 E4 G4 C5 G4 E4 C4 E4 G4 C5 E5 C5 G4 E4 G4 E4",
+            "A3 C4 E4 A4 E4 C4 A3 C4 E4 A4 C5 A4 E4 C4 E4 C4",
+            "B3 D#4 F#4 B4 F#4 D#4 B3 D#4 F#4 B4 D#5 B4 F#4 D#4 F#4 D#4",
+        ];
+        var arpPart = song.Add(arp, 0.24f, gate: 0.8).Echo(0.75, 0.3f, 2);
+        for (int b = 0; b < 8; b++)
+        {
+            arpPart.Seq(b * 4, 0.25, bars[b / 2], 0.7f);
+        }
+        Drums(song.Add(Kick, 0.9f), 8, "X . . . X . . . X . . . X . . .", "X . . . X . . . X . X . X . X .");
+        Drums(song.Add(Snare, 0.42f), 8, ". . . . X . . . . . . . X . . .", ". . . . X . . . . . . . X X X X");
+        Drums(song.Add(Hat, 0.18f), 8, ". . x . . . x . . . x . . . x .", ". . x . . . x . . . x . x x x x");
+        song.Add(Crash, 0.3f).Seq(0, 16, "X X");
         return song.Render(SampleRate);
     }
 

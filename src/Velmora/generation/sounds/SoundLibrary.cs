@@ -40,7 +40,48 @@ public static class SoundLibrary
         ("_collideCar", SoundEffects.SampleRate, EffectFrames(0.55), SoundEffects.CollideCar),
         ("engine", EngineSound.SampleRate, EngineSound.FrameCount, EngineSound.Render),
         ("crowd", CrowdSound.SampleRate, CrowdSound.FrameCount, CrowdSound.Render),
+        ("cheer", CrowdSound.SampleRate, CrowdSound.FrameCount, CrowdSound.Cheer),
+        ("raceDusk", Music.SampleRate, SongFrames(124, 8), Music.RaceDusk),
+        ("raceNight", Music.SampleRate, SongFrames(150, 8), Music.RaceNight),
+        ("skid", WorldSounds.SampleRate, WorldSounds.LoopFrames, WorldSounds.Skid),
+        ("wind", WorldSounds.SampleRate, WorldSounds.LoopFrames, WorldSounds.Wind),
+        ("road", WorldSounds.SampleRate, WorldSounds.LoopFrames, WorldSounds.Road),
+        ("gravel", WorldSounds.SampleRate, WorldSounds.LoopFrames, WorldSounds.Gravel),
+        ("rumble", WorldSounds.SampleRate, WorldSounds.LoopFrames, WorldSounds.Rumble),
+        ("scrape", WorldSounds.SampleRate, WorldSounds.LoopFrames, WorldSounds.Scrape),
+        ("impact", WorldSounds.SampleRate, (int)(WorldSounds.ImpactSeconds * WorldSounds.SampleRate), WorldSounds.Impact),
+        ("lap", WorldSounds.SampleRate, (int)(WorldSounds.CueSeconds * WorldSounds.SampleRate), WorldSounds.LapCue),
+        ("finalLap", WorldSounds.SampleRate, (int)(WorldSounds.FinalCueSeconds * WorldSounds.SampleRate), WorldSounds.FinalLapCue),
+        .. EngineClips(),
     ];
+
+    /// <summary>Engine speed at which a car's engine clip ("engine0" … "engine7", "-off" off load) plays at its own pitch.</summary>
+    public const float CarEngineBaseRpm = EngineSynth.BaseRpm;
+
+    /// <summary>The name of car engine <paramref name="voice"/>'s clip, on load or off.</summary>
+    public static string EngineClipName(int voice, bool onLoad) => EngineNames[Math.Clamp(voice, 0, EngineNames.Length / 2 - 1) * 2 + (onLoad ? 0 : 1)];
+
+    /// <summary>Firings per second of car engine <paramref name="voice"/> at <paramref name="rpm"/>, as the clip played at rpm / <see cref="CarEngineBaseRpm"/> gives them.</summary>
+    public static float EngineFiringHz(int voice, float rpm) => EngineVoice.Cars[Math.Clamp(voice, 0, EngineVoice.Cars.Length - 1)].FiringHz(rpm);
+
+    /// <summary>The playback factor of car engine <paramref name="voice"/> (its pitch on top of rpm / base rpm).</summary>
+    public static float EnginePitch(int voice) => EngineVoice.Cars[Math.Clamp(voice, 0, EngineVoice.Cars.Length - 1)].Pitch;
+
+    /// <summary>Which of the eight engines a computer car of <paramref name="model"/> has.</summary>
+    public static int EngineForModel(string model) => EngineVoice.ForModel(model);
+
+    static readonly string[] EngineNames = [.. Enumerable.Range(0, EngineVoice.Cars.Length).SelectMany(i => new[] { "engine" + i, "engine" + i + "-off" })];
+
+    static IEnumerable<(string, int, int, Func<float[]>)> EngineClips()
+    {
+        for (int i = 0; i < EngineVoice.Cars.Length; i++)
+        {
+            var voice = EngineVoice.Cars[i];
+            uint seed = 900u + (uint)i;
+            yield return ("engine" + i, EngineSynth.SampleRate, EngineSynth.FrameCount, () => EngineSynth.Render(voice, true, seed));
+            yield return ("engine" + i + "-off", EngineSynth.SampleRate, EngineSynth.FrameCount, () => EngineSynth.Render(voice, false, seed + 50u));
+        }
+    }
 
     /// <summary>Frames of a song of whole bars at <paramref name="bpm"/> in four-beat bars, as <c>Song.Render</c> makes them.</summary>
     static int SongFrames(double bpm, int bars) => (int)Math.Round(bars * 4 * (Music.SampleRate * 60.0 / bpm));

@@ -14,6 +14,8 @@ public class SoundLibraryTests
         [
             "mainMenu", "gamePlay", "levelComplete", "levelFail", "click", "purchased", "boost", "selectMode",
             "nextCar", "ok", "startRace", "nextLevel", "_3", "_2", "_1", "_G0", "_collideCar", "engine", "crowd",
+            "cheer", "raceDusk", "raceNight", "skid", "wind", "road", "gravel", "rumble", "scrape", "impact", "lap", "finalLap",
+            .. Enumerable.Range(0, 8).SelectMany(i => new[] { "engine" + i, "engine" + i + "-off" }),
         ];
         Assert.Equal(expected, SoundLibrary.Names);
     }
@@ -66,6 +68,17 @@ public class SoundLibraryTests
     [InlineData("levelFail", 6, 10)]
     [InlineData("engine", 0.5, 1)]
     [InlineData("crowd", 3, 5)]
+    [InlineData("raceDusk", 14, 17)]
+    [InlineData("raceNight", 12, 14)]
+    [InlineData("skid", 1.4, 1.6)]
+    [InlineData("wind", 1.4, 1.6)]
+    [InlineData("road", 1.4, 1.6)]
+    [InlineData("gravel", 1.4, 1.6)]
+    [InlineData("rumble", 1.4, 1.6)]
+    [InlineData("scrape", 1.4, 1.6)]
+    [InlineData("engine0", 0.9, 1)]
+    [InlineData("engine5", 0.9, 1)]
+    [InlineData("engine7-off", 0.9, 1)]
     public void Loops_have_their_length_and_join_end_to_start_without_a_click(string name, double min, double max)
     {
         var clip = SoundLibrary.Get(name);
@@ -100,6 +113,101 @@ public class SoundLibraryTests
     {
         double hz = DominantFrequency(SoundLibrary.Get("engine"));
         Assert.InRange(hz, SoundLibrary.EngineBaseFrequency * 0.98, SoundLibrary.EngineBaseFrequency * 1.02);
+    }
+
+    [Fact]
+    public void Each_car_engine_repeats_at_its_firing_rate_and_no_two_sound_alike()
+    {
+        var prints = new List<double[]>();
+        for (int voice = 0; voice < 8; voice++)
+        {
+            var clip = SoundLibrary.Get(SoundLibrary.EngineClipName(voice, onLoad: true));
+            // Every firing like the last (within the engine's unevenness): the note's period is the firing interval,
+            // or a whole cycle for an engine whose firings differ on purpose.
+            int lag = (int)Math.Round(clip.SampleRate / SoundLibrary.EngineFiringHz(voice, SoundLibrary.CarEngineBaseRpm) * SoundLibrary.EnginePitch(voice));
+            int cycle = clip.SampleRate * 120 / (int)SoundLibrary.CarEngineBaseRpm;
+            Assert.True(Math.Max(Correlation(clip.Samples, lag), Correlation(clip.Samples, cycle)) > 0.8, $"engine {voice} is not periodic");
+            prints.Add(BandPrint(clip));
+        }
+        for (int a = 0; a < 8; a++)
+        {
+            for (int b = a + 1; b < 8; b++)
+            {
+                double d = prints[a].Zip(prints[b], (x, y) => Math.Abs(x - y)).Sum();
+                Assert.True(d > 1.0, $"engines {a} and {b} are alike (distance {d:F2})");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_cheer_rises_and_dies_away_instead_of_ending_at_full_level()
+    {
+        var cheer = SoundLibrary.Get("cheer").Samples;
+        var loop = SoundLibrary.Get("crowd").Samples;
+        static double Rms(ReadOnlySpan<float> x)
+        {
+            double sum = 0;
+            foreach (float v in x)
+            {
+                sum += v * v;
+            }
+            return Math.Sqrt(sum / x.Length);
+        }
+        int tenth = cheer.Length / 40;
+        // The loop ends as loud as it goes (it is meant to go round); the cheer's last tenth of a second is near silence.
+        Assert.True(Rms(loop.AsSpan(loop.Length - tenth)) > 0.5 * Rms(loop));
+        Assert.True(Rms(cheer.AsSpan(cheer.Length - tenth)) < 0.02 * Rms(cheer.AsSpan(cheer.Length / 3, cheer.Length / 3)));
+        Assert.True(Rms(cheer.AsSpan(cheer.Length - 2 * (cheer.Length / 8), cheer.Length / 8)) > 0.1 * Rms(cheer.AsSpan(cheer.Length / 3, cheer.Length / 3)));
+    }
+
+    [Fact]
+    public void Off_load_an_engine_is_darker_than_on_load()
+    {
+        for (int voice = 0; voice < 8; voice++)
+        {
+            var on = BandPrint(SoundLibrary.Get(SoundLibrary.EngineClipName(voice, true)));
+            var off = BandPrint(SoundLibrary.Get(SoundLibrary.EngineClipName(voice, false)));
+            double Centre(double[] p) => p.Select((v, i) => Math.Pow(10, v) * i).Sum() / p.Sum(v => Math.Pow(10, v));
+            Assert.True(Centre(off) < Centre(on), $"engine {voice}");
+        }
+    }
+
+    static double Correlation(float[] s, int lag)
+    {
+        double xy = 0, xx = 0, yy = 0;
+        for (int i = 0; i + lag < s.Length; i++)
+        {
+            xy += s[i] * s[i + lag];
+            xx += s[i] * s[i];
+            yy += s[i + lag] * s[i + lag];
+        }
+        return xy / Math.Sqrt(xx * yy + 1e-12);
+    }
+
+    /// <summary>Log energy in third-octave bands from 50 Hz to 8 kHz (Goertzel at each band's centre, ±a few bins), normalised to the loudest.</summary>
+    static double[] BandPrint(AudioClip clip)
+    {
+        var s = clip.Samples;
+        var bands = new List<double>();
+        for (double f = 50; f < 8000; f *= 1.26)
+        {
+            double e = 0;
+            for (double g = f / 1.12; g < f * 1.12; g *= 1.02)
+            {
+                double coeff = 2 * Math.Cos(2 * Math.PI * g / clip.SampleRate);
+                double s1 = 0, s2 = 0;
+                for (int i = 0; i < s.Length; i += 1)
+                {
+                    double s0 = s[i] + coeff * s1 - s2;
+                    s2 = s1;
+                    s1 = s0;
+                }
+                e += s1 * s1 + s2 * s2 - coeff * s1 * s2;
+            }
+            bands.Add(Math.Log10(e + 1e-9));
+        }
+        double top = bands.Max();
+        return [.. bands.Select(b => b - top)];
     }
 
     [Fact]
