@@ -97,6 +97,12 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Unlit meshes ignore the sun (sky, painted lines, light sources).</summary>
     public bool unlit { get; set; }
+
+    /// <summary>The surface's colour, glow and gloss; null draws the vertex colours matte.</summary>
+    public SurfaceMaterial? material { get; set; }
+
+    /// <summary>Whether the mesh throws a sun shadow (off for flat ground, roads, glass).</summary>
+    public bool castShadows { get; set; } = true;
 }
 
 /// <summary>Text placed in the 3D world, facing the camera.</summary>
@@ -109,9 +115,25 @@ public sealed class TextMesh : Component
     public float characterSize { get; set; } = 1f;
 }
 
-/// <summary>The scene's sun and sky.</summary>
+/// <summary>
+/// A light. The first enabled <see cref="LightType.Directional"/> light is the scene's sun and
+/// holds its sky, ambient and fog colours; point and spot lights (street lamps, headlights)
+/// light what lies within <see cref="range"/> of them, the nearest few to the camera on the
+/// levels above <see cref="RenderQuality.Low"/>.
+/// </summary>
 public sealed class Light : Component
 {
+    public LightType type { get; set; } = LightType.Directional;
+
+    /// <summary>Point and spot lights: reach in world units (the light fades to nothing there).</summary>
+    public float range { get; set; } = 12f;
+
+    /// <summary>Point and spot lights: a multiplier on <see cref="color"/>.</summary>
+    public float intensity { get; set; } = 1f;
+
+    /// <summary>Spot lights: the full cone angle in degrees, along <see cref="direction"/>.</summary>
+    public float spotAngle { get; set; } = 70f;
+
     public Color color { get; set; } = Color.white;
     public Color ambient { get; set; } = new(0.45f, 0.45f, 0.5f);
     public Color skyTop { get; set; } = new(0.35f, 0.55f, 0.9f);
@@ -121,6 +143,33 @@ public sealed class Light : Component
 
     /// <summary>Direction the light travels (from the sun towards the ground).</summary>
     public Vector3 direction => transform.forward;
+
+    /// <summary>The scene's sun: its first enabled directional light, or null.</summary>
+    public static Light? Sun(World world)
+    {
+        var lights = world.ComponentsOf<Light>();
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = (Light)lights[i];
+            if (l.type == LightType.Directional && l.isActiveAndEnabled)
+            {
+                return l;
+            }
+        }
+        return null;
+    }
+}
+
+public enum LightType
+{
+    /// <summary>The sun (or moon): parallel rays along the light's forward.</summary>
+    Directional,
+
+    /// <summary>All round from a point (a street lamp's pool, a lit window).</summary>
+    Point,
+
+    /// <summary>A cone along the light's forward (a headlight).</summary>
+    Spot,
 }
 
 /// <summary>Streaks drawn around an object while shown (the boost's speed effect).</summary>

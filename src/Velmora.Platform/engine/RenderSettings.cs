@@ -1,0 +1,14 @@
+namespace Velmora.Platform.Engine;
+
+/// <summary>
+/// What the window reads each frame to choose how to draw: the game registers one in the
+/// world's services and changes it when the player does. Absent, the window draws
+/// <see cref="RenderQualityNames.Default"/>.
+/// </summary>
+public sealed class RenderSettings
+{
+    public RenderQuality quality { get; set; } = RenderQualityNames.Default;
+
+    /// <summary>Smooths the edges of polygons in the post pass (on by default at high).</summary>
+    public bool antiAliasing { get; set; }
+}
