@@ -135,6 +135,7 @@ internal sealed unsafe class Renderer : IDisposable
     public void Dispose()
     {
         scene.Dispose();
+        overlays.Dispose();
         targets.Dispose();
         sprites.Dispose();
         fonts.Dispose();
