@@ -36,7 +36,7 @@ internal sealed unsafe class ParticleDrawer : IDisposable
         {
             Make();
         }
-        var light = world.FindObjectOfType<Light>();
+        var light = Light.Sun(world);
         var shade = Vector3.One;
         if (light is not null)
         {

@@ -79,15 +79,18 @@ internal static class CarBodyBuilder
         float wheelTop = CarModels.WheelRadius * 2f;
         foreach (float axle in (ReadOnlySpan<float>)[s.FrontAxle, s.RearAxle])
         {
-            float top = Math.Min(s.TopAt(axle) - 0.03f, wheelTop + 0.12f);
-            float low = wheelTop - 0.1f;
+            float top = Math.Min(s.TopAt(axle) - 0.03f, wheelTop + 0.08f);
+            float low = wheelTop - 0.08f;
+            // Over a low nose the arch stands proud of the bonnet, a hump round the tyre.
+            top = Math.Max(top, low + 0.08f);
             foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
             {
-                float inner = s.Track - 0.2f, outer = s.Track + 0.19f;
-                Vector2[] Ring(float y0, float y1) =>
-                    [new(side * inner, y0), new(side * inner, y1), new(side * (outer - 0.06f), y1), new(side * outer, y0)];
-                float[] z = [axle - 0.56f, axle - 0.3f, axle + 0.3f, axle + 0.56f];
-                Vector2[][] rings = [Ring(low - 0.08f, low - 0.02f), Ring(low, top), Ring(low, top), Ring(low - 0.08f, low - 0.02f)];
+                float inner = s.Track - 0.2f, outer = s.Track + 0.17f;
+                Vector2[] Ring(float y0, float y1, float o) =>
+                    [new(side * inner, y0), new(side * inner, y1), new(side * (o - 0.05f), y1), new(side * o, y0)];
+                float[] z = [axle - 0.52f, axle - 0.28f, axle + 0.28f, axle + 0.52f];
+                // Lower and tucked in at the ends, so the arch follows the tyre round.
+                Vector2[][] rings = [Ring(low - 0.22f, low - 0.12f, outer - 0.05f), Ring(low, top, outer), Ring(low, top, outer), Ring(low - 0.22f, low - 0.12f, outer - 0.05f)];
                 CarLoft.Build(b, z, rings, (_, e) => e is 1 or 2 ? paint : e == 3 ? Sill : null, null, null);
             }
         }
