@@ -121,10 +121,11 @@ internal sealed unsafe class ParticleDrawer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>A soft puff, turned by its slot and slowly spinning, fading in and then out.</summary>
+    /// <summary>A soft puff, turned by its slot and slowly spinning.</summary>
     private static void Puff(in Particle p, in Frame f, int slot, float radius, float progress)
     {
-        float fade = MathF.Min(1f, progress * 8f) * (1f - progress);
+        // In over its first eighth of a second, so a puff does not pop into being; out over its life.
+        float fade = MathF.Min(1f, p.Age * 8f) * (1f - progress);
         float angle = slot * 2.399f + p.Age * ((slot & 1) == 0 ? 0.6f : -0.6f);
         var (sin, cos) = MathF.SinCos(angle);
         // The sprite's soft edge takes up part of its square: draw it a little larger than the radius.

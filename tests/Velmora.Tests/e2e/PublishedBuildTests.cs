@@ -18,7 +18,7 @@ public sealed class PublishedBuildTests : IDisposable
         var build = await PublishedBuild.Get();
 
         Assert.Equal(
-            ["velmora/README.txt", "velmora/fonts/DejaVuSans-Bold.ttf", "velmora/fonts/DejaVuSans.ttf", "velmora/fonts/LICENSE", "velmora/libraylib.so", "velmora/velmora", "velmora/velmora.desktop", "velmora/velmora.png"],
+            ["velmora/README.txt", "velmora/fonts/BebasNeue-Bold.otf", "velmora/fonts/DejaVuSans-Bold.ttf", "velmora/fonts/DejaVuSans.ttf", "velmora/fonts/LICENSE", "velmora/fonts/LICENSE-BebasNeue", "velmora/libraylib.so", "velmora/velmora", "velmora/velmora.desktop", "velmora/velmora.png"],
             build.Files.Keys.Order(StringComparer.Ordinal));
         Assert.True(build.Files["velmora/velmora"].HasFlag(UnixFileMode.UserExecute | UnixFileMode.OtherExecute), $"binary mode {build.Files["velmora/velmora"]}");
 
