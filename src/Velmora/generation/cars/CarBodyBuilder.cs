@@ -157,15 +157,15 @@ internal static class CarBodyBuilder
         var (tailCentre, tailSize) = TailLamp(s);
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            b.Box(new Vector3(side * tailCentre.X, tailCentre.Y, rz - 0.012f), new Vector3(tailSize.X, tailSize.Y, 0.03f), CarGlow.TailLamp);
+            Plate(b, new Vector3(side * tailCentre.X, tailCentre.Y, rz - 0.005f), tailSize, -1f, CarGlow.TailLamp);
             b.Box(new Vector3(side * ExhaustX, CarShape.Floor + 0.2f, rz - 0.04f), new Vector3(0.16f, 0.11f, 0.12f), Chrome);
-            b.Box(new Vector3(side * ExhaustX, CarShape.Floor + 0.2f, rz - 0.1f), new Vector3(0.1f, 0.06f, 0.01f), Dark);
+            Plate(b, new Vector3(side * ExhaustX, CarShape.Floor + 0.2f, rz - 0.101f), new Vector2(0.1f, 0.06f), -1f, Dark);
         }
-        b.Box(new Vector3(0f, rear.Bottom + 0.05f, rz - 0.01f), new Vector3(rhw * 1.1f, 0.1f, 0.03f), Dark);
+        Plate(b, new Vector3(0f, rear.Bottom + 0.05f, rz - 0.005f), new Vector2(rhw * 1.1f, 0.1f), -1f, Dark);
         // Grille under the headlights.
         float faceH = front.Top - front.Bottom;
         float grilleH = Math.Max(0.05f, faceH * 0.3f);
-        b.Box(new Vector3(0f, front.Bottom + faceH * 0.25f, fz + 0.008f), new Vector3(fhw * 1.1f, grilleH, 0.03f), style == CarStyle.Muscle ? Chrome : Dark);
+        Plate(b, new Vector3(0f, front.Bottom + faceH * 0.25f, fz + 0.005f), new Vector2(fhw * 1.1f, grilleH), 1f, style == CarStyle.Muscle ? Chrome : Dark);
         if (style == CarStyle.Tuner)
         {
             // A front splitter in the trim colour.
@@ -205,6 +205,14 @@ internal static class CarBodyBuilder
         {
             b.Box(new Vector3(side * (mhw + 0.06f), s.TopAt(mz) + 0.1f, mz), new Vector3(0.14f, 0.09f, 0.12f), paint);
         }
+    }
+
+    /// <summary>A flat rectangle on a tail (<paramref name="facing"/> −1) or nose (+1) face: two triangles where a box would take twelve.</summary>
+    public static void Plate(MeshBuilder b, Vector3 centre, Vector2 size, float facing, Color colour)
+    {
+        var x = new Vector3(size.X / 2f, 0f, 0f);
+        var y = new Vector3(0f, size.Y / 2f, 0f);
+        b.Quad(centre - x - y, centre - x + y, centre + x + y, centre + x - y, Vector3.UnitZ * facing, colour.ToColor32());
     }
 
     /// <summary>Half the distance between the twin exhausts: where the boost flame's two cones sit.</summary>

@@ -50,11 +50,11 @@ public static class CarModels
     {
         var s = CarShape.Of(style);
         var (at, size) = CarBodyBuilder.TailLamp(s);
-        float rear = s.Profile[0].Z - 0.03f;
+        float rear = s.Profile[0].Z - 0.012f;
         var b = new MeshBuilder();
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            b.Box(new Vector3(side * at.X, at.Y, rear), new Vector3(size.X + 0.02f, size.Y + 0.02f, 0.02f), CarGlow.BrakeLight);
+            CarBodyBuilder.Plate(b, new Vector3(side * at.X, at.Y, rear), size + new Vector2(0.02f), -1f, CarGlow.BrakeLight);
         }
         return b.ToMesh("brake-lights-" + style);
     });
@@ -64,19 +64,19 @@ public static class CarModels
     {
         var s = CarShape.Of(style);
         var (at, size) = CarBodyBuilder.Headlight(s);
-        float front = s.Profile[^1].Z + 0.012f;
+        float front = s.Profile[^1].Z + 0.008f;
         var b = new MeshBuilder();
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             if (style is CarStyle.Muscle)
             {
-                // Twin round-ish lamps each side.
-                b.Box(new Vector3(side * (at.X + size.X * 0.6f), at.Y, front), new Vector3(size.X, size.Y, 0.03f), CarGlow.Headlight);
-                b.Box(new Vector3(side * (at.X - size.X * 0.6f), at.Y, front), new Vector3(size.X, size.Y, 0.03f), CarGlow.Headlight);
+                // Twin lamps each side.
+                CarBodyBuilder.Plate(b, new Vector3(side * (at.X + size.X * 0.6f), at.Y, front), size, 1f, CarGlow.Headlight);
+                CarBodyBuilder.Plate(b, new Vector3(side * (at.X - size.X * 0.6f), at.Y, front), size, 1f, CarGlow.Headlight);
             }
             else
             {
-                b.Box(new Vector3(side * at.X, at.Y, front), new Vector3(size.X, size.Y, 0.03f), CarGlow.Headlight);
+                CarBodyBuilder.Plate(b, new Vector3(side * at.X, at.Y, front), size, 1f, CarGlow.Headlight);
             }
         }
         return b.ToMesh("headlights-" + style);
@@ -174,9 +174,29 @@ public static class CarModels
                 var tyre = new Color(0.08f, 0.08f, 0.09f);
                 var wall = new Color(0.14f, 0.14f, 0.15f);
                 b.CylinderX(Vector3.Zero, WheelRadius, 0.28f, Sides, tyre, wall);
-                // The rim: a shallow disc on both faces (a wheel may sit on either side of the car).
-                b.CylinderX(Vector3.Zero, WheelRadius * 0.62f, 0.3f, 8, new Color(0.6f, 0.62f, 0.66f), new Color(0.72f, 0.74f, 0.78f));
-                b.Box(Vector3.Zero, new Vector3(0.31f, WheelRadius * 1.15f, 0.07f), new Color(0.3f, 0.3f, 0.33f));
+                // On both faces (a wheel may sit on either side of the car): a rim standing a
+                // little out of the tyre, and a spoke across it so the spin shows.
+                var rim = new Color(0.7f, 0.72f, 0.76f).ToColor32();
+                var spoke = new Color(0.3f, 0.3f, 0.33f).ToColor32();
+                foreach (float x in (ReadOnlySpan<float>)[-0.15f, 0.15f])
+                {
+                    var normal = Vector3.UnitX * MathF.Sign(x);
+                    var centre = new Vector3(x, 0f, 0f);
+                    int hub = b.Vertex(centre, normal, rim);
+                    for (int i = 0; i < 8; i++)
+                    {
+                        float a = MathF.Tau * i / 8;
+                        b.Vertex(centre + new Vector3(0f, MathF.Sin(a), MathF.Cos(a)) * (WheelRadius * 0.62f), normal, rim);
+                    }
+                    for (int i = 0; i < 8; i++)
+                    {
+                        b.Triangle(hub, hub + 1 + i, hub + 1 + (i + 1) % 8);
+                    }
+                    var at = centre + Vector3.UnitX * (0.004f * MathF.Sign(x));
+                    var up = Vector3.UnitY * (WheelRadius * 0.58f);
+                    var across = Vector3.UnitZ * 0.035f;
+                    b.Quad(at - up - across, at + up - across, at + up + across, at - up + across, normal, spoke);
+                }
                 wheel = b.ToMesh("wheel");
             }
             return wheel;
