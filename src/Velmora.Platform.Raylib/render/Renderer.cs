@@ -173,6 +173,7 @@ internal sealed unsafe class Renderer : IDisposable
     {
         post.Dispose();
         scene.Dispose();
+        overlays.Dispose();
         targets.Dispose();
         sprites.Dispose();
         fonts.Dispose();

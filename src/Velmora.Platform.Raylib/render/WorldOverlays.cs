@@ -10,60 +10,24 @@ namespace Velmora.Platform.Backend.Render;
 /// <summary>
 /// What the screen camera shows on top of the meshes, drawn flat after projecting: world
 /// texts (always facing the camera, sized by distance, not hidden behind geometry) and the
-/// speed streaks around boosting objects, and the particles (smoke, dust, sparks) as soft
-/// round spots sized by distance.
+/// speed streaks around boosting objects, after the particles (smoke, dust, sparks, glow),
+/// which <see cref="ParticleDrawer"/> puts in the world behind what stands nearer.
 /// </summary>
-internal sealed class WorldOverlays
+internal sealed class WorldOverlays : IDisposable
 {
     /// <summary>Capital height of the font as a fraction of its pixel size.</summary>
     private const float CapHeight = 0.62f;
 
     private readonly TextCache texts;
+    private readonly ParticleDrawer particles = new();
 
     public WorldOverlays(TextCache texts) => this.texts = texts;
 
     public void Draw(World world, EngineCamera camera, in Matrix4x4 viewProjection, Vector2 size, float pixelsPerUnit)
     {
-        DrawParticles(world, camera, viewProjection, size);
+        particles.Draw(world, camera, size);
         DrawTexts(world, camera, viewProjection, size);
         DrawStreaks(world, viewProjection, size, pixelsPerUnit);
-    }
-
-    /// <summary>Particles nearer the camera than this (metres) would fill the screen: they are left out.</summary>
-    private const float NearestParticle = 2.5f;
-
-    private static void DrawParticles(World world, EngineCamera camera, in Matrix4x4 viewProjection, Vector2 size)
-    {
-        var systems = world.ComponentsOf<ParticleSystem>();
-        if (systems.Count == 0 || camera.orthographic)
-        {
-            return;
-        }
-        int mask = camera.cullingMask;
-        float focal = size.Y / (2f * MathF.Tan(camera.fieldOfView * MathUtil.Deg2Rad / 2f));
-        for (int k = 0; k < systems.Count; k++)
-        {
-            var system = (ParticleSystem)systems[k];
-            if (!system.isActiveAndEnabled || (mask & (1 << (system.gameObject.layer & 31))) == 0)
-            {
-                continue;
-            }
-            foreach (ref readonly var p in system.Particles)
-            {
-                if (!p.Alive || !Projection.ToScreen(viewProjection, p.Position, size, out var at, out float depth) || depth < NearestParticle)
-                {
-                    continue;
-                }
-                float radius = p.Size * focal / depth;
-                if (radius < 0.6f || radius > size.Y)
-                {
-                    continue;
-                }
-                float fade = 1f - p.Progress;
-                var c = ColorConvert.ToRay(p.Color.WithAlpha(p.Color.a * fade));
-                Raylib.DrawCircleV(at, radius, c);
-            }
-        }
     }
 
     private void DrawTexts(World world, EngineCamera camera, in Matrix4x4 viewProjection, Vector2 size)
@@ -143,4 +107,6 @@ internal sealed class WorldOverlays
         x = (x >> 22) ^ x;
         return (x & 0xFFFFFF) / 16777216f;
     }
+
+    public void Dispose() => particles.Dispose();
 }

@@ -3,7 +3,9 @@ using Raylib_cs;
 namespace Velmora.Platform.Backend.UI;
 
 /// <summary>
-/// The game's typeface (DejaVu Sans, regular and bold, shipped in <c>fonts/</c>) rasterised at a
+/// The game's typefaces, shipped in <c>fonts/</c>: DejaVu Sans (regular and bold) for body text
+/// and Bebas Neue Bold for titles and big numbers (Latin text only: anything else falls back to
+/// DejaVu Sans Bold, as does everything when its file is missing), each rasterised at a
 /// few sizes with mipmaps and trilinear filtering; a label uses the nearest size at or above its
 /// pixel height, so text is scaled down (crisp) rather than up (blurred). Each size is
 /// rasterised when first drawn, so the window shows its first frame without waiting for
@@ -24,8 +26,11 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly Font[] bold = new Font[Sizes.Length];
     private readonly bool[] regularLoaded = new bool[Sizes.Length];
     private readonly bool[] boldLoaded = new bool[Sizes.Length];
+    private readonly Font[] display = new Font[Sizes.Length];
+    private readonly bool[] displayLoaded = new bool[Sizes.Length];
     private readonly bool fromFiles;
-    private readonly string regularPath = "", boldPath = "";
+    private readonly bool hasDisplay;
+    private readonly string regularPath = "", boldPath = "", displayPath = "";
     private readonly int[] codepoints = [];
     private readonly int[] asciiCodepoints = [];
 
@@ -34,7 +39,13 @@ internal sealed unsafe class FontSet : IDisposable
         var dir = FontFolder(AppContext.BaseDirectory, Directory.Exists);
         regularPath = Path.Combine(dir, "DejaVuSans.ttf");
         boldPath = Path.Combine(dir, "DejaVuSans-Bold.ttf");
+        displayPath = Path.Combine(dir, DisplayFile);
         fromFiles = File.Exists(regularPath) && File.Exists(boldPath);
+        hasDisplay = fromFiles && File.Exists(displayPath);
+        if (fromFiles && !hasDisplay)
+        {
+            error.WriteLine($"{DisplayFile} missing in {dir}: titles use DejaVu Sans Bold");
+        }
         if (!fromFiles)
         {
             error.WriteLine($"fonts missing in {dir}: text uses raylib's built-in font");
@@ -63,10 +74,29 @@ internal sealed unsafe class FontSet : IDisposable
         return exists(bundle) ? bundle : beside;
     }
 
-    /// <summary>The font to draw <paramref name="text"/> (null: ASCII) at <paramref name="pixelSize"/> pixels.</summary>
-    public Font Pick(float pixelSize, bool isBold, string? text = null)
+    /// <summary>The display face's file in <c>fonts/</c>.</summary>
+    public const string DisplayFile = "BebasNeue-Bold.otf";
+
+    /// <summary>
+    /// The font to draw <paramref name="text"/> (null: ASCII) at <paramref name="pixelSize"/>
+    /// pixels; with <paramref name="isDisplay"/>, the display face where it can draw the text.
+    /// </summary>
+    public Font Pick(float pixelSize, bool isBold, string? text = null, bool isDisplay = false)
     {
         int i = SizeIndex(pixelSize, text);
+        if (isDisplay && UsesDisplay(text))
+        {
+            if (!displayLoaded[i])
+            {
+                display[i] = FontAtlas.Load(displayPath, Sizes[i], i >= AsciiOnlyFrom ? asciiCodepoints : LatinCodepoints());
+                displayLoaded[i] = true;
+            }
+            return display[i];
+        }
+        if (isDisplay)
+        {
+            isBold = true;
+        }
         var set = isBold ? bold : regular;
         var loaded = isBold ? boldLoaded : regularLoaded;
         if (fromFiles && !loaded[i])
@@ -91,6 +121,26 @@ internal sealed unsafe class FontSet : IDisposable
         }
         return i;
     }
+
+    /// <summary>Whether a display label of <paramref name="text"/> is drawn in the display face.</summary>
+    public bool UsesDisplay(string? text) => hasDisplay && (text is null || IsLatin(text));
+
+    private static bool IsLatin(string text)
+    {
+        foreach (char c in text)
+        {
+            if (c is < FirstAscii or > '\u00FF' && c != '\n')
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private int[]? latin;
+
+    /// <summary>The display face's set: printable ASCII and Latin-1, which is all it has.</summary>
+    private int[] LatinCodepoints() => latin ??= [.. codepoints.Where(static c => c < 256)];
 
     private static bool IsAscii(string text)
     {
@@ -136,6 +186,10 @@ internal sealed unsafe class FontSet : IDisposable
             if (boldLoaded[i])
             {
                 Raylib.UnloadFont(bold[i]);
+            }
+            if (displayLoaded[i])
+            {
+                Raylib.UnloadFont(display[i]);
             }
         }
     }

@@ -43,17 +43,21 @@ internal sealed unsafe class TextCache
         }
     }
 
-    public TextLayout Layout(object owner, string text, int pixelSize, bool bold, int wrapWidth, out Font font)
+    public TextLayout Layout(object owner, string text, int pixelSize, bool bold, int wrapWidth, out Font font, bool display = false)
     {
-        font = fonts.Pick(pixelSize, bold, text);
+        font = fonts.Pick(pixelSize, bold, text, display);
+        // A display label the display face cannot draw is laid out in the bold body face.
+        display &= fonts.UsesDisplay(text);
+        bold |= display;
         if (!layouts.TryGetValue(owner, out var layout))
         {
             layout = new TextLayout();
             layouts[owner] = layout;
         }
-        if (!layout.Matches(text, pixelSize, bold, wrapWidth))
+        if (!layout.Matches(text, pixelSize, bold, wrapWidth) || layout.Display != display)
         {
             layout.Build(text, font, pixelSize, bold, wrapWidth);
+            layout.Display = display;
             Builds++;
         }
         layout.LastUsed = frame;

@@ -20,6 +20,9 @@ internal sealed class TextLayout
     public string? Source { get; private set; }
     public int PixelSize { get; private set; }
     public bool Bold { get; private set; }
+
+    /// <summary>Laid out in the display face (set by whoever built it with that face).</summary>
+    public bool Display { get; set; }
     public int WrapWidth { get; private set; }
     public int LineCount { get; private set; }
     public int LastUsed { get; set; }

@@ -276,7 +276,7 @@ internal sealed class UiRenderer
         }
         int px = Math.Max(1, (int)MathF.Round(text.fontSize * scale));
         var box = ToPixels(rect);
-        var layout = texts.Layout(text, value, px, text.bold, Math.Max(1, (int)box.Width), out var font);
+        var layout = texts.Layout(text, value, px, text.bold, Math.Max(1, (int)box.Width), out var font, text.display);
         TextCache.Draw(layout, font, box, text.alignment, ColorConvert.ToRay(color), text.outline);
     }
 

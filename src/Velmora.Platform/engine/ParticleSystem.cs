@@ -23,6 +23,13 @@ public struct Particle
     /// <summary>Share of its speed it loses per second.</summary>
     public float Drag;
 
+    /// <summary>
+    /// Gives off light (sparks, the boost's glow): drawn adding to what lies behind it and
+    /// drawn out along its motion, where a plain particle (smoke, dust) is a soft puff the
+    /// scene's light falls on.
+    /// </summary>
+    public bool Glow;
+
     public readonly bool Alive => Life > 0f && Age < Life;
 
     /// <summary>0 at birth to 1 at death.</summary>

@@ -6,7 +6,8 @@ namespace Velmora.Platform.Vehicle;
 /// <summary>
 /// What a car shows of its driving: brake lights while the brake is held, a flame while it
 /// boosts (whatever asked for the boost), and particles in the scene's <see cref="ParticleSystem"/>:
-/// tyre smoke when it slides on the road, dust off the road, sparks when it hits something.
+/// tyre smoke when it slides on the road, dust off the road, sparks when it hits something, and
+/// a hot glow streaming from the exhausts while it boosts.
 /// Reads the car; changes nothing the car's driving depends on.
 /// </summary>
 public sealed class CarEffects : Component
@@ -21,7 +22,13 @@ public sealed class CarEffects : Component
 
     public Color dustColor { get; set; } = new(0.62f, 0.52f, 0.36f, 0.45f);
 
-    public Color sparkColor { get; set; } = new(1f, 0.93f, 0.45f, 1f);
+    public Color sparkColor { get; set; } = new(1f, 0.82f, 0.4f, 1f);
+
+    /// <summary>The glow streaming from the exhausts while boosting.</summary>
+    public Color boostGlowColor { get; set; } = new(0.35f, 0.62f, 1f, 0.55f);
+
+    /// <summary>Half the distance between the exhausts, metres along the flame's right.</summary>
+    public float exhaustSpread { get; set; } = 0.45f;
 
     /// <summary>Below this speed (km/h) nothing smokes or raises dust.</summary>
     public const float QuietBelowKmh = 12f;
@@ -31,6 +38,7 @@ public sealed class CarEffects : Component
     private int seenImpacts;
     private float smokeDue;
     private float dustDue;
+    private float glowDue;
     private uint noise = 0x9E3779B9u;
 
     protected override void Start()
@@ -74,13 +82,37 @@ public sealed class CarEffects : Component
         var right = new Vector3(fwd.Z, 0f, -fwd.X);
         var rear = t.position - fwd * (car.halfLength - 0.7f) + Vector3.UnitY * 0.25f;
 
+        if (car.boosting && boostFlame is not null)
+        {
+            glowDue += dt * 90f;
+            var flame = boostFlame.transform;
+            // Most of the car's own speed, so the glow streams a short way back from the exhausts.
+            var back = fwd * (car.speed / 3.6f * 0.7f - 2f);
+            while (glowDue >= 1f)
+            {
+                glowDue -= 1f;
+                var at = flame.position + flame.right * (Next() < 0.5f ? -exhaustSpread : exhaustSpread) - fwd * (0.3f + 0.5f * Next());
+                particles.Emit(new Particle
+                {
+                    Position = at,
+                    Velocity = back + new Vector3(Next() - 0.5f, Next() * 0.6f, Next() - 0.5f),
+                    Color = boostGlowColor,
+                    Life = 0.1f + 0.08f * Next(),
+                    StartSize = 0.3f,
+                    EndSize = 0.75f,
+                    Gravity = -1f,
+                    Drag = 2f,
+                    Glow = true,
+                });
+            }
+        }
         if (car.skidding && !car.offRoad && kmh > QuietBelowKmh)
         {
             smokeDue += dt * 40f * Math.Clamp(car.slip / 6f, 0.4f, 1f);
             while (smokeDue >= 1f)
             {
                 smokeDue -= 1f;
-                Puff(rear + right * (Next() < 0.5f ? -0.8f : 0.8f), smokeColor, 0.25f, 1.2f, 1f);
+                Puff(rear + right * (Next() < 0.5f ? -0.8f : 0.8f), smokeColor, 0.3f, 1.5f, 1.1f);
             }
         }
         if (car.offRoad && kmh > QuietBelowKmh)
@@ -89,7 +121,7 @@ public sealed class CarEffects : Component
             while (dustDue >= 1f)
             {
                 dustDue -= 1f;
-                Puff(rear + right * ((Next() - 0.5f) * 1.8f), dustColor, 0.25f, 1.1f, 0.8f);
+                Puff(rear + right * ((Next() - 0.5f) * 1.8f), dustColor, 0.3f, 1.5f, 0.9f);
             }
         }
         if (car.impactCount != seenImpacts)
@@ -105,11 +137,13 @@ public sealed class CarEffects : Component
     private void Puff(Vector3 at, Color color, float size, float grow, float life)
     {
         var drift = new Vector3(Next() - 0.5f, 0.8f + 0.6f * Next(), Next() - 0.5f);
+        // A little light and shade between puffs, so a cloud of them is not one flat colour.
+        float shade = 0.88f + 0.24f * Next();
         particles!.Emit(new Particle
         {
             Position = at,
             Velocity = drift,
-            Color = color,
+            Color = new Color(MathF.Min(1f, color.r * shade), MathF.Min(1f, color.g * shade), MathF.Min(1f, color.b * shade), color.a),
             Life = life * (0.7f + 0.6f * Next()),
             StartSize = size,
             EndSize = grow,
@@ -133,12 +167,23 @@ public sealed class CarEffects : Component
                 Velocity = v,
                 Color = sparkColor,
                 Life = 0.25f + 0.35f * Next(),
-                StartSize = 0.1f,
+                StartSize = 0.08f,
                 EndSize = 0.03f,
                 Gravity = 9.81f,
                 Drag = 0.5f,
+                Glow = true,
             });
         }
+        // A flash where it struck.
+        particles!.Emit(new Particle
+        {
+            Position = at,
+            Color = sparkColor.WithAlpha(0.8f),
+            Life = 0.12f,
+            StartSize = 0.7f,
+            EndSize = 0.2f,
+            Glow = true,
+        });
     }
 
     private ParticleSystem? FindParticles()

@@ -19,6 +19,7 @@ public sealed class PublishedBuildTests : IDisposable
 
         // The fonts folder ships whole, whatever it holds.
         Assert.Contains("DejaVuSans.ttf", SystemArchive.SourceFonts());
+        Assert.Contains("BebasNeue-Bold.otf", SystemArchive.SourceFonts());
         Assert.Equal(
             new[] { "velmora/README.txt", "velmora/libraylib.so", "velmora/velmora", "velmora/velmora.desktop", "velmora/velmora.png" }
                 .Concat(SystemArchive.SourceFonts().Select(f => "velmora/fonts/" + f)).Order(StringComparer.Ordinal),

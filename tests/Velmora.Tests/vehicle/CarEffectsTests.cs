@@ -72,6 +72,34 @@ public class CarEffectsTests
     }
 
     [Fact]
+    public void Sparks_and_the_boost_glow_give_off_light_and_smoke_does_not()
+    {
+        var (w, car, d, fx, pool) = Rigged();
+        d.Controls = new CarControls { Throttle = 1f };
+        Rig.Run(w, 1f);
+        Assert.Equal(0, Count(pool, p => p.Glow));
+        d.Controls = new CarControls { Throttle = 1f, Boost = true };
+        int glowing = 0;
+        Rig.Run(w, 0.3f, () => glowing = Math.Max(glowing, Count(pool, p => p.Glow)));
+        Assert.True(car.boosting);
+        Assert.True(glowing > 3, $"{glowing} glowing particles behind a boosting car");
+        // The glow streams from the exhausts, behind the car.
+        foreach (var p in pool.Particles)
+        {
+            if (p.Alive && p.Glow)
+            {
+                Assert.True(Vector3.Dot(p.Position - car.transform.position, car.transform.forward) < 0f);
+            }
+        }
+        d.Controls = new CarControls { Throttle = 1f, Steer = -1f, Handbrake = true };
+        Rig.Run(w, 1.5f);
+        // Tyre smoke is a plain puff; the exhaust glow (which rises) ended with the boost.
+        Assert.True(Count(pool, p => !p.Glow && p.Gravity < 0f) > 5);
+        Assert.Equal(0, Count(pool, p => p.Glow && p.Gravity < 0f));
+        GC.KeepAlive(fx);
+    }
+
+    [Fact]
     public void A_full_pool_reuses_its_oldest_slot_and_particles_move_and_fall()
     {
         var w = Rig.World();

@@ -90,4 +90,10 @@ public sealed class Text : Graphic
 
     /// <summary>Draws a dark outline for legibility over the 3D view.</summary>
     public bool outline { get; set; }
+
+    /// <summary>
+    /// Drawn in the display face (titles and big numbers) where the window has one and the text
+    /// is Latin; otherwise in the body face, bold or not as <see cref="bold"/> says.
+    /// </summary>
+    public bool display { get; set; }
 }

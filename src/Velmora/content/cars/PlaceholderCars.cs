@@ -36,7 +36,7 @@ public static class PlaceholderCars
 
     private static void Fill(GameObject car, int index, CarInfo info, bool ai)
     {
-        CarModelObjects.Build(car, info.Name, info.Style, info.Paint, info.Trim);
+        CarModelObjects.Build(car, info.Name, info.Style, info.Paint, info.Trim, info.Livery);
         var collider = car.AddComponent<BoxCollider>();
         collider.size = new Vector3(1.9f, 1.3f, 4.3f);
         collider.center = new Vector3(0f, 0.65f, 0f);

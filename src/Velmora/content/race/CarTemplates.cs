@@ -29,17 +29,17 @@ public static class CarTemplates
     /// <summary>The car's contact volume: a little larger than the body so gates and pickups are met squarely.</summary>
     public static readonly Vector3 ContactBox = new(2.1f, 1.4f, 4.5f);
 
-    private sealed record Rival(string Model, string Driver, string CarName, CarStyle Style, Color Paint, Color Trim, float Speed, float Torque, float TorqueRpm, float Brake, float Pace);
+    private sealed record Rival(string Model, string Driver, string CarName, CarStyle Style, Color Paint, Color Trim, float Speed, float Torque, float TorqueRpm, float Brake, float Pace, CarLivery Livery = CarLivery.None);
 
     // Close to the middle of the garage, each with a character of its own. The model names are
     // the finish line's keys; the names shown are the game's own, like the garage's cars.
     private static readonly Rival[] Opponents =
     [
-        new("Lamborghini", "Luca Ferri", "Goldcrest", CarStyle.Wedge, new Color(0.95f, 0.8f, 0.1f), new Color(0.1f, 0.1f, 0.1f), 232f, 1200f, 4800f, 36000f, 0.95f),
-        new("Maclaren", "Hannah Clarke", "Flare", CarStyle.Sleek, new Color(1f, 0.45f, 0.05f), new Color(0.12f, 0.12f, 0.14f), 228f, 1250f, 4900f, 38000f, 0.96f),
-        new("Mustang", "Jake Morgan", "Thunderhead", CarStyle.Muscle, new Color(0.15f, 0.3f, 0.85f), new Color(0.95f, 0.95f, 0.95f), 222f, 1300f, 4400f, 33000f, 0.94f),
+        new("Lamborghini", "Luca Ferri", "Goldcrest", CarStyle.Wedge, new Color(0.95f, 0.8f, 0.1f), new Color(0.1f, 0.1f, 0.1f), 232f, 1200f, 4800f, 36000f, 0.95f, CarLivery.TwoToneRoof),
+        new("Maclaren", "Hannah Clarke", "Flare", CarStyle.Sleek, new Color(1f, 0.45f, 0.05f), new Color(0.12f, 0.12f, 0.14f), 228f, 1250f, 4900f, 38000f, 0.96f, CarLivery.SideBand),
+        new("Mustang", "Jake Morgan", "Thunderhead", CarStyle.Muscle, new Color(0.15f, 0.3f, 0.85f), new Color(0.95f, 0.95f, 0.95f), 222f, 1300f, 4400f, 33000f, 0.94f, CarLivery.TwinStripes),
         new("Nissan", "Kenji Sato", "Silverfin", CarStyle.Coupe, new Color(0.78f, 0.8f, 0.84f), new Color(0.15f, 0.16f, 0.2f), 218f, 1100f, 4600f, 34000f, 0.95f),
-        new("Nissan turbo", "Yuki Tanaka", "Riptide", CarStyle.Tuner, new Color(0.55f, 0.2f, 0.75f), new Color(0.1f, 0.95f, 0.8f), 226f, 1180f, 5000f, 35000f, 0.96f),
+        new("Nissan turbo", "Yuki Tanaka", "Riptide", CarStyle.Tuner, new Color(0.55f, 0.2f, 0.75f), new Color(0.1f, 0.95f, 0.8f), 226f, 1180f, 5000f, 35000f, 0.96f, CarLivery.SideBand | CarLivery.Wing),
     ];
 
     /// <summary>Colours for a rival painted too close to the player's car.</summary>
@@ -63,7 +63,7 @@ public static class CarTemplates
         for (int i = 0; i < cars.Length; i++)
         {
             var info = CarCatalog.Cars[i];
-            var car = Assemble("PlayerCar " + info.Name, (PlayerModel, info.Style, info.Paint, info.Trim), ai: false, autopilot, "YOU", info.Name);
+            var car = Assemble("PlayerCar " + info.Name, (PlayerModel, info.Style, info.Paint, info.Trim, info.Livery), ai: false, autopilot, "YOU", info.Name);
             var script = car.GetComponent<PlayerScript>()!;
             script.speed = info.Speed;
             script.maxEngineTorque = info.MaxEngineTorque;
@@ -84,7 +84,7 @@ public static class CarTemplates
         for (int i = 0; i < cars.Length; i++)
         {
             var info = Opponents[i];
-            var car = Assemble("AI " + info.Model, (info.Model, info.Style, info.Paint, info.Trim), ai: true, aiDriven: true, info.Driver, info.CarName);
+            var car = Assemble("AI " + info.Model, (info.Model, info.Style, info.Paint, info.Trim, info.Livery), ai: true, aiDriven: true, info.Driver, info.CarName);
             var script = car.GetComponent<PlayerScript>()!;
             script.speed = info.Speed;
             script.maxEngineTorque = info.Torque;
@@ -99,16 +99,16 @@ public static class CarTemplates
         return cars;
     }
 
-    private static GameObject Assemble(string name, (string Name, CarStyle Style, Color Paint, Color Trim) look, bool ai, bool aiDriven, string driver, string carName)
+    private static GameObject Assemble(string name, (string Name, CarStyle Style, Color Paint, Color Trim, CarLivery Livery) look, bool ai, bool aiDriven, string driver, string carName)
     {
         var car = new GameObject(name);
         // The model first: the finish line reads the crossing car's first child's name.
-        var model = CarModelObjects.Build(car, look.Name, look.Style, look.Paint, look.Trim);
+        var model = CarModelObjects.Build(car, look.Name, look.Style, look.Paint, look.Trim, look.Livery);
         var paint = car.AddComponent<CarPaint>();
         paint.paint = look.Paint;
         paint.body = model.transform.Find("Body")?.gameObject.GetComponent<MeshRenderer>();
-        var (style, trim) = (look.Style, look.Trim);
-        paint.bodyIn = colour => CarModels.BodyMesh(style, colour, trim);
+        var (style, trim, livery) = (look.Style, look.Trim, look.Livery);
+        paint.bodyIn = colour => CarModels.BodyMesh(style, colour, trim, livery);
         // Only the root's contact box may meet triggers: a live body collider would take every
         // pickup and gate a second time, and under a tag the triggers do not know.
         var bodyCollider = model.transform.Find("Body")?.gameObject.GetComponent<MeshCollider>();

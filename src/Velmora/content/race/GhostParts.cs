@@ -21,7 +21,7 @@ internal static class GhostParts
         // them, so a car behind the see-through ghost still shows through it.
         var holder = new GameObject("GhostCar");
         var info = CarCatalog.Cars[Math.Clamp(car, 0, CarCatalog.Count - 1)];
-        CarModelObjects.Build(holder, "Ghost", info.Style, info.Paint, info.Trim);
+        CarModelObjects.Build(holder, "Ghost", info.Style, info.Paint, info.Trim, info.Livery);
         foreach (var renderer in holder.GetComponentsInChildren<MeshRenderer>())
         {
             renderer.tint = Tint;

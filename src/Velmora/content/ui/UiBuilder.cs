@@ -59,6 +59,7 @@ public static class UiBuilder
         label.alignment = alignment;
         label.bold = bold;
         label.outline = outline;
+        label.display = UiTheme.UsesDisplayFace(fontSize, bold);
         return label;
     }
 

@@ -25,6 +25,9 @@ public static class UiTheme
     public const int ButtonText = 26;
     public const float Radius = 14f;
 
+    /// <summary>Big bold labels (titles, headings, the big numbers) take the display face; the rest DejaVu Sans.</summary>
+    public static bool UsesDisplayFace(int fontSize, bool bold) => bold && fontSize >= Heading;
+
     /// <summary>
     /// The race screen's variant: deeper navy glass panels, a redder accent, gold for places,
     /// the boost blue. Text is the menus' <see cref="Text"/>.
