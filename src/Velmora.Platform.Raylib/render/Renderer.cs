@@ -112,6 +112,7 @@ internal sealed unsafe class Renderer : IDisposable
             }
             var look = new SceneRenderer.ViewLook(quality, shadow, world.Time.time);
             var viewProjection = scene.Render(world, screen, size, light, showGizmos, look);
+            overlays.DrawParticles(world, screen, size);
             if (finish)
             {
                 Raylib.EndTextureMode();

@@ -239,7 +239,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             var r = item.Renderer;
             RayMaterial material;
-            if (r.unlit || variant is null)
+            // A glowing unlit part (a lamp) goes through the lit shader on the levels that bloom,
+            // which adds its emissive colour and marks it for the glow.
+            if ((r.unlit && r.material is not { IsEmissive: true }) || variant is null)
             {
                 material = r.unlit ? shader.UnlitMaterial : shader.LitMaterial;
             }

@@ -23,9 +23,14 @@ internal sealed class WorldOverlays : IDisposable
 
     public WorldOverlays(TextCache texts) => this.texts = texts;
 
+    /// <summary>
+    /// The particles, against the scene's depth: call it in the target the scene was drawn into,
+    /// before any post pass copies that target to the screen.
+    /// </summary>
+    public void DrawParticles(World world, EngineCamera camera, Vector2 size) => particles.Draw(world, camera, size);
+
     public void Draw(World world, EngineCamera camera, in Matrix4x4 viewProjection, Vector2 size, float pixelsPerUnit)
     {
-        particles.Draw(world, camera, size);
         DrawTexts(world, camera, viewProjection, size);
         DrawStreaks(world, viewProjection, size, pixelsPerUnit);
     }
