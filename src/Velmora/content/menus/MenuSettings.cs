@@ -15,7 +15,7 @@ namespace Velmora.Content.Menus;
 internal static class MenuSettings
 {
     // Two 430-wide columns in a 940-wide panel: it fits the 960 units of a 4:3 window.
-    private const float Width = 940f, Column = 430f, Left = 30f, Right = Width - Left - Column, Row = 58f;
+    private const float Width = 940f, Column = 430f, Left = 30f, Right = Width - Left - Column, Row = 52f;
 
     public static GameObject Build(GameObject canvas, Menu menu)
     {
@@ -69,7 +69,7 @@ internal static class MenuSettings
         // Up from the volumes goes to the row above's first switch.
         view.master.navigateUp = panel.transform.Find("SoundSwitch")!.gameObject.GetComponent<Button>();
 
-        MixSliders(panel, settings, 130 + Row * 7 - 6);
+        MixSliders(panel, settings, 130 + Row * 8 - 6);
 
         UiBuilder.Button(panel, "Bindings", "KEYS & PAD", UiRect.At(0.5f, 1f, -130, -22, 220, 54), UiTheme.Primary, () => view.OpenBindings(true), 24);
         UiBuilder.Button(panel, "Close", "CLOSE", UiRect.At(0.5f, 1f, 130, -22, 220, 54), UiTheme.Accent, () => menu.Setting(false), 24, UiTheme.Dark).cancels = true;
