@@ -19,7 +19,7 @@ internal static class MenuSettings
 
     public static GameObject Build(GameObject canvas, Menu menu)
     {
-        var root = MenuWidgets.Modal(canvas, "Settings", "SETTINGS", Width, 660, out var panel);
+        var root = MenuWidgets.Modal(canvas, "Settings", "SETTINGS", Width, 700, out var panel);
         var view = panel.AddComponent<SettingsPanel>();
         var settings = canvas.world?.Services.Get<GameSettings>();
 
@@ -40,12 +40,13 @@ internal static class MenuSettings
         });
         Caption(panel, "EffectsCaption", "EFFECTS VOLUME", Left, 130 + Row * 3);
         view.effects = VolumeSlider(panel, "EffectsVolume", 130 + Row * 3, settings?.EffectsVolume ?? 1f, view.SetEffects);
+        MixSliders(panel, settings, 130 + Row * 4);
         switches._slider = music;
         panel.AddComponent<soundsslider>().musicslider = music;
 
-        Section(panel, "ControlsCaption", "DRIVING CONTROLS", Left, 130 + Row * 4 + 6);
-        var schemes = UiBuilder.Node(panel, "Schemes", UiRect.At(0f, 0f, Left, 0, Column, 660));
-        SettingsWidgets.SchemeButtons(schemes, 130 + Row * 5 - 6, menu.KeyboardControls, menu.Controls, Column);
+        Section(panel, "ControlsCaption", "DRIVING CONTROLS", Left, 130 + Row * 6 + 6);
+        var schemes = UiBuilder.Node(panel, "Schemes", UiRect.At(0f, 0f, Left, 0, Column, 700));
+        SettingsWidgets.SchemeButtons(schemes, 130 + Row * 7 - 6, menu.KeyboardControls, menu.Controls, Column);
 
         Section(panel, "DisplayCaption", "DISPLAY", Right, 92);
         view.fullscreen = Option(panel, "Fullscreen", "FULL SCREEN", 130, view.ToggleFullscreen);
@@ -69,8 +70,6 @@ internal static class MenuSettings
         // Up from the volumes goes to the row above's first switch.
         view.master.navigateUp = panel.transform.Find("SoundSwitch")!.gameObject.GetComponent<Button>();
 
-        MixSliders(panel, settings, 130 + Row * 8 - 6);
-
         UiBuilder.Button(panel, "Bindings", "KEYS & PAD", UiRect.At(0.5f, 1f, -130, -22, 220, 54), UiTheme.Primary, () => view.OpenBindings(true), 24);
         UiBuilder.Button(panel, "Close", "CLOSE", UiRect.At(0.5f, 1f, 130, -22, 220, 54), UiTheme.Accent, () => menu.Setting(false), 24, UiTheme.Dark).cancels = true;
 
@@ -87,14 +86,14 @@ internal static class MenuSettings
     private static void Caption(GameObject panel, string name, string text, float x, float y) =>
         UiBuilder.Label(panel, name, text, UiRect.At(0f, 0f, x, y, 240, 50), 20, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
 
-    // The engines' and the interface's buses: one row under the driving controls and the gameplay options.
+    // The engines' and the interface's buses: two rows under the effects volume.
     private static void MixSliders(GameObject panel, GameSettings? settings, float y)
     {
-        Caption(panel, "EnginesCaption", "ENGINES", Left, y);
+        Caption(panel, "EnginesCaption", "ENGINES VOLUME", Left, y);
         var engines = UiBuilder.Slider(panel, "EnginesVolume", UiRect.At(0f, 0f, Left + 200, y + 11, Column - 230, 28), settings?.EnginesVolume ?? 1f);
         engines.onValueChanged.AddListener(v => panel.world?.Services.Get<GameSettings>()?.EnginesVolume = v);
-        Caption(panel, "InterfaceCaption", "INTERFACE", Right, y);
-        var ui = UiBuilder.Slider(panel, "InterfaceVolume", UiRect.At(0f, 0f, Right + 200, y + 11, Column - 230, 28), settings?.InterfaceVolume ?? 1f);
+        Caption(panel, "InterfaceCaption", "INTERFACE VOLUME", Left, y + Row);
+        var ui = UiBuilder.Slider(panel, "InterfaceVolume", UiRect.At(0f, 0f, Left + 200, y + Row + 11, Column - 230, 28), settings?.InterfaceVolume ?? 1f);
         ui.onValueChanged.AddListener(v => panel.world?.Services.Get<GameSettings>()?.InterfaceVolume = v);
     }
 
