@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Velmora.Platform.Engine;
 
 /// <summary>
@@ -99,18 +97,46 @@ public sealed class FilePrefsStorage : IPrefsStorage
         var bytes = PrefsContent.Serialize(entries);
         try
         {
-            bool linked = onDisk is not null && LinkBackup();
-            if (onDisk is not null && !linked)
+            // The backup is a second safety, not the save: where it cannot be kept (a folder
+            // at its name, say) the progress is still written, and the player told which.
+            string? backupFailed = null;
+            bool linked = false;
+            if (onDisk is not null)
             {
-                AtomicFile.Replace(BackupPath, onDisk, AfterStep);
+                try
+                {
+                    linked = LinkBackup();
+                    if (!linked)
+                    {
+                        AtomicFile.Replace(BackupPath, onDisk, AfterStep);
+                    }
+                }
+                catch (Exception e) when (IsIoFailure(e))
+                {
+                    backupFailed = Reason(e);
+                    AtomicFile.TryDelete(BackupPath + TempSuffix);
+                }
             }
             AtomicFile.Replace(FilePath, bytes, AfterStep);
+            onDisk = bytes;
             if (linked)
             {
-                File.Move(BackupPath + TempSuffix, BackupPath, overwrite: true);
-                AfterStep?.Invoke("renamed:" + BackupName);
+                try
+                {
+                    File.Move(BackupPath + TempSuffix, BackupPath, overwrite: true);
+                    AfterStep?.Invoke("renamed:" + BackupName);
+                }
+                catch (Exception e) when (IsIoFailure(e))
+                {
+                    backupFailed = Reason(e);
+                    AtomicFile.TryDelete(BackupPath + TempSuffix);
+                }
             }
-            onDisk = bytes;
+            if (backupFailed is not null && !backupFailureTold)
+            {
+                backupFailureTold = true;
+                SetNotice($"Progress is saved in {FilePath}, but its last good copy {BackupPath} cannot be kept ({backupFailed}); the game goes on.");
+            }
             return true;
         }
         catch (Exception e) when (IsIoFailure(e))
@@ -124,6 +150,9 @@ public sealed class FilePrefsStorage : IPrefsStorage
 
     public void Report(string message) => SetNotice(message);
 
+    // Said once a run: the same cause would repeat it at every save.
+    private bool backupFailureTold;
+
     private Dictionary<string, int> ReadMainFile()
     {
         var outcome = AtomicFile.TryRead(FilePath, out var bytes, out var problem);
@@ -132,9 +161,7 @@ public sealed class FilePrefsStorage : IPrefsStorage
             switch (outcome)
             {
                 case FileReadOutcome.Unreadable:
-                    // Unreadable is not damaged: leave the file alone and write nothing over it.
-                    GoInMemory($"Cannot read saved progress {FilePath} ({problem}); the game starts without it and saves nothing.");
-                    return [];
+                    return FromBackupUnreadable(problem);
                 case FileReadOutcome.Missing:
                     return FromBackupAlone();
                 case FileReadOutcome.NotRegular or FileReadOutcome.TooLarge:
@@ -162,6 +189,29 @@ public sealed class FilePrefsStorage : IPrefsStorage
             GoInMemory($"Saved progress {FilePath} is damaged and cannot be kept aside ({Reason(e)}); the game starts without it and saves nothing.");
             return [];
         }
+    }
+
+    // Unreadable is not damaged: with no good backup the file is left alone and nothing is
+    // written over it; with one, the file is moved aside as it is (a rename reads nothing) and
+    // the backup takes its place, so neither copy is lost.
+    private Dictionary<string, int> FromBackupUnreadable(string? problem)
+    {
+        if (ReadBackup() is not { } copy)
+        {
+            GoInMemory($"Cannot read saved progress {FilePath} ({problem}); the game starts without it and saves nothing.");
+            return [];
+        }
+        string aside;
+        try
+        {
+            aside = MoveAside(FilePath);
+        }
+        catch (Exception e) when (IsIoFailure(e))
+        {
+            GoInMemory($"Cannot read saved progress {FilePath} ({problem}) nor keep it aside ({Reason(e)}): the game goes on with its last good copy ({BackupName}) but saves nothing.");
+            return copy.Content.Entries;
+        }
+        return Restore(copy, $"Saved progress {FilePath} could not be read ({problem}): it was kept as {aside} and the last good copy ({BackupName}) is used.");
     }
 
     // No main file: a backup with progress takes its place; a damaged one is kept, not overwritten.
@@ -250,16 +300,7 @@ public sealed class FilePrefsStorage : IPrefsStorage
     private bool HasProgress(IReadOnlyDictionary<string, int> entries) =>
         ProgressKey is null ? entries.Count > 0 : entries.TryGetValue(ProgressKey, out int v) && v != 0;
 
-    private string DamagedName()
-    {
-        string stamp = utcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string name = DamagedPrefix + stamp;
-        for (int n = 1; AtomicFile.EntryExists(Path.Combine(DataDir, name)); n++)
-        {
-            name = DamagedPrefix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
-        return name;
-    }
+    private string DamagedName() => DataFile.AsideName(DataDir, DamagedPrefix, utcNow());
 
     // A copy, not a rename: the damaged file stays in place until the repaired one replaces it,
     // so no moment of the recovery leaves the main file missing.
@@ -270,7 +311,7 @@ public sealed class FilePrefsStorage : IPrefsStorage
         return name;
     }
 
-    // What cannot be read (a folder, a pipe, a link, a huge file) is moved aside as it is.
+    // What cannot be read (a folder, a pipe, a link, a huge file, a file the system refuses) is moved aside as it is.
     private string MoveAside(string path)
     {
         string name = DamagedName();
@@ -292,7 +333,7 @@ public sealed class FilePrefsStorage : IPrefsStorage
         string probe = FilePath + TempSuffix;
         try
         {
-            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (DataFile.CreateExclusive(probe))
             {
             }
             File.Delete(probe);
