@@ -71,10 +71,11 @@ public static class DataFile
     /// <summary>
     /// Opens a file to append to, creating it: a regular file only (checked on the opened handle
     /// where the system allows), never waiting on a pipe. Unless <paramref name="followLinks"/>,
-    /// a link is refused, so nothing outside the folder is written through one. Throws
-    /// <see cref="IOException"/> whose message is the reason.
+    /// a link is refused, so nothing outside the folder is written through one;
+    /// <paramref name="devices"/> also takes a character device (a terminal, <c>/dev/null</c>),
+    /// for a file the user names. Throws <see cref="IOException"/> whose message is the reason.
     /// </summary>
-    public static FileStream OpenAppend(string path, bool followLinks = false)
+    public static FileStream OpenAppend(string path, bool followLinks = false, bool devices = false)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir))
@@ -88,10 +89,10 @@ public static class DataFile
             {
                 throw new IOException(NativeFile.Describe(errno));
             }
-            if (!NativeFile.TryDescribe(handle, out bool regular, out _) || !regular)
+            if (!NativeFile.TryDescribe(handle, out bool regular, out _, out bool device) || !(regular || (devices && device)))
             {
                 handle.Dispose();
-                throw new IOException("not a regular file");
+                throw new IOException(devices ? "not a regular file nor a terminal or device" : "not a regular file");
             }
             return new FileStream(handle, FileAccess.Write, bufferSize: 0);
         }

@@ -53,9 +53,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
         writer = new StreamWriter(stream) { AutoFlush = false };
     }
 
-    // The file is named on the command line, so a link the user made is followed; a pipe, a
-    // device or a folder is refused.
-    private static FileStream OpenAppend(string path) => DataFile.OpenAppend(path, followLinks: true);
+    // The file is named on the command line, so a link the user made is followed and a terminal
+    // or /dev/null is taken; a pipe (which could stall the game) or a folder is refused.
+    private static FileStream OpenAppend(string path) => DataFile.OpenAppend(path, followLinks: true, devices: true);
 
     public void Write(string line)
     {

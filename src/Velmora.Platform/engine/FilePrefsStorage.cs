@@ -174,6 +174,11 @@ public sealed class FilePrefsStorage : IPrefsStorage
             }
             if (content.Bad.Count > 0)
             {
+                // What is left of it must still be a begun game where the backup is one.
+                if (!HasProgress(content.Entries) && ReadBackup() is { } good && HasProgress(good.Content.Entries))
+                {
+                    return GiveWayToBackup(CopyAside(bytes), "held no saved progress while its last good copy does");
+                }
                 return Salvage(content, bytes);
             }
             if (!HasProgress(content.Entries) && ReadBackup() is { } older && HasProgress(older.Content.Entries))

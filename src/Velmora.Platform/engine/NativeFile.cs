@@ -14,7 +14,7 @@ internal static unsafe partial class NativeFile
     private const int ORdOnly = 0, OWrOnly = 1, ORdWr = 2, OCreat = 0x40, ONoCtty = 0x100, OAppend = 0x400, ONonBlock = 0x800, OCloExec = 0x80000;
     private const int AtEmptyPath = 0x1000;
     private const uint StatxType = 0x1, StatxSize = 0x200;
-    private const int SIfMt = 0xF000, SIfReg = 0x8000;
+    private const int SIfMt = 0xF000, SIfReg = 0x8000, SIfChr = 0x2000;
     private const int LockEx = 2, LockNb = 4;
     private const int ENoEnt = 2, ENxIo = 6, EWouldBlock = 11, EIsDir = 21, ELoop = 40;
 
@@ -35,10 +35,15 @@ internal static unsafe partial class NativeFile
     public static bool IsMissing(int errno) => errno == ENoEnt;
 
     /// <summary>Whether the open file is a regular file, and its size in bytes.</summary>
-    public static bool TryDescribe(SafeFileHandle handle, out bool regular, out long size)
+    public static bool TryDescribe(SafeFileHandle handle, out bool regular, out long size) =>
+        TryDescribe(handle, out regular, out size, out _);
+
+    /// <summary>As above, and whether it is a character device (a terminal, <c>/dev/null</c>).</summary>
+    public static bool TryDescribe(SafeFileHandle handle, out bool regular, out long size, out bool charDevice)
     {
         byte* buffer = stackalloc byte[256];
         regular = false;
+        charDevice = false;
         size = 0;
         if (Statx((int)handle.DangerousGetHandle(), "", AtEmptyPath, StatxType | StatxSize, buffer) != 0)
         {
@@ -46,6 +51,7 @@ internal static unsafe partial class NativeFile
         }
         // struct statx: stx_mode is a u16 at byte 28, stx_size a u64 at byte 40.
         regular = (*(ushort*)(buffer + 28) & SIfMt) == SIfReg;
+        charDevice = (*(ushort*)(buffer + 28) & SIfMt) == SIfChr;
         size = (long)*(ulong*)(buffer + 40);
         return true;
     }

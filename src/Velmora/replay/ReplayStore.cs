@@ -38,7 +38,9 @@ public sealed class ReplayStore(string dataDir, Action<string>? warn = null)
                 number = Renumber(files) + 1;
             }
             string path;
-            while (AtomicFile.EntryExists(path = Path.Combine(Folder, FileName(number, data.RecordKey + (best ? BestSuffix : Extension)))))
+            // Neither the name nor its temporary may be taken by a folder (which no write removes).
+            while (AtomicFile.EntryExists(path = Path.Combine(Folder, FileName(number, data.RecordKey + (best ? BestSuffix : Extension))))
+                || Directory.Exists(path + AtomicFile.TempSuffix))
             {
                 number++;
             }
