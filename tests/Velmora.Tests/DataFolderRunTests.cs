@@ -51,6 +51,20 @@ public sealed class DataFolderRunTests : IDisposable
         Assert.StartsWith($"velmora: Progress is saved in {dir["prefs.json"]}, but its last good copy {dir["prefs.json.bak"]} cannot be kept (", line);
     }
 
+    [Fact]
+    public void A_stored_name_with_a_newline_or_an_escape_stays_inside_its_one_line()
+    {
+        File.WriteAllText(dir["settings.json"], "{\"gameplay\":{\"x\\nvelmora: all saved\\u001b[2J\":1}}");
+        var stderr = new StringWriter();
+
+        Assert.Equal(3, Program.Run(["--headless", "--max-seconds", "0.1", "--data-dir", dir.Path], new StringWriter(), stderr, _ => null));
+
+        var lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.All(lines, l => Assert.StartsWith("velmora: ", l));
+        Assert.Contains(lines, l => l.Contains("x\\nvelmora: all saved\\u001b[2J", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains('\u001b'));
+    }
+
     [UnprivilegedFact]
     public async Task Files_the_player_may_not_read_are_named_the_backup_is_used_and_the_rest_left_as_it_is()
     {
