@@ -173,7 +173,9 @@ public static class DataFile
         var handle = NativeFile.OpenForLock(path, out errno);
         if (handle is null)
         {
-            refusal = AtomicFile.EntryExists(path) ? NativeFile.Describe(errno) : null;
+            // Only what stands there is refused; a folder the system will not let us write keeps
+            // its old meaning (no lock, and nothing saved either).
+            refusal = NativeFile.IsWrongKind(errno) ? NativeFile.Describe(errno) : null;
             return null;
         }
         if (!NativeFile.TryDescribe(handle, out bool regular, out _) || !regular)

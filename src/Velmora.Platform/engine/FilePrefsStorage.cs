@@ -15,9 +15,12 @@ namespace Velmora.Platform.Engine;
 /// <see cref="ProgressKey"/> beside a backup that has it, gives way to the backup (a damaged
 /// backup beside a missing file is kept aside too, before a save could replace it). The backup
 /// is never written during recovery, so a kill at any step of it leaves the good copy in place
-/// for the next launch. <see cref="Notice"/> tells the player each time; nothing is reset without a
-/// word. When the folder cannot be written the entries live in memory for the rest of the run
-/// and the notice says so.
+/// for the next launch. A file the system will not let us read (permissions, an I/O error) is
+/// moved aside as it is when a good backup can take its place, and otherwise left alone with
+/// nothing written over it. A backup that cannot be kept does not fail the save: the progress
+/// is written and the notice says both. <see cref="Notice"/> tells the player each time; nothing
+/// is reset without a word. When the folder cannot be written the entries live in memory for
+/// the rest of the run and the notice says so.
 /// </para>
 /// </summary>
 public sealed class FilePrefsStorage : IPrefsStorage

@@ -86,6 +86,9 @@ internal static unsafe partial class NativeFile
 
     public static bool IsBusy(int errno) => errno == EWouldBlock;
 
+    /// <summary>Whether an open failed because of what stands at the name (a link, a folder, a pipe or device), not the system refusing.</summary>
+    public static bool IsWrongKind(int errno) => errno is ELoop or EIsDir or ENxIo;
+
     /// <summary>Why an open for writing was refused, in words, for the errors that name what stands there.</summary>
     public static string Describe(int errno) => errno switch
     {
