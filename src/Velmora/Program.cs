@@ -154,6 +154,8 @@ public static class Program
             if (host is WindowHost window)
             {
                 window.Ready = Ready;
+                // What the last scene held goes back to the system while the next one loads.
+                world.SceneLoaded += static _ => FreedMemory.Release();
             }
             else
             {
