@@ -39,8 +39,7 @@ public static class Program
         }
         if (parsed.Error is { } error)
         {
-            stderr.WriteLine("velmora: " + error);
-            stderr.Write(CommandLineOptions.Usage);
+            stderr.WriteLine(ErrorLine(error + HelpHint));
             return ExitCodes.Usage;
         }
         var options = parsed.Options!;
@@ -72,18 +71,22 @@ public static class Program
             options = options with { Seed = FreshSeed() };
         }
 
-        void Say(string line) => stderr.WriteLine("velmora: " + line);
+        void Say(string line) => stderr.WriteLine(ErrorLine(line));
 
         if (WindowTooLarge(options) is { } tooLarge)
         {
-            Say(tooLarge);
-            stderr.Write(CommandLineOptions.Usage);
+            Say(tooLarge + HelpHint);
             return ExitCodes.Usage;
         }
 
         // One game per data folder: a second one would overwrite the first one's progress.
         // A headless run (scripts, tests) waits a little for the other to finish.
-        using var dataLock = DataDirLock.TryAcquire(options.DataDir, options.Headless ? HeadlessLockWait : TimeSpan.Zero, out bool busy);
+        using var dataLock = DataDirLock.TryAcquire(options.DataDir, options.Headless ? HeadlessLockWait : TimeSpan.Zero, out bool busy, out string? lockRefusal);
+        if (lockRefusal is not null)
+        {
+            Say($"cannot lock the data folder: {Path.Combine(Path.GetFullPath(options.DataDir), DataDirLock.FileName)} is {lockRefusal}, not the lock file (remove it to play)");
+            return ExitCodes.Error;
+        }
         if (busy)
         {
             Say($"another Velmora is using {Path.GetFullPath(options.DataDir)}");
@@ -162,6 +165,8 @@ public static class Program
             if (host is WindowHost window)
             {
                 window.Ready = Ready;
+                // What the last scene held goes back to the system while the next one loads.
+                world.SceneLoaded += static _ => FreedMemory.Release();
             }
             else
             {
@@ -209,20 +214,33 @@ public static class Program
     /// <summary>Reads a replay for --replay; a file that cannot be played gets one line and null.</summary>
     private static ReplayData? ReadReplay(string file, TextWriter stderr)
     {
+        var outcome = DataFile.TryRead(file, out var bytes, out var problem, ReplayFormat.MaxFileBytes);
+        if (outcome == FileReadOutcome.Missing)
+        {
+            stderr.WriteLine(ErrorLine($"cannot read the replay {file} (no such file)"));
+            return null;
+        }
+        if (outcome != FileReadOutcome.Read)
+        {
+            stderr.WriteLine(ErrorLine($"cannot read the replay {file} ({problem})"));
+            return null;
+        }
         try
         {
-            return ReplayFormat.Read(File.ReadAllBytes(file));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            stderr.WriteLine($"velmora: cannot read the replay {file} ({e.Message.ReplaceLineEndings(" ")})");
+            return ReplayFormat.Read(bytes);
         }
         catch (ReplayFormatException e)
         {
-            stderr.WriteLine($"velmora: the replay {file} {e.Message}");
+            stderr.WriteLine(ErrorLine($"the replay {file} {e.Message}"));
         }
         return null;
     }
+
+    /// <summary>Ends the one line after a bad argument: where the options are told, instead of all of them.</summary>
+    internal const string HelpHint = " (velmora --help lists the options)";
+
+    /// <summary>A message as its one stderr line: the prefix, and every control character in it escaped.</summary>
+    internal static string ErrorLine(string message) => "velmora: " + DataFile.OneLine(message);
 
     /// <summary>The desktop services every run has (advertising is added beside them unless --no-ads).</summary>
     internal static void RegisterServices(World world, NoticeBoard notices, IAnalytics analytics, Action<string> warn, Func<string, bool>? windowClipboard = null)

@@ -30,11 +30,13 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--race Race,9", "--race: Race has levels 0 to 5, not '9'")]
     [InlineData("--fps -5", "--fps must be a whole number from 0 to 1000, not '-5'")]
     [InlineData("--fps 60fps", "--fps must be a whole number from 0 to 1000, not '60fps'")]
-    public void A_bad_argument_gives_one_line_then_usage_and_exit_code_2(string line, string message)
+    [InlineData("--seed\u001b[2J", "unknown option '--seed\\u001b[2J'")]
+    [InlineData("--x\nvelmora:fake", "unknown option '--x\\nvelmora:fake'")]
+    public void A_bad_argument_gives_one_line_with_a_hint_to_help_and_exit_code_2(string line, string message)
     {
         Assert.Equal(2, Run(line));
         Assert.Empty(stdout.ToString());
-        Assert.Equal("velmora: " + message + "\n" + CommandLineOptions.Usage, stderr.ToString(), ignoreLineEndingDifferences: true);
+        Assert.Equal("velmora: " + message + " (velmora --help lists the options)\n", stderr.ToString(), ignoreLineEndingDifferences: true);
     }
 
     // Windows' writers end a line with "\r\n"; the game's lines are the same bytes on every system.

@@ -95,7 +95,8 @@ public sealed class SavedDataRunTests : IDisposable
         {
             Assert.StartsWith("velmora: --window ", ErrorLines[0]);
             Assert.Contains("is larger than", ErrorLines[0]);
-            Assert.Contains("Usage:", stderr.ToString());
+            Assert.EndsWith("(velmora --help lists the options)", Assert.Single(ErrorLines));
+            Assert.DoesNotContain("Usage:", stderr.ToString());
         }
     }
 

@@ -27,7 +27,8 @@ public static class AtomicFile
         string name = stepName ?? Path.GetFileName(target);
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+            // Created anew, never opened through whatever stands at the name (see DataFile).
+            using (var fs = DataFile.CreateExclusive(temp))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);

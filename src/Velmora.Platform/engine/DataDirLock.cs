@@ -24,16 +24,29 @@ public sealed class DataDirLock : IDisposable
     /// </summary>
     public static DataDirLock? TryAcquire(string dataDir, TimeSpan wait, out bool busy)
     {
+        var taken = TryAcquire(dataDir, wait, out busy, out string? refusal);
+        // Without a way to say why, a lock file that is not one counts as held by another.
+        busy |= refusal is not null;
+        return taken;
+    }
+
+    /// <summary>
+    /// As above; <paramref name="refusal"/> says why no lock was taken when <c>.lock</c> is not a
+    /// regular file (a folder, a link, a pipe): such a folder is refused, never shared unlocked.
+    /// </summary>
+    public static DataDirLock? TryAcquire(string dataDir, TimeSpan wait, out bool busy, out string? refusal)
+    {
         string path = Path.Combine(Path.GetFullPath(dataDir), FileName);
         int attempts = 1 + (int)(wait.Ticks / Poll.Ticks);
         busy = false;
+        refusal = null;
         for (int attempt = 0; attempt < attempts; attempt++)
         {
             if (attempt > 0)
             {
                 Thread.Sleep(Poll);
             }
-            var held = TryOnce(path, out busy);
+            var held = TryOnce(path, out busy, out refusal);
             if (held is not null)
             {
                 return new DataDirLock(held);
@@ -46,15 +59,16 @@ public sealed class DataDirLock : IDisposable
         return null;
     }
 
-    private static IDisposable? TryOnce(string path, out bool busy)
+    private static IDisposable? TryOnce(string path, out bool busy, out string? refusal)
     {
         busy = false;
+        refusal = null;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             if (NativeFile.Available)
             {
-                var handle = NativeFile.OpenForLock(path, out _);
+                var handle = DataFile.OpenLockFile(path, out refusal, out _);
                 if (handle is null)
                 {
                     return null;
@@ -65,6 +79,11 @@ public sealed class DataDirLock : IDisposable
                 }
                 handle.Dispose();
                 busy = NativeFile.IsBusy(errno);
+                return null;
+            }
+            if (DataFile.RefusedByName(path, followLinks: false) is { } why)
+            {
+                refusal = why;
                 return null;
             }
             // Elsewhere the runtime's exclusive share mode is the lock.

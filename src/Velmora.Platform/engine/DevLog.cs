@@ -54,15 +54,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
         writer = new StreamWriter(stream) { AutoFlush = false, NewLine = "\n" };
     }
 
-    private static FileStream OpenAppend(string path)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir))
-        {
-            Directory.CreateDirectory(dir);
-        }
-        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
-    }
+    // The file is named on the command line, so a link the user made is followed and a terminal
+    // or /dev/null is taken; a pipe (which could stall the game) or a folder is refused.
+    private static FileStream OpenAppend(string path) => DataFile.OpenAppend(path, followLinks: true, devices: true);
 
     public void Write(string line)
     {

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Velmora.Platform.Engine;
 
 /// <summary>
@@ -17,9 +15,12 @@ namespace Velmora.Platform.Engine;
 /// <see cref="ProgressKey"/> beside a backup that has it, gives way to the backup (a damaged
 /// backup beside a missing file is kept aside too, before a save could replace it). The backup
 /// is never written during recovery, so a kill at any step of it leaves the good copy in place
-/// for the next launch. <see cref="Notice"/> tells the player each time; nothing is reset without a
-/// word. When the folder cannot be written the entries live in memory for the rest of the run
-/// and the notice says so.
+/// for the next launch. A file the system will not let us read (permissions, an I/O error) is
+/// moved aside as it is when a good backup can take its place, and otherwise left alone with
+/// nothing written over it. A backup that cannot be kept does not fail the save: the progress
+/// is written and the notice says both. <see cref="Notice"/> tells the player each time; nothing
+/// is reset without a word. When the folder cannot be written the entries live in memory for
+/// the rest of the run and the notice says so.
 /// </para>
 /// </summary>
 public sealed class FilePrefsStorage : IPrefsStorage
@@ -99,18 +100,46 @@ public sealed class FilePrefsStorage : IPrefsStorage
         var bytes = PrefsContent.Serialize(entries);
         try
         {
-            bool linked = onDisk is not null && LinkBackup();
-            if (onDisk is not null && !linked)
+            // The backup is a second safety, not the save: where it cannot be kept (a folder
+            // at its name, say) the progress is still written, and the player told which.
+            string? backupFailed = null;
+            bool linked = false;
+            if (onDisk is not null)
             {
-                AtomicFile.Replace(BackupPath, onDisk, AfterStep);
+                try
+                {
+                    linked = LinkBackup();
+                    if (!linked)
+                    {
+                        AtomicFile.Replace(BackupPath, onDisk, AfterStep);
+                    }
+                }
+                catch (Exception e) when (IsIoFailure(e))
+                {
+                    backupFailed = Reason(e);
+                    AtomicFile.TryDelete(BackupPath + TempSuffix);
+                }
             }
             AtomicFile.Replace(FilePath, bytes, AfterStep);
+            onDisk = bytes;
             if (linked)
             {
-                File.Move(BackupPath + TempSuffix, BackupPath, overwrite: true);
-                AfterStep?.Invoke("renamed:" + BackupName);
+                try
+                {
+                    File.Move(BackupPath + TempSuffix, BackupPath, overwrite: true);
+                    AfterStep?.Invoke("renamed:" + BackupName);
+                }
+                catch (Exception e) when (IsIoFailure(e))
+                {
+                    backupFailed = Reason(e);
+                    AtomicFile.TryDelete(BackupPath + TempSuffix);
+                }
             }
-            onDisk = bytes;
+            if (backupFailed is not null && !backupFailureTold)
+            {
+                backupFailureTold = true;
+                SetNotice($"Progress is saved in {FilePath}, but its last good copy {BackupPath} cannot be kept ({backupFailed}); the game goes on.");
+            }
             return true;
         }
         catch (Exception e) when (IsIoFailure(e))
@@ -124,6 +153,9 @@ public sealed class FilePrefsStorage : IPrefsStorage
 
     public void Report(string message) => SetNotice(message);
 
+    // Said once a run: the same cause would repeat it at every save.
+    private bool backupFailureTold;
+
     private Dictionary<string, int> ReadMainFile()
     {
         var outcome = AtomicFile.TryRead(FilePath, out var bytes, out var problem);
@@ -132,9 +164,7 @@ public sealed class FilePrefsStorage : IPrefsStorage
             switch (outcome)
             {
                 case FileReadOutcome.Unreadable:
-                    // Unreadable is not damaged: leave the file alone and write nothing over it.
-                    GoInMemory($"Cannot read saved progress {FilePath} ({problem}); the game starts without it and saves nothing.");
-                    return [];
+                    return FromBackupUnreadable(problem);
                 case FileReadOutcome.Missing:
                     return FromBackupAlone();
                 case FileReadOutcome.NotRegular or FileReadOutcome.TooLarge:
@@ -147,6 +177,11 @@ public sealed class FilePrefsStorage : IPrefsStorage
             }
             if (content.Bad.Count > 0)
             {
+                // What is left of it must still be a begun game where the backup is one.
+                if (!HasProgress(content.Entries) && ReadBackup() is { } good && HasProgress(good.Content.Entries))
+                {
+                    return GiveWayToBackup(CopyAside(bytes), "held no saved progress while its last good copy does");
+                }
                 return Salvage(content, bytes);
             }
             if (!HasProgress(content.Entries) && ReadBackup() is { } older && HasProgress(older.Content.Entries))
@@ -162,6 +197,29 @@ public sealed class FilePrefsStorage : IPrefsStorage
             GoInMemory($"Saved progress {FilePath} is damaged and cannot be kept aside ({Reason(e)}); the game starts without it and saves nothing.");
             return [];
         }
+    }
+
+    // Unreadable is not damaged: with no good backup the file is left alone and nothing is
+    // written over it; with one, the file is moved aside as it is (a rename reads nothing) and
+    // the backup takes its place, so neither copy is lost.
+    private Dictionary<string, int> FromBackupUnreadable(string? problem)
+    {
+        if (ReadBackup() is not { } copy)
+        {
+            GoInMemory($"Cannot read saved progress {FilePath} ({problem}); the game starts without it and saves nothing.");
+            return [];
+        }
+        string aside;
+        try
+        {
+            aside = MoveAside(FilePath);
+        }
+        catch (Exception e) when (IsIoFailure(e))
+        {
+            GoInMemory($"Cannot read saved progress {FilePath} ({problem}) nor keep it aside ({Reason(e)}): the game goes on with its last good copy ({BackupName}) but saves nothing.");
+            return copy.Content.Entries;
+        }
+        return Restore(copy, $"Saved progress {FilePath} could not be read ({problem}): it was kept as {aside} and the last good copy ({BackupName}) is used.");
     }
 
     // No main file: a backup with progress takes its place; a damaged one is kept, not overwritten.
@@ -250,16 +308,7 @@ public sealed class FilePrefsStorage : IPrefsStorage
     private bool HasProgress(IReadOnlyDictionary<string, int> entries) =>
         ProgressKey is null ? entries.Count > 0 : entries.TryGetValue(ProgressKey, out int v) && v != 0;
 
-    private string DamagedName()
-    {
-        string stamp = utcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string name = DamagedPrefix + stamp;
-        for (int n = 1; AtomicFile.EntryExists(Path.Combine(DataDir, name)); n++)
-        {
-            name = DamagedPrefix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
-        return name;
-    }
+    private string DamagedName() => DataFile.AsideName(DataDir, DamagedPrefix, utcNow());
 
     // A copy, not a rename: the damaged file stays in place until the repaired one replaces it,
     // so no moment of the recovery leaves the main file missing.
@@ -270,7 +319,7 @@ public sealed class FilePrefsStorage : IPrefsStorage
         return name;
     }
 
-    // What cannot be read (a folder, a pipe, a link, a huge file) is moved aside as it is.
+    // What cannot be read (a folder, a pipe, a link, a huge file, a file the system refuses) is moved aside as it is.
     private string MoveAside(string path)
     {
         string name = DamagedName();
@@ -292,7 +341,7 @@ public sealed class FilePrefsStorage : IPrefsStorage
         string probe = FilePath + TempSuffix;
         try
         {
-            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (DataFile.CreateExclusive(probe))
             {
             }
             File.Delete(probe);

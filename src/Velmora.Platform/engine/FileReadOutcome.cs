@@ -17,4 +17,7 @@ public enum FileReadOutcome
 
     /// <summary>There, but the system refused to read it (permissions, an I/O error).</summary>
     Unreadable,
+
+    /// <summary>Read, but its bytes are not UTF-8 text (only from <see cref="DataFile.TryReadText"/>).</summary>
+    NotText,
 }

@@ -38,11 +38,8 @@ public sealed class JsonlAnalytics : IAnalytics, IDisposable
         this.open = open;
     }
 
-    private static FileStream OpenAppend(string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
-    }
+    // A regular file in the data folder only: never a pipe, never through a link out of it.
+    private static FileStream OpenAppend(string path) => Engine.DataFile.OpenAppend(path, followLinks: false);
 
     public string FilePath { get; }
 

@@ -32,6 +32,19 @@ public static class ReplayFormat
     private const int MaxSteps = 50 * 60 * 60 * 24;
     private const int MaxBody = 64 * 1024 * 1024;
 
+    /// <summary>Largest replay file read: the largest body, with room for deflate's worst case.</summary>
+    public const long MaxFileBytes = HeaderSize + MaxBody + MaxBody / 128 + 1024;
+
+    // What a real recording can hold: a race of at most this long, frames at most this fast on
+    // average (empty frames cost a step of the loop each, so their number follows the time),
+    // and a world no larger than this many metres from its middle.
+    private const double MaxRaceSeconds = 6 * 60 * 60;
+    private const double MaxFramesPerSecond = 10_000;
+    private const int FrameSlack = 600;
+    private const float MaxFrameSeconds = 1f;
+    private const float MaxTimeScale = 100f;
+    private const float MaxCoordinate = 100_000f;
+
     public static byte[] Write(ReplayData data)
     {
         var body = new MemoryStream();
@@ -101,6 +114,7 @@ public static class ReplayFormat
             {
                 throw new ReplayFormatException("is damaged (data after its end)");
             }
+            Validate(data);
             return data;
         }
         catch (Exception e) when (e is EndOfStreamException or IOException or ArgumentException or FormatException or DecoderFallbackException)
@@ -249,6 +263,70 @@ public static class ReplayFormat
         d.Complete = r.ReadBoolean();
         return d;
     }
+
+    /// <summary>
+    /// Every field within what a recorded race can hold, before any race is built from it: a file
+    /// whose checksum matches may still have been made by hand.
+    /// </summary>
+    private static void Validate(ReplayData d)
+    {
+        static void Check(bool ok, string what)
+        {
+            if (!ok)
+            {
+                throw new ReplayFormatException($"is damaged ({what})");
+            }
+        }
+        bool quick = d.QuickTrack >= 0;
+        int tracks = Generation.Tracks.TrackCatalog.Count;
+        Check(d.QuickTrack >= -1 && d.QuickTrack < tracks, $"its quick-race track {d.QuickTrack} is not one of 0-{tracks - 1}");
+        int levels = quick ? tracks : Content.GameLimits.LevelCount(d.Mode);
+        Check(d.Level >= 0 && d.Level < levels, $"its level {d.Level} is not one of 0-{levels - 1}");
+        int cards = Enum.GetValues<RaceType>().Length;
+        Check(d.ModeCard >= Content.GameScenes.NoModeCard && d.ModeCard < cards, $"its mode card {d.ModeCard} is not one of {Content.GameScenes.NoModeCard}-{cards - 1}");
+        Check(d.Car >= 0 && d.Car < Content.GameLimits.CarCount, $"its car {d.Car} is not one of 0-{Content.GameLimits.CarCount - 1}");
+        int opponents = quick ? Race.QuickRaceSettings.MaxOpponents : Content.GameLimits.MaxOpponents;
+        Check(d.Opponents >= 0 && d.Opponents <= opponents, $"its {d.Opponents} opponents are not 0-{opponents}");
+        Check(d.Laps >= 1 && d.Laps <= Race.QuickRaceSettings.MaxLaps, $"its {d.Laps} laps are not 1-{Race.QuickRaceSettings.MaxLaps}");
+        Check(Enum.IsDefined((Race.AiSkill)d.Skill), $"its skill {d.Skill} is unknown");
+        var c = d.Clock;
+        Check(Finite(c.Time) && Finite(c.UnscaledTime) && Finite(c.FixedTime) && c.FrameCount >= 0 && c.FixedStepCount >= 0, "its clock is impossible");
+        Check(d.FrameScales.Count == d.FrameSeconds.Count, "its frame times and scales differ in number");
+        double seconds = 0, scaled = 0;
+        for (int i = 0; i < d.FrameSeconds.Count; i++)
+        {
+            float f = d.FrameSeconds[i], k = d.FrameScales[i];
+            Check(float.IsFinite(f) && f >= 0f && f <= MaxFrameSeconds, $"frame {i} lasts {f} s");
+            Check(float.IsFinite(k) && k >= 0f && k <= MaxTimeScale, $"frame {i} has a time scale of {k}");
+            seconds += f;
+            scaled += (double)f * k;
+        }
+        Check(seconds <= MaxRaceSeconds, $"its frames last {seconds:0} s, longer than any race");
+        Check(d.FrameSeconds.Count <= seconds * MaxFramesPerSecond + FrameSlack, $"{d.FrameSeconds.Count} frames in {seconds:0.###} s of race");
+        double stepsPossible = scaled / Platform.Engine.Time.FixedDeltaTime + FrameSlack;
+        Check(d.Steps.Count <= stepsPossible, $"{d.Steps.Count} physics steps in {scaled:0.###} s of race");
+        for (int i = 0; i < d.Steps.Count; i++)
+        {
+            var s = d.Steps[i];
+            Check(float.IsFinite(s.Controls.Steer) && float.IsFinite(s.Controls.Throttle) && float.IsFinite(s.Controls.Brake), $"step {i} has controls that are not numbers");
+            if (s.Placed)
+            {
+                var q = s.Rotation;
+                Check(Near(s.Position.X) && Near(s.Position.Y) && Near(s.Position.Z), $"step {i} puts the car at an impossible position");
+                Check(float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.Length() is > 0.5f and < 1.5f, $"step {i} turns the car impossibly");
+            }
+        }
+        Check(d.Ghost.Count <= d.Steps.Count / ReplayData.GhostEvery + 2, $"its ghost line has {d.Ghost.Count} points for {d.Steps.Count} steps");
+        foreach (var p in d.Ghost)
+        {
+            Check(Near(p.X) && Near(p.Y) && Near(p.Z) && Near(p.W), "its ghost line leaves the world");
+        }
+        Check(float.IsFinite(d.RaceTime) && d.RaceTime >= 0f && d.RaceTime <= MaxRaceSeconds, $"its race time {d.RaceTime} is impossible");
+    }
+
+    private static bool Finite(float v) => float.IsFinite(v) && v >= 0f;
+
+    private static bool Near(float v) => float.IsFinite(v) && MathF.Abs(v) <= MaxCoordinate;
 
     // A column of floats, bit for bit: each value XORed with the one before (equal neighbours
     // give zeros, close ones zeros in the high bytes), then split into its four byte planes.

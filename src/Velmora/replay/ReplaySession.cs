@@ -159,22 +159,25 @@ public sealed class ReplaySession
     /// <summary>The line of the best race kept for this race's track and car (Quick race and Time mode), for a ghost; null for none.</summary>
     public IReadOnlyList<System.Numerics.Vector4>? Ghost { get; private set; }
 
+    private string? ghostRefused;
+
     private IReadOnlyList<System.Numerics.Vector4>? BestLine(string key)
     {
         if (store?.BestFor(key) is not { } path)
         {
             return null;
         }
-        try
+        if (ReplayStore.TryReadFile(path, out var problem) is not { } best)
         {
-            var best = ReplayFormat.Read(File.ReadAllBytes(path));
-            return best.Ghost.Count > 1 ? best.Ghost : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ReplayFormatException)
-        {
-            // An old or damaged best simply gives no ghost.
+            // An old, damaged or unreadable best gives no ghost; the race goes on without one.
+            if (path != ghostRefused)
+            {
+                ghostRefused = path;
+                say($"no ghost: the best replay {path} cannot be used ({problem})");
+            }
             return null;
         }
+        return best.Ghost.Count > 1 ? best.Ghost : null;
     }
 
     /// <summary>The race's result: kept with the recording and saved; in playback, checked against the original.</summary>

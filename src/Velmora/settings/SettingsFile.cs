@@ -36,18 +36,31 @@ public sealed class SettingsFile
     public GameSettings Load()
     {
         var settings = new GameSettings();
-        var outcome = AtomicFile.TryRead(FilePath, out var bytes, out var problem);
+        var outcome = DataFile.TryRead(FilePath, out var bytes, out var problem, DataFile.SaveMaxBytes);
+        if (outcome == FileReadOutcome.Unreadable)
+        {
+            // Perhaps good settings this run may not read: left alone, and not written over.
+            keepOff = true;
+            warn($"{FileName} could not be read ({problem}); using the default settings, and changes are not saved this time");
+        }
+        else if (outcome is FileReadOutcome.NotRegular or FileReadOutcome.TooLarge)
+        {
+            // No settings of ours stand there; a save puts a file in its place (a folder refuses it).
+            warn($"{FileName} could not be read ({problem}); using the default settings");
+        }
         if (outcome != FileReadOutcome.Read)
         {
-            if (outcome != FileReadOutcome.Missing)
-            {
-                warn($"{FileName} could not be read ({problem}); using the default settings");
-            }
             SavedVersion = settings.Version;
             return settings;
         }
         try
         {
+            // Strict UTF-8 first: the parser would let a bad byte inside a string through, to
+            // fail only when that string is read.
+            if (!System.Text.Unicode.Utf8.IsValid(bytes))
+            {
+                throw new JsonException("it is not UTF-8 text");
+            }
             using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
@@ -57,23 +70,31 @@ public sealed class SettingsFile
         }
         catch (JsonException e)
         {
-#pragma warning disable RS0030 // Only names a damaged file kept aside; nothing in the simulation reads it.
-            string aside = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-#pragma warning restore RS0030
-            try
-            {
-                File.Move(FilePath, aside);
-                warn($"{FileName} is damaged ({e.Message.ReplaceLineEndings(" ")}); kept as {Path.GetFileName(aside)}, using the default settings");
-            }
-            catch (Exception m) when (m is IOException or UnauthorizedAccessException)
-            {
-                warn($"{FileName} is damaged ({e.Message.ReplaceLineEndings(" ")}); using the default settings");
-            }
+            warn($"{FileName} is damaged ({e.Message.ReplaceLineEndings(" ")}); {KeepAside()}using the default settings");
             settings = new GameSettings();
         }
         SavedVersion = settings.Version;
         return settings;
     }
+
+    // Moves what stands at the name aside (time-stamped, never over an earlier one); says where, or why not.
+    private string KeepAside()
+    {
+        try
+        {
+#pragma warning disable RS0030 // Only names a file kept aside; nothing in the simulation reads it.
+            return $"kept as {DataFile.MoveAside(FilePath, FileName + ".damaged-", DateTime.UtcNow)}, ";
+#pragma warning restore RS0030
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            keepOff = true;
+            return $"it cannot be kept aside ({e.Message.ReplaceLineEndings(" ").TrimEnd('.')}) and changes are not saved this time, ";
+        }
+    }
+
+    // The file on disk could not be read or kept aside: nothing is written over it this run.
+    private bool keepOff;
 
     /// <summary>Writes the settings if they changed since the last load or save; false (with a line) on a failed write.</summary>
     public bool SaveIfChanged(GameSettings settings)
@@ -81,6 +102,11 @@ public sealed class SettingsFile
         if (settings.Version == SavedVersion)
         {
             return true;
+        }
+        if (keepOff)
+        {
+            SavedVersion = settings.Version;
+            return false;
         }
         try
         {

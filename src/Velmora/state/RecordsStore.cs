@@ -8,8 +8,12 @@ namespace Velmora.State;
 /// <summary>
 /// The quick-race records, <c>DATA_DIR/records.json</c>: per track and car the best lap and the
 /// best race time for each number of laps. The file is only written when a time is beaten, as a
-/// whole: a temporary file, flushed, renamed over the old one. A damaged file is kept aside
-/// (<c>records.json.damaged</c>) and the player told; entries with impossible times are skipped.
+/// whole: a temporary file, flushed, renamed over the old one. It is read through
+/// <see cref="DataFile"/> (a regular file of at most <see cref="DataFile.SaveMaxBytes"/>, UTF-8).
+/// A damaged file is kept aside (<c>records.json.damaged-TIME</c>, never over an earlier one) and
+/// the player told; entries with impossible times are skipped. A file that cannot be read at all
+/// (unreadable, a pipe, a folder, a link to a device, too large) is left as it is on disk and the
+/// records are off for the run, so nothing is written over it.
 /// <code>{"track3-car7":{"bestLap":56.62,"bestRace":{"3":171.2}}}</code>
 /// </summary>
 public sealed class RecordsStore
@@ -20,15 +24,23 @@ public sealed class RecordsStore
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true, NewLine = "\n" };
 
     private readonly Action<string> warn;
+    private readonly Func<DateTime> utcNow;
 
-    public RecordsStore(string dataDir, Action<string>? warn = null)
+    /// <param name="utcNow">Clock for the name of a damaged file kept aside.</param>
+    public RecordsStore(string dataDir, Action<string>? warn = null, Func<DateTime>? utcNow = null)
     {
         Path = System.IO.Path.Combine(dataDir, FileName);
         this.warn = warn ?? (_ => { });
+#pragma warning disable RS0030 // Only names a damaged file kept aside; nothing in the simulation reads it.
+        this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+#pragma warning restore RS0030
         Load();
     }
 
     public string Path { get; }
+
+    /// <summary>False when the file could not be read: records are neither kept nor written this run.</summary>
+    public bool Enabled { get; private set; } = true;
 
     /// <summary>The records of a track and car; null when it has none.</summary>
     public TrackRecord? Get(int track, int car) =>
@@ -40,6 +52,10 @@ public sealed class RecordsStore
     /// </summary>
     public (bool Lap, bool Race) Offer(int track, int car, int laps, float bestLap, float raceTime)
     {
+        if (!Enabled)
+        {
+            return (false, false);
+        }
         bool lapOk = float.IsFinite(bestLap) && bestLap > 0f;
         bool raceOk = float.IsFinite(raceTime) && raceTime > 0f && laps >= 1;
         if (!records.TryGetValue((track, car), out var r))
@@ -69,22 +85,31 @@ public sealed class RecordsStore
 
     private void Load()
     {
-        if (!File.Exists(Path))
+        var outcome = DataFile.TryReadText(Path, out string text, out string? problem);
+        switch (outcome)
         {
-            return;
+            case FileReadOutcome.Missing:
+                return;
+            case FileReadOutcome.Read or FileReadOutcome.NotText:
+                break;
+            default:
+                // Not damaged as far as anyone can tell: left as it is, and nothing written over it.
+                Enabled = false;
+                warn($"cannot read the quick-race records {Path} ({problem}); it is left as it is and no records are kept this time");
+                return;
         }
         JsonObject? root;
         try
         {
-            root = JsonNode.Parse(File.ReadAllText(Path)) as JsonObject;
+            root = outcome == FileReadOutcome.Read ? JsonNode.Parse(text) as JsonObject : null;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException)
         {
             root = null;
         }
         if (root is null)
         {
-            SetAside();
+            SetAside(outcome == FileReadOutcome.NotText ? "is not UTF-8 text" : "was damaged");
             return;
         }
         foreach (var (key, value) in root)
@@ -130,17 +155,18 @@ public sealed class RecordsStore
         return null;
     }
 
-    private void SetAside()
+    private void SetAside(string what)
     {
-        var aside = Path + ".damaged";
         try
         {
-            File.Move(Path, aside, overwrite: true);
-            warn($"{Path} was damaged; it is kept as {aside} and the records start afresh");
+            string aside = DataFile.MoveAside(Path, FileName + ".damaged-", utcNow());
+            warn($"the quick-race records {Path} {what}; it is kept as {aside} and the records start afresh");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            warn($"{Path} is damaged and cannot be moved aside ({e.Message.ReplaceLineEndings(" ")})");
+            // Kept where it is: a new record must not replace it either.
+            Enabled = false;
+            warn($"the quick-race records {Path} {what} and cannot be kept aside ({e.Message.ReplaceLineEndings(" ").TrimEnd('.')}); no records are kept this time");
         }
     }
 

@@ -54,10 +54,10 @@ public sealed class RecordsStoreTests : IDisposable
         File.WriteAllText(Path.Combine(dir.Path, RecordsStore.FileName), content);
         var warnings = new List<string>();
 
-        var store = new RecordsStore(dir.Path, warnings.Add);
+        var store = new RecordsStore(dir.Path, warnings.Add, () => new DateTime(2027, 1, 2, 3, 4, 5, DateTimeKind.Utc));
 
         Assert.Single(warnings);
-        Assert.Equal(content, File.ReadAllText(store.Path + ".damaged"));
+        Assert.Equal(content, File.ReadAllText(store.Path + ".damaged-20270102T030405Z"));
         Assert.Equal((true, true), store.Offer(1, 1, 1, 30f, 30f));
     }
 
