@@ -8,7 +8,7 @@ namespace Velmora.Rewards;
 /// Keeps the rewarded adverts' waits in <c>DATA_DIR/rewards.json</c> (the game's own file, never
 /// the saved progress): the seconds of play each reward kind still waits, only those that wait.
 /// <code>{"secondsLeft":{"cash":532.4,"doubleReward":75}}</code>
-/// Read with the same guarded read as the settings (regular files only, size cap) and written
+/// Read through the data folder's guarded read (regular files only, size cap, strict UTF-8) and written
 /// whole, by temporary file, flush and rename. A file that cannot be read or parsed is named in
 /// one line and no kind waits; a wait that is not a number waits the full time; an unknown kind
 /// is named and left out. All of this file's reading and writing is here.
@@ -32,7 +32,7 @@ public sealed class RewardTimesFile
     public RewardCooldowns Load()
     {
         var cooldowns = new RewardCooldowns();
-        var outcome = AtomicFile.TryRead(FilePath, out var bytes, out var problem, maxBytes: 64 * 1024);
+        var outcome = DataFile.TryReadText(FilePath, out var text, out var problem, maxBytes: 64 * 1024);
         if (outcome == FileReadOutcome.Missing)
         {
             return cooldowns;
@@ -44,7 +44,7 @@ public sealed class RewardTimesFile
         }
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object
                 || !doc.RootElement.TryGetProperty("secondsLeft", out var waits)
                 || waits.ValueKind != JsonValueKind.Object)
