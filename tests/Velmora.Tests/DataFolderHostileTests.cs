@@ -3,6 +3,7 @@ using System.Text;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Services;
 using Velmora.Replay;
+using Velmora.Rewards;
 using Velmora.Settings;
 using Velmora.State;
 
@@ -57,7 +58,7 @@ public sealed class DataFolderHostileTests : IDisposable
 
     public enum Kind { Fifo, Folder, DevZeroLink, DanglingLink, LinkOut, Huge, InvalidUtf8, AsidePresent }
 
-    public enum Store { Prefs, Settings, Records, RecordsTemp, Analytics, Log, Lock, ReplayArgument, GhostBest, ReplayTemp }
+    public enum Store { Prefs, Settings, Records, RecordsTemp, Analytics, Log, Lock, ReplayArgument, GhostBest, ReplayTemp, Rewards }
 
     // What the player sees, per store and kind: the fragment of the one line they get.
     public static TheoryData<Store, Kind, string> Rows => new()
@@ -120,6 +121,13 @@ public sealed class DataFolderHostileTests : IDisposable
         { Store.ReplayTemp, Kind.DevZeroLink, "" },
         { Store.ReplayTemp, Kind.DanglingLink, "" },
         { Store.ReplayTemp, Kind.LinkOut, "" },
+        { Store.Rewards, Kind.Fifo, "rewards.json could not be read (not a regular file); the rewarded adverts' waits start afresh" },
+        { Store.Rewards, Kind.Folder, "rewards.json could not be read (" },
+        { Store.Rewards, Kind.DevZeroLink, "rewards.json could not be read (not a regular file)" },
+        { Store.Rewards, Kind.DanglingLink, "rewards.json could not be read (a link to nothing)" },
+        { Store.Rewards, Kind.LinkOut, "rewards.json is damaged (" },
+        { Store.Rewards, Kind.Huge, "rewards.json could not be read (" },
+        { Store.Rewards, Kind.InvalidUtf8, "rewards.json could not be read (not UTF-8 text)" },
     };
 
     [LinuxTheory]
@@ -295,6 +303,26 @@ public sealed class DataFolderHostileTests : IDisposable
                 var written = store2.Save(new ReplayData { QuickTrack = 0, Laps = 1, Car = 0, Complete = true, RaceTime = 50f });
                 Assert.NotNull(written);
                 Assert.NotNull(ReplayStore.TryReadFile(written, out _));
+                break;
+            case Store.Rewards:
+                string rewardsPath = Path.Combine(Data, RewardTimesFile.FileName);
+                Plant(rewardsPath, kind);
+                var rewardsFile = new RewardTimesFile(Data, lines.Add);
+                var waits = rewardsFile.Load();
+                // Nothing waits; a reward paid now starts its wait, which the disk keeps unless a folder blocks the name.
+                Assert.True(waits.Ready(RewardKind.Cash));
+                waits.Earned(RewardKind.Cash);
+                bool kept = rewardsFile.Save(waits);
+                Assert.Equal(kind != Kind.Folder, kept);
+                if (kind == Kind.Folder)
+                {
+                    Assert.StartsWith("rewards.json could not be saved", lines[^1]);
+                    lines.RemoveAt(lines.Count - 1);
+                }
+                else
+                {
+                    Assert.False(new RewardTimesFile(Data, _ => { }).Load().Ready(RewardKind.Cash));
+                }
                 break;
         }
     }
