@@ -46,17 +46,9 @@ internal sealed unsafe class ParticleDrawer : IDisposable
 
         var view = camera.ViewMatrix;
         var projection = Projection.For(camera, size.X / size.Y);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(&projection.M11);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(&view.M11);
-        Rlgl.EnableDepthTest();
+        SceneRenderer.Begin3D(projection, view);
+        // Tested against the scene's depth, never written to it: puffs overlap each other softly.
         Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
 
         float focal = size.Y / (2f * MathF.Tan(camera.fieldOfView * MathUtil.Deg2Rad / 2f));
         var t = camera.transform;
@@ -71,11 +63,7 @@ internal sealed unsafe class ParticleDrawer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-        Rlgl.DisableDepthTest();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        SceneRenderer.End3D();
     }
 
     /// <summary>What every particle of a frame is drawn against.</summary>

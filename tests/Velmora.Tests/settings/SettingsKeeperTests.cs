@@ -91,16 +91,7 @@ public sealed class SettingsKeeperTests : IDisposable
         var file = new SettingsFile(dir.Path, _ => { });
         var settings = file.Load();
         SettingsKeeper.Install(t.World, settings, file);
-        var panel = t.Scene.CreateObject("Settings").AddComponent<Velmora.Frontend.SettingsPanel>();
-        panel.fullscreen = Label(t, "Fullscreen");
-        panel.windowSize = Label(t, "WindowSize");
-        panel.vsync = Label(t, "VSync");
-        panel.frameLimit = Label(t, "FrameLimit");
-        panel.quality = Label(t, "Quality");
-        panel.pauseOnFocusLoss = Label(t, "Pause");
-        panel.speedUnits = Label(t, "Units");
-        panel.master = t.Scene.CreateObject("Master").AddComponent<Velmora.Platform.Engine.UI.Slider>();
-        panel.effects = t.Scene.CreateObject("Effects").AddComponent<Velmora.Platform.Engine.UI.Slider>();
+        var panel = MinimalPanel(t);
         t.StepSeconds(SettingsKeeper.SaveDelay + 0.1f);
 
         Assert.False(settings.Fullscreen);
