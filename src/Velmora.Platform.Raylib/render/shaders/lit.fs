@@ -35,7 +35,8 @@ float sunShadow(vec3 uvz, float facing)
     {
         return 1.0;
     }
-    if (uvz.x <= 0.0 || uvz.x >= 1.0 || uvz.y <= 0.0 || uvz.y >= 1.0 || uvz.z >= 1.0)
+    // Off the map's square the fade below is 0: only beyond its far end needs a test.
+    if (uvz.z >= 1.0)
     {
         return 1.0;
     }
