@@ -68,8 +68,11 @@ internal static class Program
         }
 
         var figures = qualities.Select(_ => new Figures()).ToArray();
+        // Each level's game frame over the first level's, taken within one run.
+        var versusFirst = qualities.Select(_ => new Spread()).ToArray();
         for (int r = 0; r < runs; r++)
         {
+            double first = 0;
             for (int k = 0; k < qualities.Count; k++)
             {
                 var run = WindowRace.Run(mode, level, car, seed, width, height, seconds, qualities[k]);
@@ -79,6 +82,8 @@ internal static class Program
                     return 1;
                 }
                 figures[k].Add(run);
+                first = k == 0 ? run.Game.Median : first;
+                versusFirst[k].Add(run.Game.Median / first);
             }
         }
         long peak = ProcessFigures.PeakMemoryMegabytes();
@@ -91,6 +96,10 @@ internal static class Program
             Console.WriteLine();
             Console.WriteLine($"quality {RenderQualityNames.Name(qualities[k])}");
             figures[k].Print();
+            if (k > 0)
+            {
+                Row($"game frame / {RenderQualityNames.Name(qualities[0])}'s (median)", versusFirst[k].Format("0.00"));
+            }
         }
         Console.WriteLine();
         Row("bench process peak memory, MB", peak.ToString(CultureInfo.InvariantCulture));

@@ -15,10 +15,13 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly Variant medium;
     private readonly Variant high;
 
-    public LitShader(Texture2D grain)
+    /// <param name="grain">The surface grain texture.</param>
+    /// <param name="comparingShadow">Whether the shadow maps compare depths in the sampler (<see cref="ShadowMap.Compares"/>).</param>
+    public LitShader(Texture2D grain, bool comparingShadow)
     {
-        medium = new Variant(ShaderFiles.Load("lit.vs", "lit.fs", "#define MAX_LIGHTS 4\n"), grain, 4);
-        high = new Variant(ShaderFiles.Load("lit.vs", "lit.fs", "#define MAX_LIGHTS 8\n#define SOFT_SHADOWS\n"), grain, 8);
+        string shadow = comparingShadow ? "#define COMPARE_SAMPLER\n" : "";
+        medium = new Variant(ShaderFiles.Load("lit.vs", "lit.fs", "#define MAX_LIGHTS 4\n" + shadow), grain, 4);
+        high = new Variant(ShaderFiles.Load("lit.vs", "lit.fs", "#define MAX_LIGHTS 8\n#define SOFT_SHADOWS\n" + shadow), grain, 8);
     }
 
     /// <summary>The variant for a level above low.</summary>

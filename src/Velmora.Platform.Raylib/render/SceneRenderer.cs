@@ -38,7 +38,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        lit = new LitShader(textures.Grain);
+        lit = new LitShader(textures.Grain, mediumShadow.Compares && highShadow.Compares);
         skyDome = new SkyDome(textures.Grain);
         depthMaterial = Raylib.LoadMaterialDefault();
         depthMaterial.Shader = ShaderFiles.Load("depth.vs", "depth.fs");

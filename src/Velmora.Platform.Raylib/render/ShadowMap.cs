@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
+using Velmora.Platform.Backend.UI;
 using Velmora.Platform.Engine;
 
 namespace Velmora.Platform.Backend.Render;
@@ -29,6 +31,36 @@ internal sealed unsafe class ShadowMap : IDisposable
         target = new RenderTexture2D { Id = fbo, Texture = texture, Depth = texture };
         Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        Compares = CompareInSampler(depth);
+    }
+
+    /// <summary>
+    /// Whether the sampler compares depths itself: one filtered read then weighs the four
+    /// nearest texels (a 2×2 soft edge for the price of one tap). False where GL cannot be reached.
+    /// </summary>
+    public bool Compares { get; }
+
+    private const int GlTexture2D = 0x0DE1, GlCompareMode = 0x884C, GlCompareRefToTexture = 0x884E;
+    private const int GlCompareFunc = 0x884D, GlLessEqual = 0x0203;
+
+    // glTexParameteri is OpenGL 1.1, exported by each system's own GL library (no loader needed).
+    private static readonly IntPtr TexParameteri =
+        NativeLibrary.TryLoad(FontAtlas.GlLibrary(DesktopSystems.Current), out var gl) && NativeLibrary.TryGetExport(gl, "glTexParameteri", out var f) ? f : IntPtr.Zero;
+
+    private static bool CompareInSampler(uint depth)
+    {
+        if (TexParameteri == IntPtr.Zero)
+        {
+            return false;
+        }
+        Rlgl.EnableTexture(depth);
+        var set = (delegate* unmanaged<int, int, int, void>)TexParameteri;
+        set(GlTexture2D, GlCompareMode, GlCompareRefToTexture);
+        set(GlTexture2D, GlCompareFunc, GlLessEqual);
+        Rlgl.DisableTexture();
+        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        return true;
     }
 
     public int Size { get; }

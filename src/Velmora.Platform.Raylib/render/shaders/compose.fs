@@ -22,13 +22,17 @@ void main()
         float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se), lm = luma(c);
         float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
         float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
-        vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
-        float reduce = max((lnw + lne + lsw + lse) * 0.03125, 0.0078125);
-        dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -8.0, 8.0) * texel;
-        vec3 a = 0.5 * (texture(texture0, uv - dir * 0.1667).rgb + texture(texture0, uv + dir * 0.1667).rgb);
-        vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-        float lb = luma(b);
-        c = (lb < lo || lb > hi) ? a : b;
+        // Flat areas (most of the picture) keep their pixel: only edges take the four taps along them.
+        if (hi - lo > max(0.0312, hi * 0.125))
+        {
+            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+            float reduce = max((lnw + lne + lsw + lse) * 0.03125, 0.0078125);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -8.0, 8.0) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv - dir * 0.1667).rgb + texture(texture0, uv + dir * 0.1667).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lb = luma(b);
+            c = (lb < lo || lb > hi) ? a : b;
+        }
     }
     if (bloom > 0.0)
     {

@@ -9,7 +9,11 @@ in vec3 fragSky;
 in float fragFacing;
 in float fragFog;
 uniform sampler2D texture0;   // surface grain: r fine, g patches, b broad
+#ifdef COMPARE_SAMPLER
+uniform sampler2DShadow texture1;   // sun depth from the shadow pass, compared by the sampler
+#else
 uniform sampler2D texture1;   // sun depth from the shadow pass
+#endif
 uniform vec3 lightDirection;
 uniform vec3 lightColor;
 uniform vec3 viewPosition;
@@ -31,12 +35,27 @@ float sunShadow(vec3 uvz, float facing)
     {
         return 1.0;
     }
-    if (uvz.x <= 0.0 || uvz.x >= 1.0 || uvz.y <= 0.0 || uvz.y >= 1.0 || uvz.z >= 1.0)
+    // Off the map's square the fade below is 0: only beyond its far end needs a test.
+    if (uvz.z >= 1.0)
     {
         return 1.0;
     }
     float bias = shadowTexel * (1.5 + 2.5 * (1.0 - facing));
     float lit = 0.0;
+#ifdef COMPARE_SAMPLER
+    // The sampler compares and weighs the four nearest texels: each tap is a 2×2 soft edge.
+#ifdef SOFT_SHADOWS
+    const int taps = 4;
+    vec2 ring[4] = vec2[](vec2(-0.75, -0.25), vec2(0.25, -0.75), vec2(0.75, 0.25), vec2(-0.25, 0.75));
+    for (int i = 0; i < taps; i++)
+    {
+        lit += texture(texture1, vec3(uvz.xy + ring[i] * shadowTexel, uvz.z - bias));
+    }
+#else
+    const int taps = 1;
+    lit = texture(texture1, vec3(uvz.xy, uvz.z - bias));
+#endif
+#else
 #ifdef SOFT_SHADOWS
     const int taps = 8;
     vec2 ring[8] = vec2[](vec2(-1.5, -0.5), vec2(0.5, -1.5), vec2(1.5, 0.5), vec2(-0.5, 1.5),
@@ -50,6 +69,7 @@ float sunShadow(vec3 uvz, float facing)
         float d = texture(texture1, uvz.xy + ring[i] * shadowTexel).r;
         lit += uvz.z - bias > d ? 0.0 : 1.0;
     }
+#endif
     lit /= float(taps);
     // Fade out towards the map's edge so its end is never seen as a line.
     vec2 edge = min(uvz.xy, 1.0 - uvz.xy);

@@ -29,7 +29,16 @@ void main()
     vec3 rgb = mix(skyHorizon, skyTop, pow(h, 0.55));
 
     float toSun = dot(ray, sunDirection);
-    float glowAmount = pow(max(toSun, 0.0), 12.0) * 0.35 + pow(max(toSun, 0.0), 160.0) * 0.6;
+    // Powers 12 and 160 by squaring: a few multiplies instead of two exp/log pairs a pixel.
+    float s2 = max(toSun, 0.0);
+    s2 *= s2;
+    float s4 = s2 * s2;
+    float s8 = s4 * s4;
+    float s32 = s8 * s8;
+    s32 *= s32;
+    float s128 = s32 * s32;
+    s128 *= s128;
+    float glowAmount = s8 * s4 * 0.35 + s128 * s32 * 0.6;
     rgb += sunColor * glowAmount;
 
     if (stars > 0.0 && up > 0.0)
