@@ -136,11 +136,11 @@ internal static class StuckSweep
         car.canControl = true;
         foreach (var start in starts)
         {
-            var spec = CarCatalog.Cars[start.Car];
-            car.maxSpeed = spec.Speed;
-            car.maxEngineTorque = spec.MaxEngineTorque;
-            car.maxEngineTorqueAtRPM = spec.MaxEngineTorqueAtRpm;
-            car.brakeTorque = spec.Brake;
+            var tuning = CarCatalog.Cars[start.Car];
+            car.maxSpeed = tuning.Speed;
+            car.maxEngineTorque = tuning.MaxEngineTorque;
+            car.maxEngineTorqueAtRPM = tuning.MaxEngineTorqueAtRpm;
+            car.brakeTorque = tuning.Brake;
             scene.SetService(NearestGate(track, withGate, start.Position));
             var ground = track.Surface.Sample(start.Position);
             car.PlaceAt(new Vector3(start.Position.X, ground.GroundHeight, start.Position.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, start.Yaw));

@@ -54,6 +54,21 @@ internal static class Dsp
 {
     public const double Tau = Math.PI * 2;
 
+    /// <summary>Low-pass filters a loop as if it repeated forever: a first pass settles the filter for the second.</summary>
+    public static void LowPassCircular(float[] x, float cutoff, int sampleRate)
+    {
+        var filter = new Svf();
+        filter.Set(cutoff, 0.707f, sampleRate);
+        foreach (float v in x)
+        {
+            filter.Process(v);
+        }
+        for (int i = 0; i < x.Length; i++)
+        {
+            x[i] = filter.Process(x[i]);
+        }
+    }
+
     public static float MidiToHz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
 
     /// <summary>

@@ -34,7 +34,7 @@ internal static class EngineSound
         {
             hiss[i] = noise.Next();
         }
-        LowPassCircular(hiss, 2200f);
+        Dsp.LowPassCircular(hiss, 2200f, SampleRate);
 
         var s = new float[length];
         for (int i = 0; i < length; i++)
@@ -79,20 +79,5 @@ internal static class EngineSound
             }
         }
         return table;
-    }
-
-    /// <summary>Filters as if the buffer repeated forever: a first pass settles the state for the second.</summary>
-    static void LowPassCircular(float[] x, float cutoff)
-    {
-        var filter = new Svf();
-        filter.Set(cutoff, 0.707f, SampleRate);
-        foreach (float s in x)
-        {
-            filter.Process(s);
-        }
-        for (int i = 0; i < x.Length; i++)
-        {
-            x[i] = filter.Process(x[i]);
-        }
     }
 }

@@ -63,23 +63,9 @@ internal static class EngineSynth
                 }
             }
         }
-        LowPassCircular(s, onLoad ? 6000f : 1800f);
+        Dsp.LowPassCircular(s, onLoad ? 6000f : 1800f, SampleRate);
         Normalise(s, onLoad ? 0.8f : 0.55f);
         return s;
-    }
-
-    static void LowPassCircular(float[] x, float cutoff)
-    {
-        var filter = new Svf();
-        filter.Set(cutoff, 0.707f, SampleRate);
-        foreach (float v in x)
-        {
-            filter.Process(v);
-        }
-        for (int i = 0; i < x.Length; i++)
-        {
-            x[i] = filter.Process(x[i]);
-        }
     }
 
     static void Normalise(float[] x, float peak)
