@@ -95,8 +95,11 @@ internal sealed unsafe class Renderer : IDisposable
         }
         else
         {
-            var shadow = scene.ShadowPass(world, screen, light, quality);
-            bool finish = quality == RenderQuality.High || (settings?.antiAliasing ?? false);
+            scene.PrepareLight(world, screen, light, quality);
+            // The post pass reads the finished picture back: the software rasteriser must finish the
+            // scene first, which costs more than the rest of the frame's extras together, so it is
+            // the player's choice at any level, not part of one.
+            bool finish = settings?.antiAliasing ?? false;
             if (finish)
             {
                 Raylib.BeginTextureMode(post.Begin(width, height));
@@ -110,7 +113,7 @@ internal sealed unsafe class Renderer : IDisposable
                 // The sky dome covers what the meshes leave; depth alone needs clearing.
                 Raylib.ClearBackground(ColorConvert.ToRay(light.fogColor.WithAlpha(1f)));
             }
-            var look = new SceneRenderer.ViewLook(quality, shadow, world.Time.time);
+            var look = new SceneRenderer.ViewLook(quality, world.Time.time);
             var viewProjection = scene.Render(world, screen, size, light, showGizmos, look);
             overlays.DrawParticles(world, screen, size);
             if (finish)

@@ -13,10 +13,14 @@ namespace Velmora.Platform.Backend.Render;
 /// projection (see <see cref="Projection"/>); faces are drawn from both sides, so the winding of
 /// the game's meshes does not matter.
 /// <para>
-/// A view is drawn in passes: the sun's shadow (medium and high, <see cref="ShadowPass"/>,
-/// before the view's target is bound), then opaque meshes nearest first, the contact shadows
-/// under cars, the sky dome (medium and high) where nothing was drawn, and translucent meshes
-/// farthest first. The low level draws exactly the flat look: per-vertex sun, no shadow map.
+/// A view is drawn in passes: the still ground's light, baked once per scene before the view's
+/// target is bound (<see cref="PrepareLight"/>, medium and high), then opaque meshes nearest
+/// first, what lies on the ground (contact patches under cars on every level; above low the
+/// sun's shadows of what moves and the pools of headlights), the sky dome (medium and high)
+/// where nothing was drawn, and translucent meshes farthest first. Above low, the still ground
+/// reads its baked light and everything else is lit per vertex, so a pixel costs about what it
+/// does on low; high adds a per-pixel highlight on what moves and shines. The low level draws
+/// exactly the flat look: per-vertex sun, no shadows.
 /// </para>
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
@@ -26,22 +30,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache meshes = new();
     private readonly SceneShader shader = new();
     private readonly SurfaceTextures textures = new();
+    private readonly WorldShader worldShader;
     private readonly LitShader lit;
     private readonly SkyDome skyDome;
-    private readonly ShadowMap mediumShadow = new(768);
-    private readonly ShadowMap highShadow = new(1536);
-    private readonly RayMaterial depthMaterial;
+    private readonly GroundLight groundLight;
+    private readonly CastShadows castShadows = new();
+    private readonly LightPools pools = new();
+    private readonly GlowHalos halos = new();
     private readonly LightList lamps = new();
     private readonly Frustum frustum = new();
-    private readonly Frustum shadowFrustum = new();
     private DrawItem[] items = new DrawItem[256];
+
+    /// <summary>Sky light from above and the darker bounce from the ground, as parts of the sun's ambient.</summary>
+    internal const float SkyLight = 1.08f, GroundBounce = 0.62f;
 
     public SceneRenderer()
     {
-        lit = new LitShader(textures.Grain, mediumShadow.Compares && highShadow.Compares);
+        worldShader = new WorldShader(textures.Grain);
+        lit = new LitShader(textures.Grain, ShadowMap.CanCompare);
         skyDome = new SkyDome(textures.Grain);
-        depthMaterial = Raylib.LoadMaterialDefault();
-        depthMaterial.Shader = ShaderFiles.Load("depth.vs", "depth.fs");
+        groundLight = new GroundLight(ShadowMap.CanCompare);
     }
 
     /// <summary>Draw calls and triangles of the last frame (all cameras), for benchmarks.</summary>
@@ -52,7 +60,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Passes of the last frame, for tests and benchmarks: sun shadow maps drawn, sky domes drawn.</summary>
     public int ShadowPasses { get; private set; }
     public int SkyPasses { get; private set; }
-    public int ShadowCasters { get; private set; }
 
     /// <summary>Lamps and headlights lighting the last screen view.</summary>
     public int LightsUsed => lamps.Count;
@@ -66,7 +73,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Culled = 0;
         ShadowPasses = 0;
         SkyPasses = 0;
-        ShadowCasters = 0;
         meshes.BeginFrame();
         // Meshes of hidden renderers stay uploaded: a level root shown again must not stall.
         // Those of active renderers are uploaded now, visible or not, so a mesh coming into
@@ -95,58 +101,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <paramref name="size"/> pixels; returns the view-projection used.
     /// </summary>
     public Matrix4x4 Render(World world, EngineCamera camera, Vector2 size, Light? light, bool drawGizmos) =>
-        Render(world, camera, size, light, drawGizmos, new ViewLook(RenderQuality.Low, null, 0f));
+        Render(world, camera, size, light, drawGizmos, new ViewLook(RenderQuality.Low, 0f));
 
     /// <summary>
-    /// The sun's depth for the view of <paramref name="camera"/> at the given level, drawn
-    /// before the view's own target is bound; null when the level draws none (low, no sun, an
-    /// orthographic view).
+    /// Work the view of <paramref name="camera"/> needs before its own target is bound: on the
+    /// levels above low, the still ground's light is baked again if the still scene changed.
     /// </summary>
-    public ShadowMap? ShadowPass(World world, EngineCamera camera, Light? light, RenderQuality quality)
+    public void PrepareLight(World world, EngineCamera camera, Light? light, RenderQuality quality)
     {
         if (quality == RenderQuality.Low || light is null || camera.orthographic)
         {
-            return null;
+            return;
         }
-        var sun = light.direction;
-        if (sun.LengthSquared() < 1e-8f || sun.Y > -0.05f)
-        {
-            return null;
-        }
-        var map = quality == RenderQuality.High ? highShadow : mediumShadow;
-        map.Fit(camera.transform.position, camera.transform.forward, Vector3.Normalize(sun), quality == RenderQuality.High ? 40f : 26f);
-        shadowFrustum.Set(map.ViewProjection);
-        Raylib.BeginTextureMode(map.Target);
-        Rlgl.ClearScreenBuffers();
-        Begin3D(map.Projection, map.View);
-        Rlgl.DisableColorBlend();
-        int mask = camera.cullingMask;
-        var renderers = world.ComponentsOf<MeshRenderer>();
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = (MeshRenderer)renderers[i];
-            var mesh = r.mesh;
-            if (mesh is null || !r.castShadows || r.unlit || !r.isActiveAndEnabled || r.tint.a < 1f || (mask & (1 << (r.gameObject.layer & 31))) == 0)
-            {
-                continue;
-            }
-            var model = r.transform.localToWorldMatrix;
-            Frustum.TransformBounds(mesh.BoundsMin, mesh.BoundsMax, model, out var min, out var max);
-            if (!shadowFrustum.Intersects(min, max) || !meshes.TryGet(mesh, out var gpu, out bool opaque) || !opaque)
-            {
-                continue;
-            }
-            Raylib.DrawMesh(gpu, depthMaterial, Matrix4x4.Transpose(model));
-            ShadowCasters++;
-            DrawCalls++;
-            Triangles += gpu.TriangleCount;
-        }
-        Rlgl.EnableColorBlend();
-        End3D();
-        Raylib.EndTextureMode();
-        ShadowPasses++;
-        return map;
+        groundLight.Update(world, light, meshes);
     }
+
+    /// <summary>Ground light bakes since the window opened, and what the last one took.</summary>
+    public int GroundBakes => groundLight.Bakes;
+    public TimeSpan LastGroundBake => groundLight.LastBake;
 
     /// <summary>
     /// Renders the scene for <paramref name="camera"/> into the current target of
@@ -172,11 +144,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Begin3D(projection, view);
         bool perPixel = look.Quality != RenderQuality.Low;
-        LitShader.Variant? variant = null;
+        bool high = look.Quality == RenderQuality.High;
+        bool baked = perPixel && light is not null && !camera.orthographic && groundLight.Ready;
+        var vertexLit = worldShader.For(look.Quality);
+        var glossy = lit.For(RenderQuality.High);
         if (perPixel)
         {
-            variant = lit.For(look.Quality);
-            SetLitFrame(world, variant, camera, light, fog, look.Shadow);
+            SetLitFrame(world, vertexLit, glossy, camera, light, fog, baked);
         }
         else
         {
@@ -228,27 +202,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!item.Opaque && !blending)
             {
                 // Between the opaque and the translucent meshes: what lies on the ground, then the sky.
-                DrawContactShadows(world, mask);
-                if (perPixel && light is not null && !camera.orthographic)
-                {
-                    skyDome.Draw(viewProjection, light, light.GetComponent<Sky>(), look.Seconds);
-                    SkyPasses++;
-                }
+                DrawGround(world, mask, camera, light, perPixel, baked, look.Seconds, viewProjection);
                 Rlgl.EnableColorBlend();
                 blending = true;
             }
             var r = item.Renderer;
             RayMaterial material;
-            // A glowing unlit part (a lamp) goes through the lit shader on the levels that bloom,
-            // which adds its emissive colour and marks it for the glow.
-            if ((r.unlit && r.material is not { IsEmissive: true }) || variant is null)
+            // A glowing unlit part (a lamp) goes through the lit shaders on the levels that bloom,
+            // which add its emissive colour and mark it for the glow.
+            if ((r.unlit && r.material is not { IsEmissive: true }) || !perPixel)
             {
                 material = r.unlit ? shader.UnlitMaterial : shader.LitMaterial;
             }
+            else if (baked && item.Opaque && GroundLight.IsBakedGround(r))
+            {
+                worldShader.Ground.SetPattern(r.material?.pattern ?? SurfacePattern.None);
+                material = worldShader.Ground.Material;
+            }
+            else if (high && !r.gameObject.isStatic && r.material is { gloss: > 0f })
+            {
+                // High: what moves and shines (paint, glass) takes its highlight per pixel; it
+                // covers little of the picture.
+                glossy.SetSurface(r.material);
+                material = glossy.Material;
+            }
             else
             {
-                variant.SetSurface(r.material);
-                material = variant.Material;
+                vertexLit.SetSurface(r.material);
+                material = vertexLit.Material;
             }
             // Low keeps the flat look: vertex colours and tint only, whatever the material.
             var tint = perPixel && r.material is { } m ? Multiply(r.tint, m.baseColor) : r.tint;
@@ -260,14 +241,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (!blending)
         {
-            DrawContactShadows(world, mask);
-            if (perPixel && light is not null && !camera.orthographic)
-            {
-                skyDome.Draw(viewProjection, light, light.GetComponent<Sky>(), look.Seconds);
-                SkyPasses++;
-            }
+            DrawGround(world, mask, camera, light, perPixel, baked, look.Seconds, viewProjection);
         }
         Rlgl.EnableColorBlend();
+        if (high && !camera.orthographic)
+        {
+            DrawHalos(world, mask, camera, light);
+            Rlgl.EnableColorBlend();
+        }
         // Let go of the renderers until the next frame.
         Array.Clear(items, 0, count);
 
@@ -308,7 +289,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Engine.Color Multiply(Engine.Color a, Engine.Color b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
 
-    private void SetLitFrame(World world, LitShader.Variant variant, EngineCamera camera, Light? light, bool fog, ShadowMap? shadow)
+    private void SetLitFrame(World world, WorldShader.Lit vertexLit, LitShader.Variant glossy, EngineCamera camera, Light? light, bool fog, bool baked)
     {
         Vector3 sun = DefaultSun, sunColor = new(0.75f), ambient = new(0.5f);
         Vector4 fogColor = Vector4.Zero;
@@ -326,14 +307,67 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // Sky light from above, a darker bounce from the ground below: faces facing down are
         // not as bright as faces facing up, which the flat look cannot show.
-        var skyLight = ambient * 1.08f;
-        var groundLight = ambient * 0.62f;
+        var skyLight = ambient * SkyLight;
+        var groundLight = ambient * GroundBounce;
         var eye = camera.transform.position;
-        variant.SetFrame(sun, sunColor, skyLight, groundLight, eye, fogColor, fogRange);
-        lamps.Gather(world, eye, variant.MaxLights, 60f);
-        variant.SetLights(lamps);
-        variant.SetShadow(shadow, 0.62f);
+        lamps.Gather(world, eye, vertexLit.MaxLights, 60f);
+        vertexLit.SetFrame(sun, sunColor, skyLight, groundLight, eye, fogColor, fogRange);
+        vertexLit.SetLights(lamps);
+        if (baked)
+        {
+            worldShader.Ground.SetFrame(sun, sunColor, skyLight, groundLight, eye, fogColor, fogRange);
+            worldShader.Ground.SetBaked(this.groundLight.Texture, this.groundLight.ViewProjection);
+        }
+        if (glossy.MaxLights >= vertexLit.MaxLights)
+        {
+            glossy.SetFrame(sun, sunColor, skyLight, groundLight, eye, fogColor, fogRange);
+            glossy.SetLights(lamps);
+            glossy.SetShadow(null, 0f);
+        }
     }
+
+    /// <summary>
+    /// After the opaque meshes: the soft patches under cars on every level; above low, the
+    /// sun's shadows of what moves, the pools of its headlights and the sky dome.
+    /// </summary>
+    private void DrawGround(World world, int mask, EngineCamera camera, Light? light, bool perPixel, bool baked, float seconds, in Matrix4x4 viewProjection)
+    {
+        DrawContactShadows(world, mask);
+        if (!perPixel || light is null || camera.orthographic)
+        {
+            return;
+        }
+        castShadows.Draw(world, mask, light.direction, CastDarkness(light));
+        pools.Draw(world, mask, camera.transform.position, 60f, textures.Pool);
+        if (baked || castShadows.Drawn > 0)
+        {
+            ShadowPasses++;
+        }
+        skyDome.Draw(viewProjection, light, light.GetComponent<Sky>(), seconds);
+        SkyPasses++;
+    }
+
+    /// <summary>Drawn last in the view, over the translucent meshes: the high level's halos.</summary>
+    private void DrawHalos(World world, int mask, EngineCamera camera, Light? light) =>
+        halos.Draw(world, mask, camera, light, textures.Blob);
+
+    /// <summary>Halos drawn in the last screen view (high only).</summary>
+    public int HalosDrawn => halos.Drawn;
+
+    /// <summary>
+    /// How much a moving thing's shadow darkens flat ground: what the baked shadows take away,
+    /// the shadow's share of the sun over the sun and sky together.
+    /// </summary>
+    private static float CastDarkness(Light light)
+    {
+        var d = light.direction.LengthSquared() > 1e-8f ? Vector3.Normalize(light.direction) : DefaultSun;
+        float facing = MathF.Max(0f, -d.Y);
+        float sun = Luma(light.color) * facing;
+        float sky = Luma(light.ambient) * SkyLight;
+        return sun + sky > 1e-4f ? GroundLight.Strength * sun / (sun + sky) : 0f;
+    }
+
+    private static float Luma(Engine.Color c) => 0.299f * c.r + 0.587f * c.g + 0.114f * c.b;
 
     /// <summary>The soft patches under cars: white blob texture tinted dark, blended, no depth writes.</summary>
     private void DrawContactShadows(World world, int mask)
@@ -408,8 +442,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    /// <summary>How a view is drawn: its level, the sun's depth drawn for it, the game clock (clouds drift).</summary>
-    internal readonly record struct ViewLook(RenderQuality Quality, ShadowMap? Shadow, float Seconds);
+    /// <summary>How a view is drawn: its level and the game clock (clouds drift).</summary>
+    internal readonly record struct ViewLook(RenderQuality Quality, float Seconds);
 
     /// <summary>One visible mesh of this camera's pass, with the key it is drawn in order of.</summary>
     private readonly record struct DrawItem(float Order, bool Opaque, MeshRenderer Renderer, Raylib_cs.Mesh Gpu, Matrix4x4 Model);
@@ -422,11 +456,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         meshes.Dispose();
         shader.Dispose();
+        worldShader.Dispose();
         lit.Dispose();
         skyDome.Dispose();
-        mediumShadow.Dispose();
-        highShadow.Dispose();
-        Raylib.UnloadMaterial(depthMaterial);
+        groundLight.Dispose();
         textures.Dispose();
     }
 }

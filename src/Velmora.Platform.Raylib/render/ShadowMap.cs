@@ -40,6 +40,9 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// </summary>
     public bool Compares { get; }
 
+    /// <summary>Whether depth images made here will compare in the sampler (<see cref="Compares"/>).</summary>
+    public static bool CanCompare => TexParameteri != IntPtr.Zero;
+
     private const int GlTexture2D = 0x0DE1, GlCompareMode = 0x884C, GlCompareRefToTexture = 0x884E;
     private const int GlCompareFunc = 0x884D, GlLessEqual = 0x0203;
 
@@ -92,6 +95,36 @@ internal sealed unsafe class ShadowMap : IDisposable
         local.Z -= back;
         View = turn * Matrix4x4.CreateTranslation(-local);
         Projection = Render.Projection.Orthographic(radius, 1f, 1f, back * 2f);
+    }
+
+    /// <summary>Aims the image along <paramref name="direction"/> to take in the whole box.</summary>
+    public void Enclose(Vector3 direction, Vector3 min, Vector3 max)
+    {
+        Enclose(direction, min, max, out var view, out var projection);
+        View = view;
+        Projection = projection;
+        TexelWorld = 0f;
+    }
+
+    /// <summary>An orthographic view along <paramref name="direction"/> that just takes in the box.</summary>
+    public static void Enclose(Vector3 direction, Vector3 min, Vector3 max, out Matrix4x4 view, out Matrix4x4 projection)
+    {
+        var up = MathF.Abs(direction.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var rotation = MathUtil.LookRotation(direction, up);
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rotation), out var turn);
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z : min.Z);
+            var local = Vector3.Transform(corner, turn);
+            lo = Vector3.Min(lo, local);
+            hi = Vector3.Max(hi, local);
+        }
+        var centre = (lo + hi) * 0.5f;
+        float halfX = MathF.Max(0.01f, (hi.X - lo.X) * 0.5f), halfY = MathF.Max(0.01f, (hi.Y - lo.Y) * 0.5f);
+        view = turn * Matrix4x4.CreateTranslation(-centre.X, -centre.Y, 1f - lo.Z);
+        projection = Render.Projection.Orthographic(halfY, halfX / halfY, 0.5f, hi.Z - lo.Z + 2f);
     }
 
     public void Dispose()

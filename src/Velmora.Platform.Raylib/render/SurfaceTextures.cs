@@ -12,15 +12,20 @@ internal sealed unsafe class SurfaceTextures : IDisposable
 {
     public const int GrainSize = 256;
     public const int BlobSize = 64;
+    public const int PoolSize = 64;
 
     public SurfaceTextures()
     {
         Grain = Make(GrainSize, GrainTexel, TextureWrap.Repeat);
         Blob = Make(BlobSize, BlobTexel, TextureWrap.Clamp);
+        Pool = Make(PoolSize, PoolTexel, TextureWrap.Clamp);
     }
 
     public Texture2D Grain { get; }
     public Texture2D Blob { get; }
+
+    /// <summary>A headlight's pool on the road: across in u, from the lamp outwards in v.</summary>
+    public Texture2D Pool { get; }
 
     private static Texture2D Make(int size, Func<int, int, int, uint> texel, TextureWrap wrap)
     {
@@ -66,6 +71,15 @@ internal sealed unsafe class SurfaceTextures : IDisposable
         return Pack(1f, 1f, 1f, a * a * (3f - 2f * a));
     }
 
+    private static uint PoolTexel(int x, int y, int size)
+    {
+        float u = (x + 0.5f) / size * 2f - 1f, v = (y + 0.5f) / size;
+        float across = Math.Clamp(1f - u * u, 0f, 1f);
+        float along = Math.Clamp(v * 8f, 0f, 1f) * MathF.Pow(1f - v, 1.6f);
+        float a = across * across * along;
+        return Pack(a, a, a, a);
+    }
+
     /// <summary>Value noise on a tiling grid of <paramref name="cells"/> cells across.</summary>
     private static float Smooth(int x, int y, int size, int cells, int seed)
     {
@@ -96,5 +110,6 @@ internal sealed unsafe class SurfaceTextures : IDisposable
     {
         Raylib.UnloadTexture(Grain);
         Raylib.UnloadTexture(Blob);
+        Raylib.UnloadTexture(Pool);
     }
 }

@@ -44,6 +44,7 @@ internal static class Cloner
         var go = parent is null ? world.CreateObjectInternal(src.name, scene) : parent.CreateChild(src.name);
         go.tag = src.tag;
         go.layer = src.layer;
+        go.isStatic = src.isStatic;
         go.transform.localPosition = src.transform.localPosition;
         go.transform.localRotation = src.transform.localRotation;
         go.transform.localScale = src.transform.localScale;

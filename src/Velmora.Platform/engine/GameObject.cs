@@ -31,6 +31,12 @@ public sealed class GameObject
     public int layer { get; set; }
     public Transform transform { get; }
 
+    /// <summary>
+    /// Never moves, shows or hides while its scene runs (a track's road, ground, scenery and
+    /// lamps): the window may work out its light and shadows once instead of every frame.
+    /// </summary>
+    public bool isStatic { get; set; }
+
     /// <summary>The world running this object; null for templates.</summary>
     public World? world { get; internal set; }
 

@@ -14,9 +14,10 @@ public class RenderQualityWindowTests
 
     /// <summary>
     /// A grey plane, a car-sized box on it, the sun low from −X (so shadows fall towards +X), a
-    /// camera looking down on it from behind.
+    /// camera looking down on it from behind. The box is a car (it moves, with its contact
+    /// patch) or, <paramref name="still"/>, a building standing on still ground.
     /// </summary>
-    private static (World World, EngineCamera Camera) CarOnPlane(RenderQuality quality, bool sky)
+    private static (World World, EngineCamera Camera) CarOnPlane(RenderQuality quality, bool sky, bool still = false)
     {
         var world = new World();
         world.NewScene();
@@ -34,9 +35,17 @@ public class RenderQualityWindowTests
         planeRenderer.mesh = TestMeshes.Box("plane", new Vector3(80f, 0.2f, 80f), new Color32(170, 170, 170));
         planeRenderer.castShadows = false;
         plane.transform.position = new Vector3(0f, -0.1f, 0f);
+        plane.isStatic = still;
         var car = world.CreateObject("Car");
-        car.AddComponent<MeshRenderer>().mesh = TestMeshes.Box("car", new Vector3(2f, 1.4f, 4f), new Color32(200, 40, 40));
-        car.transform.position = new Vector3(0f, 0.7f, 0f);
+        car.isStatic = still;
+        var body = car.CreateChild("Body");
+        body.isStatic = still;
+        body.AddComponent<MeshRenderer>().mesh = TestMeshes.Box("car", new Vector3(2f, 1.4f, 4f), new Color32(200, 40, 40));
+        body.transform.localPosition = new Vector3(0f, 0.7f, 0f);
+        if (!still)
+        {
+            car.AddComponent<ContactShadow>().darkness = 0f;
+        }
         var camObject = world.CreateObject("Camera");
         camObject.transform.position = new Vector3(0f, 9f, -11f);
         camObject.transform.LookAt(new Vector3(0f, 0f, 1f));
@@ -82,10 +91,17 @@ public class RenderQualityWindowTests
     }
 
     [WindowFact]
-    public void On_medium_a_car_on_a_lit_plane_darkens_the_ground_on_the_side_away_from_the_sun()
+    public void On_medium_a_car_on_a_lit_plane_darkens_the_ground_on_the_side_away_from_the_sun() =>
+        ShadowFallsAwayFromTheSun(still: false);
+
+    [WindowFact]
+    public void On_medium_a_still_building_darkens_the_still_ground_on_the_side_away_from_the_sun() =>
+        ShadowFallsAwayFromTheSun(still: true);
+
+    private static void ShadowFallsAwayFromTheSun(bool still)
     {
-        var (world, camera) = CarOnPlane(RenderQuality.Medium, sky: false);
-        var (host, image) = Run(world, "shadow-medium");
+        var (world, camera) = CarOnPlane(RenderQuality.Medium, sky: false, still);
+        var (host, image) = Run(world, still ? "shadow-medium-still" : "shadow-medium");
         Assert.Equal(1, host.LastPasses.Shadow);
 
         // The sun comes from −X: the ground just past the car's +X side lies in its shadow,
@@ -110,10 +126,15 @@ public class RenderQualityWindowTests
     }
 
     [WindowFact]
-    public void High_draws_the_shadow_the_sky_and_the_post_pass()
+    public void High_draws_the_shadow_and_the_sky_and_the_post_pass_only_with_smoothed_edges()
     {
         var (world, _) = CarOnPlane(RenderQuality.High, sky: true);
         var (host, _) = Run(world, "passes-high");
+        Assert.Equal((RenderQuality.High, 1, 1, 0), host.LastPasses);
+
+        (world, _) = CarOnPlane(RenderQuality.High, sky: true);
+        world.Services.Get<RenderSettings>()!.antiAliasing = true;
+        (host, _) = Run(world, "passes-high-smooth");
         Assert.Equal((RenderQuality.High, 1, 1, 1), host.LastPasses);
     }
 

@@ -134,6 +134,11 @@ public static class CarTemplates
         speed.AddComponent<SpeedEffect>();
         speed.SetActive(false);
         script.speedParticle = speed;
+
+        // Draw-only: the patch and shadow under the car, its lamps at night, its tyre marks.
+        car.AddComponent<ContactShadow>();
+        Headlights.Add(car);
+        car.AddComponent<TyreMarks>();
         return car;
     }
 }

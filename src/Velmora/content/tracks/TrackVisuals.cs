@@ -71,9 +71,10 @@ public static class TrackVisuals
         provider.obstacles = layout.Obstacles;
     }
 
+    // Every mesh of the track itself stands still for the whole race.
     private static MeshRenderer Renderer(GameObject parent, string name, Mesh mesh)
     {
-        var r = parent.CreateChild(name).AddComponent<MeshRenderer>();
+        var r = Static(parent.CreateChild(name)).AddComponent<MeshRenderer>();
         r.mesh = mesh;
         return r;
     }
@@ -81,9 +82,15 @@ public static class TrackVisuals
     // Made when first drawn: a headless run never makes it.
     private static MeshRenderer Renderer(GameObject parent, string name, Func<Mesh?> mesh)
     {
-        var r = parent.CreateChild(name).AddComponent<MeshRenderer>();
+        var r = Static(parent.CreateChild(name)).AddComponent<MeshRenderer>();
         r.meshSource = mesh;
         return r;
+    }
+
+    private static GameObject Static(GameObject go)
+    {
+        go.isStatic = true;
+        return go;
     }
 
     private static void Flat(MeshRenderer r, SurfaceMaterial surface)
@@ -149,7 +156,7 @@ public static class TrackVisuals
                 continue;
             }
             var toward = new Vector3(MathF.Sin(item.Yaw), 0f, MathF.Cos(item.Yaw));
-            var go = lamps.CreateChild("Lamp");
+            var go = Static(lamps.CreateChild("Lamp"));
             go.transform.position = item.Position + toward * 2.6f + Vector3.UnitY * 7.2f;
             var l = go.AddComponent<Light>();
             l.type = LightType.Point;
