@@ -132,6 +132,12 @@ public sealed class WindowHost : IGameHost
     /// <summary>The last frame's level and its passes drawn: sun shadow maps, sky domes, post passes.</summary>
     public (RenderQuality Quality, int Shadow, int Sky, int Post) LastPasses { get; private set; }
 
+    /// <summary>Times the still ground's light was baked since the window opened, and what the last bake took.</summary>
+    public (int Count, TimeSpan Last) GroundBakes { get; private set; }
+
+    /// <summary>Moving shadows, headlight pools and halos drawn in the last screen view.</summary>
+    public (int Shadows, int Pools, int Halos) LastGroundDecals { get; private set; }
+
     /// <summary>Opens the window and runs until the game or the player ends it; returns the exit code.</summary>
     public int Run(World world)
     {
@@ -246,6 +252,8 @@ public sealed class WindowHost : IGameHost
             var scene = renderer.Scene;
             LastFrame = (scene.DrawCalls, scene.Triangles, scene.Culled);
             LastPasses = (renderer.Quality, scene.ShadowPasses, scene.SkyPasses, renderer.PostPasses);
+            LastGroundDecals = (scene.CastShadowsDrawn, scene.PoolsDrawn, scene.HalosDrawn);
+            GroundBakes = (scene.GroundBakes, scene.LastGroundBake);
             while (nextShot < shots.Count && world.Time.unscaledTime >= shots[nextShot].Seconds)
             {
                 Rlgl.DrawRenderBatchActive();

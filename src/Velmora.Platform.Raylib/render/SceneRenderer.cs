@@ -351,8 +351,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawHalos(World world, int mask, EngineCamera camera, Light? light) =>
         halos.Draw(world, mask, camera, light, textures.Blob);
 
-    /// <summary>Halos drawn in the last screen view (high only).</summary>
+    /// <summary>Halos drawn in the last view (high only).</summary>
     public int HalosDrawn => halos.Drawn;
+
+    /// <summary>Moving things' shadows and headlight pools drawn in the last view above low.</summary>
+    public int CastShadowsDrawn => castShadows.Drawn;
+    public int PoolsDrawn => pools.Drawn;
 
     /// <summary>
     /// How much a moving thing's shadow darkens flat ground: what the baked shadows take away,

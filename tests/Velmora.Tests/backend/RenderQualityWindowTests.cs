@@ -114,6 +114,69 @@ public class RenderQualityWindowTests
     }
 
     [WindowFact]
+    public void The_still_ground_is_baked_once_while_nothing_still_changes()
+    {
+        var (world, _) = CarOnPlane(RenderQuality.Medium, sky: false, still: true);
+        var (host, _) = Run(world, "bake-once");
+        Assert.Equal(1, host.GroundBakes.Count);
+    }
+
+    /// <summary>A dark night on the plane: a car whose headlight shines ahead and down, and a lamp up in the air to one side.</summary>
+    private static (World World, EngineCamera Camera) NightRoad(RenderQuality quality)
+    {
+        var (world, camera) = CarOnPlane(quality, sky: false);
+        var sun = Light.Sun(world)!;
+        sun.color = new Color(0.08f, 0.08f, 0.1f);
+        sun.ambient = new Color(0.12f, 0.12f, 0.15f);
+        var car = world.Find("Car")!;
+        var lamp = car.CreateChild("Headlight", new Vector3(0f, 0.75f, 2.1f));
+        lamp.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 10f * MathUtil.Deg2Rad);
+        var spot = lamp.AddComponent<Light>();
+        spot.type = LightType.Spot;
+        spot.range = 20f;
+        spot.intensity = 1.6f;
+        spot.spotAngle = 46f;
+        var post = world.CreateObject("StreetLamp");
+        post.transform.position = new Vector3(-7f, 4f, 4f);
+        var point = post.AddComponent<Light>();
+        point.type = LightType.Point;
+        point.range = 14f;
+        return (world, camera);
+    }
+
+    [WindowFact]
+    public void At_night_the_headlights_light_the_road_ahead_above_low()
+    {
+        var (world, camera) = NightRoad(RenderQuality.Medium);
+        var (host, image) = Run(world, "pool-medium");
+        Assert.True(host.LastGroundDecals.Pools >= 1, $"{host.LastGroundDecals}");
+        double ahead = Luminance(image, camera, new Vector3(0f, 0f, 8f));
+        double aside = Luminance(image, camera, new Vector3(7f, 0f, 8f));
+        Assert.True(ahead > aside * 1.5 + 4, $"ahead {ahead:0.0}, aside {aside:0.0}");
+
+        (world, camera) = NightRoad(RenderQuality.Low);
+        (host, image) = Run(world, "pool-low");
+        Assert.Equal(0, host.LastGroundDecals.Pools);
+        ahead = Luminance(image, camera, new Vector3(0f, 0f, 8f));
+        aside = Luminance(image, camera, new Vector3(7f, 0f, 8f));
+        Assert.True(Math.Abs(ahead - aside) < 3, $"low: ahead {ahead:0.0}, aside {aside:0.0}");
+    }
+
+    [WindowFact]
+    public void On_high_a_lamp_glows_round_its_light_and_on_medium_it_does_not()
+    {
+        var (world, camera) = NightRoad(RenderQuality.High);
+        var (host, image) = Run(world, "halo-high");
+        Assert.True(host.LastGroundDecals.Halos >= 1, $"{host.LastGroundDecals}");
+        double high = Luminance(image, camera, new Vector3(-7f, 4.3f, 4f));
+
+        (world, camera) = NightRoad(RenderQuality.Medium);
+        (host, image) = Run(world, "halo-medium");
+        double medium = Luminance(image, camera, new Vector3(-7f, 4.3f, 4f));
+        Assert.True(high > medium + 15, $"round the lamp: high {high:0.0}, medium {medium:0.0}");
+    }
+
+    [WindowFact]
     public void Low_draws_no_shadow_pass_no_sky_dome_and_no_post_pass()
     {
         var (world, camera) = CarOnPlane(RenderQuality.Low, sky: true);
