@@ -6,32 +6,23 @@ using RayMaterial = Raylib_cs.Material;
 namespace Velmora.Platform.Backend.Render;
 
 /// <summary>
-/// The per-pixel mesh shader of the medium and high levels (<c>lit.vs</c>, <c>lit.fs</c>): one
-/// variant per level, both compiled at start. Per frame it takes the sun, sky, fog, lamps and
-/// shadow map; per draw the surface's glow, gloss and grain.
+/// The per-pixel mesh shader (<c>lit.vs</c>, <c>lit.fs</c>), compiled at start: the high level
+/// draws what moves and shines (paint, glass) with it, so the sun's highlight and the lamps
+/// move across a face instead of lighting it whole. Per frame it takes the sun, sky, fog and
+/// lamps; per draw the surface's glow, gloss and grain. Its shadow-map lookup is kept for
+/// views that have a sun depth image; the levels draw none now (see <see cref="GroundLight"/>).
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private readonly Variant medium;
-    private readonly Variant high;
-
     /// <param name="grain">The surface grain texture.</param>
-    /// <param name="comparingShadow">Whether the shadow maps compare depths in the sampler (<see cref="ShadowMap.Compares"/>).</param>
-    public LitShader(Texture2D grain, bool comparingShadow)
+    public LitShader(Texture2D grain)
     {
-        string shadow = comparingShadow ? "#define COMPARE_SAMPLER\n" : "";
-        medium = new Variant(ShaderFiles.Load("lit.vs", "lit.fs", "#define MAX_LIGHTS 4\n" + shadow), grain, 4);
-        high = new Variant(ShaderFiles.Load("lit.vs", "lit.fs", "#define MAX_LIGHTS 8\n#define SOFT_SHADOWS\n" + shadow), grain, 8);
+        Glossy = new Variant(ShaderFiles.Load("lit.vs", "lit.fs", "#define MAX_LIGHTS 8\n"), grain, 8);
     }
 
-    /// <summary>The variant for a level above low.</summary>
-    public Variant For(RenderQuality quality) => quality == RenderQuality.High ? high : medium;
+    public Variant Glossy { get; }
 
-    public void Dispose()
-    {
-        medium.Dispose();
-        high.Dispose();
-    }
+    public void Dispose() => Glossy.Dispose();
 
     internal sealed class Variant : IDisposable
     {

@@ -47,7 +47,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         worldShader = new WorldShader(textures.Grain);
-        lit = new LitShader(textures.Grain, ShadowMap.CanCompare);
+        lit = new LitShader(textures.Grain);
         skyDome = new SkyDome(textures.Grain);
         groundLight = new GroundLight(ShadowMap.CanCompare);
     }
@@ -147,7 +147,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool high = look.Quality == RenderQuality.High;
         bool baked = perPixel && light is not null && !camera.orthographic && groundLight.Ready;
         var vertexLit = worldShader.For(look.Quality);
-        var glossy = lit.For(RenderQuality.High);
+        var glossy = lit.Glossy;
         if (perPixel)
         {
             SetLitFrame(world, vertexLit, glossy, camera, light, fog, baked);
