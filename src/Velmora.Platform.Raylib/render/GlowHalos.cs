@@ -107,12 +107,7 @@ internal sealed class GlowHalos
         }
         if (begun)
         {
-            Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetTexture(0);
-            Rlgl.SetBlendMode(BlendMode.Alpha);
-            Rlgl.EnableDepthMask();
-            Rlgl.DisableColorBlend();
+            ScreenQuads.EndAdded();
         }
     }
 
@@ -149,13 +144,7 @@ internal sealed class GlowHalos
             return;
         }
         begun = true;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        Rlgl.DisableDepthMask();
-        // Added light, faded by the blob's alpha.
-        Rlgl.SetBlendMode(BlendMode.Additive);
-        Rlgl.SetTexture(blob.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        ScreenQuads.BeginAdded(blob.Id);
     }
 
     private void Quad(Vector3 centre, Vector3 eye, Vector3 across, Vector3 tall, float pullShare, float r, float g, float b)
@@ -164,19 +153,12 @@ internal sealed class GlowHalos
         var toEye = eye - centre;
         float pull = MathF.Min(toEye.Length() * 0.5f, (across.Length() + tall.Length()) * pullShare);
         var c = centre + Vector3.Normalize(toEye) * pull;
-        Rlgl.Color4ub(Byte(r), Byte(g), Byte(b), 255);
-        Corner(c - across - tall, 0f, 0f);
-        Corner(c + across - tall, 1f, 0f);
-        Corner(c + across + tall, 1f, 1f);
-        Corner(c - across + tall, 0f, 1f);
+        Rlgl.Color4ub(ScreenQuads.Byte(r), ScreenQuads.Byte(g), ScreenQuads.Byte(b), 255);
+        ScreenQuads.Corner(c - across - tall, 0f, 0f);
+        ScreenQuads.Corner(c + across - tall, 1f, 0f);
+        ScreenQuads.Corner(c + across + tall, 1f, 1f);
+        ScreenQuads.Corner(c - across + tall, 0f, 1f);
         Drawn++;
     }
 
-    private static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f), 0, 255);
-
-    private static void Corner(Vector3 p, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
 }

@@ -62,45 +62,28 @@ internal sealed class LightPools
             if (!begun)
             {
                 begun = true;
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
-                Rlgl.DisableDepthMask();
-                Rlgl.SetBlendMode(BlendMode.Additive);
-                Rlgl.SetTexture(pool.Id);
-                Rlgl.Begin(DrawMode.Quads);
+                ScreenQuads.BeginAdded(pool.Id);
             }
-            Rlgl.Color4ub(Byte(c.r * k), Byte(c.g * k), Byte(c.b * k), 255);
+            Rlgl.Color4ub(ScreenQuads.Byte(c.r * k), ScreenQuads.Byte(c.g * k), ScreenQuads.Byte(c.b * k), 255);
             for (int s = 0; s < Segments; s++)
             {
                 float v0 = (float)s / Segments, v1 = (float)(s + 1) / Segments;
                 var a = start + f * (0.4f + length * v0);
                 var b = start + f * (0.4f + length * v1);
                 float w0 = 0.5f + (farHalf - 0.5f) * v0, w1 = 0.5f + (farHalf - 0.5f) * v1;
-                Corner(a - r * w0, 0f, v0);
-                Corner(b - r * w1, 0f, v1);
-                Corner(b + r * w1, 1f, v1);
-                Corner(a + r * w0, 1f, v0);
+                ScreenQuads.Corner(a - r * w0, 0f, v0);
+                ScreenQuads.Corner(b - r * w1, 0f, v1);
+                ScreenQuads.Corner(b + r * w1, 1f, v1);
+                ScreenQuads.Corner(a + r * w0, 1f, v0);
             }
             Drawn++;
         }
         if (begun)
         {
-            Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetTexture(0);
-            Rlgl.SetBlendMode(BlendMode.Alpha);
-            Rlgl.EnableDepthMask();
-            Rlgl.DisableColorBlend();
+            ScreenQuads.EndAdded();
         }
     }
 
-    private static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f), 0, 255);
-
-    private static void Corner(Vector3 p, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
 
     private sealed class Holder(ContactShadow? shadow)
     {

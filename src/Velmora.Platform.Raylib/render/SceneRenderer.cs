@@ -322,7 +322,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             glossy.SetFrame(sun, sunColor, skyLight, groundLight, eye, fogColor, fogRange);
             glossy.SetLights(lamps);
-            glossy.SetShadow(null, 0f);
         }
     }
 
@@ -402,10 +401,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var a = fwd * (c.length * 0.5f);
             var b = right * (c.width * 0.5f);
             Rlgl.Color4ub(0, 0, 0, (byte)Math.Clamp((int)(c.darkness * 255f), 0, 255));
-            Corner(p - a - b, 0f, 0f);
-            Corner(p - a + b, 1f, 0f);
-            Corner(p + a + b, 1f, 1f);
-            Corner(p + a - b, 0f, 1f);
+            ScreenQuads.Corner(p - a - b, 0f, 0f);
+            ScreenQuads.Corner(p - a + b, 1f, 0f);
+            ScreenQuads.Corner(p + a + b, 1f, 1f);
+            ScreenQuads.Corner(p + a - b, 0f, 1f);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -414,11 +413,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
     }
 
-    private static void Corner(Vector3 p, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
 
     /// <summary>rlgl's matrices set to a camera's, depth tested, no face culling; undone by <see cref="End3D"/>.</summary>
     internal static void Begin3D(Matrix4x4 projection, Matrix4x4 view)

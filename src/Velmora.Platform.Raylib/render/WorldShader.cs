@@ -85,7 +85,7 @@ internal sealed unsafe class WorldShader : IDisposable
         }
     }
 
-    internal sealed class Lit : Variant
+    internal class Lit : Variant
     {
         private readonly int emissive, gloss, lightCount, lightPositions, lightTints, lightAims;
 
@@ -121,7 +121,7 @@ internal sealed unsafe class WorldShader : IDisposable
         }
 
         /// <summary>The surface of the next draw.</summary>
-        public void SetSurface(SurfaceMaterial? surface)
+        public virtual void SetSurface(SurfaceMaterial? surface)
         {
             Vector3 glow = Vector3.Zero;
             float shine = 0f;
