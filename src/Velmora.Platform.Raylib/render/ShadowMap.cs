@@ -7,9 +7,9 @@ using Velmora.Platform.Engine;
 namespace Velmora.Platform.Backend.Render;
 
 /// <summary>
-/// The sun's depth image for one view: a square around the ground just ahead of the camera,
-/// the only place a shadow's detail is seen. The square moves in whole texels, so a shadow's
-/// edge does not crawl as the camera drives on.
+/// A sun's depth image: what the sun sees of a box of the world, drawn once while the still
+/// ground's light is baked (<see cref="GroundLight"/>) and read with the depths compared in the
+/// sampler where the system's GL allows it.
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
@@ -74,36 +74,12 @@ internal sealed unsafe class ShadowMap : IDisposable
     public Matrix4x4 Projection { get; private set; }
     public Matrix4x4 ViewProjection => View * Projection;
 
-    /// <summary>World units one texel covers.</summary>
-    public float TexelWorld { get; private set; }
-
-    /// <summary>Aims the square: <paramref name="radius"/> round a point ahead of the eye on the ground.</summary>
-    public void Fit(Vector3 eye, Vector3 forward, Vector3 sunDirection, float radius)
-    {
-        var flat = new Vector3(forward.X, 0f, forward.Z);
-        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
-        var centre = eye + flat * (radius * 0.6f);
-        centre.Y = eye.Y - 2f;
-        var rotation = MathUtil.LookRotation(sunDirection, MathF.Abs(sunDirection.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
-        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rotation), out var turn);
-        // Snap the centre, in the light's own axes, to whole texels.
-        TexelWorld = 2f * radius / Size;
-        var local = Vector3.Transform(centre, turn);
-        local.X = MathF.Round(local.X / TexelWorld) * TexelWorld;
-        local.Y = MathF.Round(local.Y / TexelWorld) * TexelWorld;
-        const float back = 120f;
-        local.Z -= back;
-        View = turn * Matrix4x4.CreateTranslation(-local);
-        Projection = Render.Projection.Orthographic(radius, 1f, 1f, back * 2f);
-    }
-
     /// <summary>Aims the image along <paramref name="direction"/> to take in the whole box.</summary>
     public void Enclose(Vector3 direction, Vector3 min, Vector3 max)
     {
         Enclose(direction, min, max, out var view, out var projection);
         View = view;
         Projection = projection;
-        TexelWorld = 0f;
     }
 
     /// <summary>An orthographic view along <paramref name="direction"/> that just takes in the box.</summary>
