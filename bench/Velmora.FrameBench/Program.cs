@@ -12,6 +12,8 @@ namespace Velmora.FrameBench;
 /// Options: <c>--runs N</c> (window races, default 3), <c>--seconds S</c> (measured game time per
 /// race, default 8), <c>--window WxH</c>, <c>--mode/--level/--car/--seed</c>, <c>--launches N</c>
 /// (program starts timed, default 5; 0 skips them), <c>--game PATH</c> (the game's executable),
+/// <c>--installable PATH</c> (the published build's, timed the same way after the game; default
+/// the Linux archive's folder under <c>artifacts/</c> when it has been published, <c>none</c> skips it),
 /// <c>--quality LIST</c> (levels to measure, e.g. <c>low,medium,high</c>, default medium; with
 /// several, each run measures every level in turn, so they are compared side by side).
 /// Every figure is min/median/max over the runs. The machine may be busy: read the ratios,
@@ -24,7 +26,7 @@ internal static class Program
         var mode = RaceType.Race;
         int level = 2, car = 7, seed = 1, runs = 3, width = 1280, height = 720, launches = 5;
         float seconds = 8f;
-        string? gamePath = null;
+        string? gamePath = null, installablePath = null;
         var qualities = new List<RenderQuality> { RenderQualityNames.Default };
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
@@ -39,6 +41,7 @@ internal static class Program
                 case "--seconds": seconds = float.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--launches": launches = Int(v); break;
                 case "--game": gamePath = v; break;
+                case "--installable": installablePath = v; break;
                 case "--quality":
                     qualities.Clear();
                     foreach (var name in v.Split(','))
@@ -113,7 +116,18 @@ internal static class Program
                 return 1;
             }
             Console.WriteLine();
-            Launch.Report(game, mode, level, car, seed, launches, Row);
+            Launch.Report(game, mode, level, car, seed, launches, width, height, Row);
+            var installable = installablePath == "none" ? null : installablePath ?? Launch.DefaultInstallablePath();
+            if (installable is not null)
+            {
+                if (!File.Exists(installable))
+                {
+                    Console.Error.WriteLine($"the installable build was not found ({installable}); publish it (README: Install on Linux) or give --installable PATH");
+                    return 1;
+                }
+                Console.WriteLine();
+                Launch.Report(installable, mode, level, car, seed, launches, width, height, Row);
+            }
         }
         return 0;
     }

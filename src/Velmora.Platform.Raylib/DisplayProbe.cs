@@ -9,13 +9,32 @@ namespace Velmora.Platform.Backend;
 /// An X server with no clients left resets itself and drops connections made meanwhile (Xvfb
 /// does this between test windows). So the probe retries briefly, and the host keeps the
 /// probe's connection open until its window is up, which keeps the server from resetting
-/// under raylib.
+/// under raylib. For the same reason <see cref="ScreenSize"/> hands its connection on to the
+/// next <see cref="Open"/> of that display instead of closing it: closing the only client made
+/// Xvfb reset just before the window's own probe, which then waited about 40 ms for it.
 /// </para>
 /// </summary>
 public static partial class DisplayProbe
 {
     private const int Attempts = 10;
     private static readonly TimeSpan RetryDelay = TimeSpan.FromMilliseconds(50);
+
+    /// <summary>The connection <see cref="ScreenSize"/> last used, with its display's name, kept for the next <see cref="Open"/>.</summary>
+    private static (string Name, Connection Connection)? held;
+
+    private static readonly Lock HeldLock = new();
+
+    /// <summary>The X display of the connection kept for the next <see cref="Open"/> (zero when none is kept), for tests.</summary>
+    internal static IntPtr HeldDisplay
+    {
+        get
+        {
+            lock (HeldLock)
+            {
+                return held?.Connection.Display ?? IntPtr.Zero;
+            }
+        }
+    }
 
     /// <summary>
     /// True when the display named by <paramref name="displayName"/> (or by DISPLAY when null)
@@ -41,6 +60,14 @@ public static partial class DisplayProbe
         {
             reason = "no display: DISPLAY is not set (run the game in a desktop session, under xvfb-run, or with --headless)";
             return null;
+        }
+        lock (HeldLock)
+        {
+            if (held is { } h && h.Name == displayName)
+            {
+                held = null;
+                return h.Connection;
+            }
         }
         try
         {
@@ -72,16 +99,26 @@ public static partial class DisplayProbe
     /// </summary>
     public static (int Width, int Height)? ScreenSize(string? displayName = null)
     {
-        using var connection = Open(displayName, out _) as Connection;
-        if (connection is null || connection.Display == IntPtr.Zero)
+        displayName ??= Environment.GetEnvironmentVariable("DISPLAY");
+        var connection = Open(displayName, out _) as Connection;
+        if (connection is null || connection.Display == IntPtr.Zero || displayName is null)
         {
+            connection?.Dispose();
             return null;
         }
         int screen = XDefaultScreen(connection.Display);
-        return (XDisplayWidth(connection.Display, screen), XDisplayHeight(connection.Display, screen));
+        var size = (XDisplayWidth(connection.Display, screen), XDisplayHeight(connection.Display, screen));
+        Connection? previous;
+        lock (HeldLock)
+        {
+            previous = held?.Connection;
+            held = (displayName, connection);
+        }
+        previous?.Dispose();
+        return size;
     }
 
-    private sealed class Connection(IntPtr display) : IDisposable
+    internal sealed class Connection(IntPtr display) : IDisposable
     {
         private IntPtr display = display;
 

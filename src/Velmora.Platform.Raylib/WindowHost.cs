@@ -148,6 +148,8 @@ public sealed class WindowHost : IGameHost
                 error.WriteLine(reason);
                 return ExitNoDisplay;
             }
+            // Worked out on the thread pool while the window opens.
+            Render.SurfaceTextures.Prepare();
             RaylibLog.Install();
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
             Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), options.Title);

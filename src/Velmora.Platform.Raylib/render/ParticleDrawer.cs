@@ -163,26 +163,12 @@ internal sealed unsafe class ParticleDrawer : IDisposable
 
     private static Texture2D Upload(Func<float, float, float> alpha)
     {
-        var pixels = new Color32[SpriteSize * SpriteSize];
-        for (int y = 0; y < SpriteSize; y++)
+        var pixels = TextureLevels.Make(SpriteSize, (x, y, size) =>
         {
-            for (int x = 0; x < SpriteSize; x++)
-            {
-                float u = (x + 0.5f) / SpriteSize * 2f - 1f, v = (y + 0.5f) / SpriteSize * 2f - 1f;
-                byte a = Byte(alpha(u, v));
-                pixels[y * SpriteSize + x] = new Color32(255, 255, 255, a);
-            }
-        }
-        Texture2D texture;
-        fixed (Color32* px = pixels)
-        {
-            var image = new Raylib_cs.Image { Data = px, Width = SpriteSize, Height = SpriteSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
+            float u = (x + 0.5f) / size * 2f - 1f, v = (y + 0.5f) / size * 2f - 1f;
+            return 0x00FFFFFFu | (uint)Byte(alpha(u, v)) << 24;
+        });
+        return TextureLevels.Upload(pixels, SpriteSize, TextureFilter.Trilinear, TextureWrap.Clamp);
     }
 
     /// <summary>A ragged cloud: a few overlapping soft blobs and some grain, fading to nothing well inside the square.</summary>

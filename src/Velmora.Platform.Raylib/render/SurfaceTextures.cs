@@ -5,8 +5,10 @@ namespace Velmora.Platform.Backend.Render;
 /// <summary>
 /// Textures made in code when the renderer starts: the surface grain (red fine speckle, green
 /// patches, blue broad blotches, each tiling) sampled in world space, mipmapped so grain far away
-/// fades to its average instead of shimmering; and the soft
-/// round patch of a contact shadow.
+/// fades to its average instead of shimmering; the soft round patch of a contact shadow (and
+/// of a halo); and the pool a headlight throws on the road. Their texels and smaller levels are worked out on the
+/// thread pool from <see cref="Prepare"/> (the host calls it before the window opens), so the
+/// renderer only uploads them.
 /// </summary>
 internal sealed unsafe class SurfaceTextures : IDisposable
 {
@@ -14,11 +16,19 @@ internal sealed unsafe class SurfaceTextures : IDisposable
     public const int BlobSize = 64;
     public const int PoolSize = 64;
 
+    private static Task<(uint[] Grain, uint[] Blob, uint[] Pool)>? prepared;
+
+    /// <summary>Starts working out the texels on the thread pool; the first renderer made after takes them.</summary>
+    public static void Prepare() => prepared ??= Task.Run(Texels);
+
     public SurfaceTextures()
     {
-        Grain = Make(GrainSize, GrainTexel, TextureWrap.Repeat);
-        Blob = Make(BlobSize, BlobTexel, TextureWrap.Clamp);
-        Pool = Make(PoolSize, PoolTexel, TextureWrap.Clamp);
+        // Taken once: a second renderer (tests open several windows) makes its own.
+        var pending = Interlocked.Exchange(ref prepared, null);
+        var (grain, blob, pool) = pending is null ? Texels() : pending.GetAwaiter().GetResult();
+        Grain = Upload(grain, GrainSize, TextureWrap.Repeat);
+        Blob = Upload(blob, BlobSize, TextureWrap.Clamp);
+        Pool = Upload(pool, PoolSize, TextureWrap.Clamp);
     }
 
     public Texture2D Grain { get; }
@@ -27,32 +37,12 @@ internal sealed unsafe class SurfaceTextures : IDisposable
     /// <summary>A headlight's pool on the road: across in u, from the lamp outwards in v.</summary>
     public Texture2D Pool { get; }
 
-    private static Texture2D Make(int size, Func<int, int, int, uint> texel, TextureWrap wrap)
-    {
-        var image = new Image
-        {
-            Width = size,
-            Height = size,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-            Data = Raylib.MemAlloc((uint)(size * size * 4)),
-        };
-        var pixels = (uint*)image.Data;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                pixels[y * size + x] = texel(x, y, size);
-            }
-        }
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
-        // Nearest mip level, filtered within it: no shimmer, and half the texel reads of trilinear.
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, wrap);
-        return texture;
-    }
+    private static (uint[] Grain, uint[] Blob, uint[] Pool) Texels() =>
+        (TextureLevels.Make(GrainSize, GrainTexel), TextureLevels.Make(BlobSize, BlobTexel), TextureLevels.Make(PoolSize, PoolTexel));
+
+    // Nearest mip level, filtered within it: no shimmer, and half the texel reads of trilinear.
+    private static Texture2D Upload(uint[] pixels, int size, TextureWrap wrap) =>
+        TextureLevels.Upload(pixels, size, TextureFilter.Bilinear, wrap);
 
     private static uint GrainTexel(int x, int y, int size)
     {
