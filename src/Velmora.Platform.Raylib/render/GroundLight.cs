@@ -191,72 +191,103 @@ internal sealed unsafe class GroundLight : IDisposable
         casterTop = MathF.Max(casterTop, groundMax.Y);
         areaMin.Y = groundMin.Y - 1f;
         areaMax.Y = MathF.Max(groundMax.Y, casterTop) + 1f;
-        float extent = MathF.Max(areaMax.X - areaMin.X, areaMax.Z - areaMin.Z);
-        int size = 256;
-        while (size < MaxSize && extent / size > TargetTexel)
-        {
-            size *= 2;
-        }
-        // Square texels: the area grows to a square round its centre.
+        // Square texels over a rectangle, with a clear texel round the edge.
+        float texel = MathF.Max(TargetTexel, MathF.Max(areaMax.X - areaMin.X, areaMax.Z - areaMin.Z) / (MaxSize - 2));
+        int width = Math.Min(MaxSize, (int)MathF.Ceiling((areaMax.X - areaMin.X) / texel) + 2);
+        int height = Math.Min(MaxSize, (int)MathF.Ceiling((areaMax.Z - areaMin.Z) / texel) + 2);
         var centre = (areaMin + areaMax) * 0.5f;
-        float half = extent * 0.5f * size / (size - 2f);
-        var boxMin = new Vector3(centre.X - half, areaMin.Y, centre.Z - half);
-        var boxMax = new Vector3(centre.X + half, areaMax.Y, centre.Z + half);
+        var boxMin = new Vector3(centre.X - width * texel * 0.5f, areaMin.Y, centre.Z - height * texel * 0.5f);
+        var boxMax = new Vector3(centre.X + width * texel * 0.5f, areaMax.Y, centre.Z + height * texel * 0.5f);
 
-        using var depth = new ShadowMap(DepthSize);
+        using var depth = new ShadowMap(DepthSize, compact: true);
         if (toSun.Y < -0.05f)
         {
             DrawDepth(world, depth, toSun, boxMin, boxMax, meshes);
         }
 
-        EnsureTexture(size);
+        EnsureTexture(width, height);
+        // No depth buffer: the layers are drawn bottom first, each over the one below.
         uint fbo = Rlgl.LoadFramebuffer();
-        uint depthBuffer = Rlgl.LoadTextureDepth(size, size, true);
         Rlgl.FramebufferAttach(fbo, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(fbo, depthBuffer, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
         if (!Rlgl.FramebufferComplete(fbo))
         {
             Rlgl.UnloadFramebuffer(fbo);
             return false;
         }
-        var target = new RenderTexture2D { Id = fbo, Texture = texture, Depth = new Texture2D { Id = depthBuffer, Width = size, Height = size } };
+        var target = new RenderTexture2D { Id = fbo, Texture = texture };
         ShadowMap.Enclose(-Vector3.UnitY, boxMin, boxMax, out var view, out var projection);
         ViewProjection = view * projection;
+
+        layers.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = (MeshRenderer)renderers[i];
+            if (r.isActiveAndEnabled && IsBakedGround(r) && r.mesh is { } mesh && meshes.TryGet(mesh, out _, out bool opaque) && opaque)
+            {
+                layers.Add(r);
+            }
+        }
+        SortLayers();
 
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         SceneRenderer.Begin3D(projection, view);
+        Rlgl.DisableDepthTest();
         // The outermost texels stay clear: past the edge the ground falls back to its own light.
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(1, 1, size - 2, size - 2);
-        Rlgl.DisableColorBlend();
         SetSun(sun, toSun, depth);
-        for (int i = 0; i < renderers.Count; i++)
+        foreach (var r in layers)
         {
-            var r = (MeshRenderer)renderers[i];
-            if (r.isActiveAndEnabled && IsBakedGround(r) && r.mesh is { } mesh && meshes.TryGet(mesh, out var gpu, out bool opaque) && opaque)
-            {
-                float cold = r.material?.pattern == SurfacePattern.Snow ? 1f : 0f;
-                Raylib.SetShaderValue(sunMaterial.Shader, coldShade, &cold, ShaderUniformDataType.Float);
-                Raylib.DrawMesh(gpu, sunMaterial, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
-            }
+            var model = r.transform.localToWorldMatrix;
+            meshes.TryGet(r.mesh!, out var gpu, out _);
+            Rlgl.Scissor(1, 1, width - 2, height - 2);
+            Rlgl.DisableColorBlend();
+            float cold = r.material?.pattern == SurfacePattern.Snow ? 1f : 0f;
+            Raylib.SetShaderValue(sunMaterial.Shader, coldShade, &cold, ShaderUniformDataType.Float);
+            Raylib.DrawMesh(gpu, sunMaterial, Matrix4x4.Transpose(model));
+            Rlgl.DrawRenderBatchActive();
+            DrawLamps(world, r, gpu, model, width, height);
         }
-        Rlgl.DrawRenderBatchActive();
-        DrawLamps(world, size, meshes);
         Rlgl.DisableScissorTest();
         Rlgl.EnableColorBlend();
         SceneRenderer.End3D();
         Raylib.EndTextureMode();
-        // Frees the framebuffer and its depth; the light texture stays.
         Rlgl.UnloadFramebuffer(fbo);
+        layers.Clear();
 
-        int mipmaps = 1;
-        Rlgl.GenTextureMipmaps(texture.Id, size, size, PixelFormat.UncompressedR8G8B8A8, &mipmaps);
-        texture.Mipmaps = mipmaps;
-        // Nearest mip level, filtered within it: no shimmer far off, half the reads of trilinear.
+        // No smaller levels: the light changes slowly over the ground, and a chain of them
+        // costs memory and the driver's time.
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return true;
+    }
+
+    private readonly List<MeshRenderer> layers = [];
+
+    /// <summary>
+    /// Bottom layer first: the widest ground (the land round the track), then the road, then
+    /// what is painted on or beside it.
+    /// </summary>
+    private void SortLayers()
+    {
+        int widest = -1;
+        float area = -1f;
+        for (int i = 0; i < layers.Count; i++)
+        {
+            var m = layers[i].mesh!;
+            Frustum.TransformBounds(m.BoundsMin, m.BoundsMax, layers[i].transform.localToWorldMatrix, out var min, out var max);
+            float a = (max.X - min.X) * (max.Z - min.Z);
+            if (a > area)
+            {
+                area = a;
+                widest = i;
+            }
+        }
+        var first = layers[widest];
+        // A stable sort: the order the scene lists them in stays within each layer.
+        var sorted = layers.Select((r, i) => (r, i)).OrderBy(x => x.r == first ? 0 : x.r.material?.pattern == SurfacePattern.Asphalt ? 1 : 2).ThenBy(x => x.i).Select(x => x.r).ToList();
+        layers.Clear();
+        layers.AddRange(sorted);
     }
 
     private static bool IsStillLamp(Light l) =>
@@ -302,11 +333,12 @@ internal sealed unsafe class GroundLight : IDisposable
         sunMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = depth.Depth;
     }
 
-    /// <summary>Each still lamp adds its pool, drawn only inside the square it reaches.</summary>
-    private void DrawLamps(World world, int size, MeshCache meshes)
+    /// <summary>Each still lamp adds its pool to one layer, drawn only inside the square it reaches.</summary>
+    private void DrawLamps(World world, MeshRenderer layer, Raylib_cs.Mesh gpu, in Matrix4x4 model, int width, int height)
     {
         var lights = world.ComponentsOf<Light>();
-        var renderers = world.ComponentsOf<MeshRenderer>();
+        var mesh = layer.mesh!;
+        Frustum.TransformBounds(mesh.BoundsMin, mesh.BoundsMax, model, out var min, out var max);
         bool any = false;
         for (int li = 0; li < lights.Count; li++)
         {
@@ -315,21 +347,23 @@ internal sealed unsafe class GroundLight : IDisposable
             {
                 continue;
             }
+            var p = l.transform.position;
+            if (max.X < p.X - l.range || min.X > p.X + l.range || max.Z < p.Z - l.range || min.Z > p.Z + l.range)
+            {
+                continue;
+            }
+            var reach = new Vector3(l.range);
+            if (!TexelRect(p - reach, p + reach, width, height, out int x, out int y, out int w, out int h))
+            {
+                continue;
+            }
             if (!any)
             {
                 any = true;
-                Rlgl.DisableDepthMask();
                 Rlgl.EnableColorBlend();
                 Rlgl.SetBlendFactors(1, 1, 0x8006);
                 Rlgl.SetBlendMode(BlendMode.Custom);
             }
-            var p = l.transform.position;
-            var reach = new Vector3(l.range);
-            if (!TexelRect(p - reach, p + reach, size, out int x, out int y, out int w, out int h))
-            {
-                continue;
-            }
-            Rlgl.DrawRenderBatchActive();
             Rlgl.Scissor(x, y, w, h);
             var position = new Vector4(p, l.range);
             var c = l.color;
@@ -339,42 +373,26 @@ internal sealed unsafe class GroundLight : IDisposable
             Raylib.SetShaderValue(lampMaterial.Shader, lampPosition, &position, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(lampMaterial.Shader, lampTint, &tint, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(lampMaterial.Shader, lampAim, &aim, ShaderUniformDataType.Vec3);
-            for (int i = 0; i < renderers.Count; i++)
-            {
-                var r = (MeshRenderer)renderers[i];
-                if (!r.isActiveAndEnabled || !IsBakedGround(r) || r.mesh is not { } mesh)
-                {
-                    continue;
-                }
-                var model = r.transform.localToWorldMatrix;
-                Frustum.TransformBounds(mesh.BoundsMin, mesh.BoundsMax, model, out var min, out var max);
-                if (max.X < p.X - l.range || min.X > p.X + l.range || max.Z < p.Z - l.range || min.Z > p.Z + l.range
-                    || !meshes.TryGet(mesh, out var gpu, out bool opaque) || !opaque)
-                {
-                    continue;
-                }
-                Raylib.DrawMesh(gpu, lampMaterial, Matrix4x4.Transpose(model));
-            }
+            Raylib.DrawMesh(gpu, lampMaterial, Matrix4x4.Transpose(model));
+            Rlgl.DrawRenderBatchActive();
         }
         if (any)
         {
-            Rlgl.DrawRenderBatchActive();
             Rlgl.SetBlendMode(BlendMode.Alpha);
-            Rlgl.EnableDepthMask();
             Rlgl.DisableColorBlend();
         }
     }
 
     /// <summary>The texels a world box covers, inside the clear border; false if none.</summary>
-    private bool TexelRect(Vector3 min, Vector3 max, int size, out int x, out int y, out int w, out int h)
+    private bool TexelRect(Vector3 min, Vector3 max, int width, int height, out int x, out int y, out int w, out int h)
     {
         var a = Vector4.Transform(new Vector4(min.X, 0f, min.Z, 1f), ViewProjection);
         var b = Vector4.Transform(new Vector4(max.X, 0f, max.Z, 1f), ViewProjection);
         float x0 = MathF.Min(a.X, b.X), x1 = MathF.Max(a.X, b.X), y0 = MathF.Min(a.Y, b.Y), y1 = MathF.Max(a.Y, b.Y);
-        int left = Math.Max(1, (int)MathF.Floor((x0 * 0.5f + 0.5f) * size));
-        int right = Math.Min(size - 1, (int)MathF.Ceiling((x1 * 0.5f + 0.5f) * size));
-        int bottom = Math.Max(1, (int)MathF.Floor((y0 * 0.5f + 0.5f) * size));
-        int top = Math.Min(size - 1, (int)MathF.Ceiling((y1 * 0.5f + 0.5f) * size));
+        int left = Math.Max(1, (int)MathF.Floor((x0 * 0.5f + 0.5f) * width));
+        int right = Math.Min(width - 1, (int)MathF.Ceiling((x1 * 0.5f + 0.5f) * width));
+        int bottom = Math.Max(1, (int)MathF.Floor((y0 * 0.5f + 0.5f) * height));
+        int top = Math.Min(height - 1, (int)MathF.Ceiling((y1 * 0.5f + 0.5f) * height));
         x = left;
         y = bottom;
         w = right - left;
@@ -382,9 +400,9 @@ internal sealed unsafe class GroundLight : IDisposable
         return w > 0 && h > 0;
     }
 
-    private void EnsureTexture(int size)
+    private void EnsureTexture(int width, int height)
     {
-        if (texture.Id != 0 && texture.Width == size)
+        if (texture.Id != 0 && texture.Width == width && texture.Height == height)
         {
             return;
         }
@@ -392,8 +410,8 @@ internal sealed unsafe class GroundLight : IDisposable
         {
             Raylib.UnloadTexture(texture);
         }
-        uint id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
-        texture = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        uint id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     public void Dispose()

@@ -15,12 +15,13 @@ internal sealed unsafe class ShadowMap : IDisposable
 {
     private RenderTexture2D target;
 
-    public ShadowMap(int size)
+    /// <param name="compact">16-bit depths (half the memory) where the system's GL can be reached.</param>
+    public ShadowMap(int size, bool compact = false)
     {
         Size = size;
         uint fbo = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(fbo);
-        uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        uint depth = compact && TryCompactDepth(size, out uint made) ? made : Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(fbo))
         {
@@ -49,6 +50,35 @@ internal sealed unsafe class ShadowMap : IDisposable
     // glTexParameteri is OpenGL 1.1, exported by each system's own GL library (no loader needed).
     private static readonly IntPtr TexParameteri =
         NativeLibrary.TryLoad(FontAtlas.GlLibrary(DesktopSystems.Current), out var gl) && NativeLibrary.TryGetExport(gl, "glTexParameteri", out var f) ? f : IntPtr.Zero;
+
+    private static readonly IntPtr GenTextures = Export("glGenTextures");
+    private static readonly IntPtr BindTexture = Export("glBindTexture");
+    private static readonly IntPtr TexImage2D = Export("glTexImage2D");
+
+    private static IntPtr Export(string name) =>
+        NativeLibrary.TryLoad(FontAtlas.GlLibrary(DesktopSystems.Current), out var lib) && NativeLibrary.TryGetExport(lib, name, out var f) ? f : IntPtr.Zero;
+
+    private const int GlDepthComponent = 0x1902, GlDepthComponent16 = 0x81A5, GlUnsignedShort = 0x1403;
+
+    /// <summary>A 16-bit depth texture, made through GL 1.1 calls rlgl does not offer with that size.</summary>
+    private static bool TryCompactDepth(int size, out uint id)
+    {
+        id = 0;
+        if (GenTextures == IntPtr.Zero || BindTexture == IntPtr.Zero || TexImage2D == IntPtr.Zero)
+        {
+            return false;
+        }
+        uint made;
+        ((delegate* unmanaged<int, uint*, void>)GenTextures)(1, &made);
+        ((delegate* unmanaged<int, uint, void>)BindTexture)(GlTexture2D, made);
+        ((delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)TexImage2D)(
+            GlTexture2D, 0, GlDepthComponent16, size, size, 0, GlDepthComponent, GlUnsignedShort, null);
+        ((delegate* unmanaged<int, uint, void>)BindTexture)(GlTexture2D, 0);
+        Rlgl.TextureParameters(made, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+        Rlgl.TextureParameters(made, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+        id = made;
+        return made != 0;
+    }
 
     private static bool CompareInSampler(uint depth)
     {
