@@ -96,7 +96,8 @@ internal sealed unsafe class Renderer : IDisposable
         else
         {
             var shadow = scene.ShadowPass(world, screen, light, quality);
-            bool finish = quality == RenderQuality.High || (settings?.antiAliasing ?? false);
+            bool smooth = settings?.smoothEdges ?? quality == RenderQuality.High;
+            bool finish = quality == RenderQuality.High || smooth;
             if (finish)
             {
                 Raylib.BeginTextureMode(post.Begin(width, height));
@@ -116,7 +117,7 @@ internal sealed unsafe class Renderer : IDisposable
             if (finish)
             {
                 Raylib.EndTextureMode();
-                post.Finish(bloom: quality == RenderQuality.High, smooth: true);
+                post.Finish(bloom: quality == RenderQuality.High, smooth: smooth);
                 PostPasses++;
             }
             overlays.Draw(world, screen, viewProjection, size, pixelsPerUnit);

@@ -9,6 +9,12 @@ public sealed class RenderSettings
 {
     public RenderQuality quality { get; set; } = RenderQualityNames.Default;
 
-    /// <summary>Smooths the edges of polygons in the post pass (on by default at high).</summary>
-    public bool antiAliasing { get; set; }
+    /// <summary>
+    /// Smooths the edges of polygons in the post pass: on, off, or null for the level's own
+    /// choice (<see cref="smoothEdges"/>: on at high only).
+    /// </summary>
+    public bool? antiAliasing { get; set; }
+
+    /// <summary>Whether this frame's edges are smoothed: <see cref="antiAliasing"/>, else on at high only.</summary>
+    public bool smoothEdges => antiAliasing ?? quality == RenderQuality.High;
 }
