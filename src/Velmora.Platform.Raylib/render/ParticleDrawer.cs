@@ -154,8 +154,8 @@ internal sealed unsafe class ParticleDrawer : IDisposable
         var (sin, cos) = MathF.SinCos(0.3f * MathF.Sin(phase));
         var along = axis * cos + side * sin;
         var wide = side * cos - axis * sin;
-        var a = along * radius * (1.5f + 0.3f * MathF.Sin(phase * 1.37f));
-        var b = wide * radius * (0.9f + 0.25f * MathF.Sin(phase * 0.83f + 1f));
+        var a = along * radius * (1.4f + 0.3f * MathF.Sin(phase * 1.37f));
+        var b = wide * radius * (0.8f + 0.2f * MathF.Sin(phase * 0.83f + 1f));
         var c = p.Color;
         Rlgl.Color4ub(Byte(c.r * f.Shade.X), Byte(c.g * f.Shade.Y), Byte(c.b * f.Shade.Z), Byte(c.a * fade));
         Quad(p.Position, a, b);

@@ -29,7 +29,7 @@ public sealed class CarEffects : Component
     public Color boostGlowColor { get; set; } = new(0.35f, 0.62f, 1f, 0.55f);
 
     /// <summary>The hot air behind the exhausts while boosting: faint, so it reads as a shimmer.</summary>
-    public Color heatColor { get; set; } = new(1f, 0.95f, 0.88f, 0.17f);
+    public Color heatColor { get; set; } = new(1f, 0.95f, 0.88f, 0.38f);
 
     /// <summary>Half the distance between the exhausts, metres along the flame's right.</summary>
     public float exhaustSpread { get; set; } = 0.45f;
@@ -111,8 +111,8 @@ public sealed class CarEffects : Component
                 });
             }
             // The hot air falls back a little slower than the glow and rises as it spreads.
-            heatDue += dt * 40f;
-            var drift = fwd * (car.speed / 3.6f * 0.8f - 1f);
+            heatDue += dt * 18f;
+            var drift = fwd * (car.speed / 3.6f * 0.9f - 1f);
             while (heatDue >= 1f)
             {
                 heatDue -= 1f;
@@ -122,9 +122,9 @@ public sealed class CarEffects : Component
                     Position = at,
                     Velocity = drift + new Vector3((Next() - 0.5f) * 0.6f, 0.5f + 0.5f * Next(), (Next() - 0.5f) * 0.6f),
                     Color = heatColor,
-                    Life = 0.25f + 0.12f * Next(),
-                    StartSize = 0.2f,
-                    EndSize = 0.6f,
+                    Life = 0.22f + 0.1f * Next(),
+                    StartSize = 0.14f,
+                    EndSize = 0.38f,
                     Gravity = -1.5f,
                     Drag = 1.5f,
                     Heat = true,
