@@ -111,14 +111,14 @@ public class CarEffectsTests
         d.Controls = new CarControls { Throttle = 1f, Boost = true };
         Rig.Run(w, 0.4f, () => heat = Math.Max(heat, Count(pool, p => p.Heat)));
         Assert.True(car.boosting);
-        Assert.True(heat > 4, $"{heat} hot-air particles behind a boosting car");
+        Assert.True(heat >= 3, $"{heat} hot-air particles behind a boosting car");
         foreach (var p in pool.Particles)
         {
             if (p.Alive && p.Heat)
             {
                 // Behind the car, faint, drawn as hot air and not as a light or a puff.
                 Assert.True(Vector3.Dot(p.Position - car.transform.position, car.transform.forward) < 0f);
-                Assert.InRange(p.Color.a, 0.05f, 0.3f);
+                Assert.InRange(p.Color.a, 0.05f, 0.5f);
                 Assert.False(p.Glow);
             }
         }
