@@ -10,7 +10,8 @@ namespace Velmora.Platform.Backend.Render;
 /// (the scene's depth is tested, not written): smoke and dust as soft, ragged puffs each turned
 /// its own way and shaded by the scene's light, blended over the picture; glowing particles
 /// (sparks, the boost's glow) as bright cores with a halo, drawn out along their motion and
-/// added to the picture. Both sprites are made once, mipmapped, on first use.
+/// added to the picture; hot air as faint rippled streaks that rock and breathe as they rise,
+/// blended over the picture like smoke. The sprites are made once, mipmapped, on first use.
 /// </summary>
 internal sealed unsafe class ParticleDrawer : IDisposable
 {
@@ -22,7 +23,14 @@ internal sealed unsafe class ParticleDrawer : IDisposable
     /// <summary>Seconds of motion a glowing particle is drawn out over.</summary>
     private const float Streak = 0.035f;
 
-    private Texture2D puff, glow;
+    private Texture2D puff, glow, heat;
+
+    private enum Kind
+    {
+        Puff,
+        Heat,
+        Glow,
+    }
     private bool made;
 
     public void Draw(World world, EngineCamera camera, Vector2 size)
@@ -55,10 +63,11 @@ internal sealed unsafe class ParticleDrawer : IDisposable
         var frame = new Frame(t.position, t.forward, t.right, t.up, focal, size.Y, shade, camera.cullingMask);
 
         Raylib.BeginBlendMode(BlendMode.Alpha);
-        Pass(systems, frame, glowing: false, puff);
+        Pass(systems, frame, Kind.Puff, puff);
+        Pass(systems, frame, Kind.Heat, heat);
         Raylib.EndBlendMode();
         Raylib.BeginBlendMode(BlendMode.Additive);
-        Pass(systems, frame, glowing: true, glow);
+        Pass(systems, frame, Kind.Glow, glow);
         Raylib.EndBlendMode();
 
         Rlgl.DrawRenderBatchActive();
@@ -69,7 +78,7 @@ internal sealed unsafe class ParticleDrawer : IDisposable
     /// <summary>What every particle of a frame is drawn against.</summary>
     private readonly record struct Frame(Vector3 Eye, Vector3 Forward, Vector3 Right, Vector3 Up, float Focal, float Height, Vector3 Shade, int Mask);
 
-    private static void Pass(ListView<Component> systems, in Frame f, bool glowing, Texture2D texture)
+    private static void Pass(ListView<Component> systems, in Frame f, Kind kind, Texture2D texture)
     {
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -84,7 +93,7 @@ internal sealed unsafe class ParticleDrawer : IDisposable
             for (int i = 0; i < pool.Length; i++)
             {
                 ref readonly var p = ref pool[i];
-                if (!p.Alive || p.Glow != glowing)
+                if (!p.Alive || (p.Glow ? Kind.Glow : p.Heat ? Kind.Heat : Kind.Puff) != kind)
                 {
                     continue;
                 }
@@ -95,13 +104,17 @@ internal sealed unsafe class ParticleDrawer : IDisposable
                     continue;
                 }
                 float progress = p.Progress;
-                if (glowing)
+                switch (kind)
                 {
-                    Glow(p, f, radius, 1f - progress);
-                }
-                else
-                {
-                    Puff(p, f, i, radius, progress);
+                    case Kind.Glow:
+                        Glow(p, f, radius, 1f - progress);
+                        break;
+                    case Kind.Heat:
+                        Heat(p, f, i, radius, progress);
+                        break;
+                    default:
+                        Puff(p, f, i, radius, progress);
+                        break;
                 }
             }
         }
@@ -119,6 +132,30 @@ internal sealed unsafe class ParticleDrawer : IDisposable
         // The sprite's soft edge takes up part of its square: draw it a little larger than the radius.
         var a = (f.Right * cos + f.Up * sin) * radius * 1.3f;
         var b = (f.Up * cos - f.Right * sin) * radius * 1.3f;
+        var c = p.Color;
+        Rlgl.Color4ub(Byte(c.r * f.Shade.X), Byte(c.g * f.Shade.Y), Byte(c.b * f.Shade.Z), Byte(c.a * fade));
+        Quad(p.Position, a, b);
+    }
+
+    /// <summary>
+    /// Hot air: a streak along the motion it makes across the view that rocks from side to side
+    /// and swells and narrows many times a second, each by its own phase, so a trail of them
+    /// quivers the way air over a hot exhaust does.
+    /// </summary>
+    private static void Heat(in Particle p, in Frame f, int slot, float radius, float progress)
+    {
+        // In over its first twentieth of a second, out over its life.
+        float fade = MathF.Min(1f, p.Age * 20f) * (1f - progress);
+        float phase = slot * 2.399f + p.Age * 31f;
+        var across = p.Velocity - f.Forward * Vector3.Dot(p.Velocity, f.Forward);
+        float speed = across.Length();
+        var axis = speed > 1e-3f ? across / speed : f.Up;
+        var side = Vector3.Cross(axis, f.Forward);
+        var (sin, cos) = MathF.SinCos(0.3f * MathF.Sin(phase));
+        var along = axis * cos + side * sin;
+        var wide = side * cos - axis * sin;
+        var a = along * radius * (1.4f + 0.3f * MathF.Sin(phase * 1.37f));
+        var b = wide * radius * (0.8f + 0.2f * MathF.Sin(phase * 0.83f + 1f));
         var c = p.Color;
         Rlgl.Color4ub(Byte(c.r * f.Shade.X), Byte(c.g * f.Shade.Y), Byte(c.b * f.Shade.Z), Byte(c.a * fade));
         Quad(p.Position, a, b);
@@ -159,6 +196,7 @@ internal sealed unsafe class ParticleDrawer : IDisposable
         made = true;
         puff = Upload(PuffAlpha);
         glow = Upload(GlowAlpha);
+        heat = Upload(HeatAlpha);
     }
 
     private static Texture2D Upload(Func<float, float, float> alpha)
@@ -194,6 +232,14 @@ internal sealed unsafe class ParticleDrawer : IDisposable
         return Math.Clamp(MathF.Exp(-d2 * 28f) + 0.55f * MathF.Exp(-d2 * 5f), 0f, 1f) * SmoothStep(edge / 0.3f);
     }
 
+    /// <summary>Wavy bands across a soft oval: the ripples of hot air, densest in the middle.</summary>
+    private static float HeatAlpha(float u, float v)
+    {
+        float edge = Math.Clamp(1f - MathF.Sqrt(u * u + v * v), 0f, 1f);
+        float wave = 0.5f + 0.5f * MathF.Sin(u * 14f + 1.1f * MathF.Sin(v * 3f) + 2.5f * Noise(u * 2.5f + 5f, v * 2.5f));
+        return Math.Clamp((0.25f + 0.75f * wave * wave) * SmoothStep(edge / 0.7f), 0f, 1f);
+    }
+
     private static float SmoothStep(float x)
     {
         x = Math.Clamp(x, 0f, 1f);
@@ -223,6 +269,7 @@ internal sealed unsafe class ParticleDrawer : IDisposable
         {
             Raylib.UnloadTexture(puff);
             Raylib.UnloadTexture(glow);
+            Raylib.UnloadTexture(heat);
             made = false;
         }
     }

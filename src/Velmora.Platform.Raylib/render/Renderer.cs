@@ -11,10 +11,11 @@ namespace Velmora.Platform.Backend.Render;
 /// One frame of drawing, reading the world and never changing it. A frame is a list of views,
 /// each a camera with its viewport and target: first every camera that renders into an
 /// off-screen image (the minimap, always drawn flat), then the screen camera. A view is drawn
-/// in passes (shadow, opaque, sky, transparent and particles, post, interface) at the level the
-/// world's <see cref="RenderSettings"/> asks for: low draws the flat look over a gradient sky;
-/// medium and high add the sun's shadow map, the per-pixel light and the sky dome, and high
-/// the post pass (bloom, smoothed edges). Then the world texts and speed streaks, the user
+/// in passes (baked ground light, opaque, ground decals, sky, transparent and particles, post,
+/// interface) at the level the world's <see cref="RenderSettings"/> asks for: low draws the
+/// flat look over a gradient sky; medium and high add the baked light and shadows, the moving
+/// shadows and the sky dome, high its halos; the post pass (smoothed edges, and bloom at high)
+/// runs only when the player turns SMOOTH EDGES on. Then the world texts and speed streaks, the user
 /// interface and the frame-rate display. Call between raylib's BeginDrawing and EndDrawing;
 /// every shader is compiled when this is made.
 /// </summary>
@@ -98,8 +99,9 @@ internal sealed unsafe class Renderer : IDisposable
             scene.PrepareLight(world, screen, light, quality);
             // The post pass reads the finished picture back: the software rasteriser must finish the
             // scene first, which costs more than the rest of the frame's extras together, so it is
-            // the player's choice at any level, not part of one.
-            bool finish = settings?.antiAliasing ?? false;
+            // the player's choice (SMOOTH EDGES) at any level, not part of one.
+            bool smooth = settings?.smoothEdges ?? false;
+            bool finish = smooth;
             if (finish)
             {
                 Raylib.BeginTextureMode(post.Begin(width, height));
@@ -119,7 +121,7 @@ internal sealed unsafe class Renderer : IDisposable
             if (finish)
             {
                 Raylib.EndTextureMode();
-                post.Finish(bloom: quality == RenderQuality.High, smooth: true);
+                post.Finish(bloom: quality == RenderQuality.High, smooth: smooth);
                 PostPasses++;
             }
             overlays.Draw(world, screen, viewProjection, size, pixelsPerUnit);

@@ -30,6 +30,12 @@ public struct Particle
     /// </summary>
     public bool Glow;
 
+    /// <summary>
+    /// Hot air (behind a boosting car's exhausts): drawn as a faint, rippled, wobbling shimmer
+    /// over what lies behind it, never as a puff or a light.
+    /// </summary>
+    public bool Heat;
+
     public readonly bool Alive => Life > 0f && Age < Life;
 
     /// <summary>0 at birth to 1 at death.</summary>

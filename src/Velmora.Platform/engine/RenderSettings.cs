@@ -9,6 +9,14 @@ public sealed class RenderSettings
 {
     public RenderQuality quality { get; set; } = RenderQualityNames.Default;
 
-    /// <summary>Smooths the edges of polygons in the post pass (on by default at high).</summary>
-    public bool antiAliasing { get; set; }
+    /// <summary>
+    /// Smooths the edges of polygons in the post pass (and, at high, blooms the glow there):
+    /// on, off, or null for the level's own choice (<see cref="smoothEdges"/>). The pass reads
+    /// the finished picture back, which costs the software renderer more than a level's other
+    /// extras, so no level turns it on by itself.
+    /// </summary>
+    public bool? antiAliasing { get; set; }
+
+    /// <summary>Whether this frame's edges are smoothed: <see cref="antiAliasing"/>, else off at every level.</summary>
+    public bool smoothEdges => antiAliasing ?? false;
 }

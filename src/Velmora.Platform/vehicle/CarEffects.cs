@@ -7,7 +7,8 @@ namespace Velmora.Platform.Vehicle;
 /// What a car shows of its driving: brake lights while the brake is held, a flame while it
 /// boosts (whatever asked for the boost), and particles in the scene's <see cref="ParticleSystem"/>:
 /// tyre smoke when it slides on the road, dust off the road, sparks when it hits something, and
-/// a hot glow streaming from the exhausts while it boosts.
+/// a hot glow streaming from the exhausts while it boosts, and the shimmer of the hot air they
+/// leave behind.
 /// Reads the car; changes nothing the car's driving depends on.
 /// </summary>
 public sealed class CarEffects : Component
@@ -27,6 +28,9 @@ public sealed class CarEffects : Component
     /// <summary>The glow streaming from the exhausts while boosting.</summary>
     public Color boostGlowColor { get; set; } = new(0.35f, 0.62f, 1f, 0.55f);
 
+    /// <summary>The hot air behind the exhausts while boosting: faint, so it reads as a shimmer.</summary>
+    public Color heatColor { get; set; } = new(1f, 0.95f, 0.88f, 0.38f);
+
     /// <summary>Half the distance between the exhausts, metres along the flame's right.</summary>
     public float exhaustSpread { get; set; } = 0.45f;
 
@@ -39,6 +43,7 @@ public sealed class CarEffects : Component
     private float smokeDue;
     private float dustDue;
     private float glowDue;
+    private float heatDue;
     private uint noise = 0x9E3779B9u;
 
     protected override void Start()
@@ -103,6 +108,26 @@ public sealed class CarEffects : Component
                     Gravity = -1f,
                     Drag = 2f,
                     Glow = true,
+                });
+            }
+            // The hot air falls back a little slower than the glow and rises as it spreads.
+            heatDue += dt * 18f;
+            var drift = fwd * (car.speed / 3.6f * 0.9f - 1f);
+            while (heatDue >= 1f)
+            {
+                heatDue -= 1f;
+                var at = flame.position + flame.right * (Next() < 0.5f ? -exhaustSpread : exhaustSpread) - fwd * (0.5f + 0.4f * Next());
+                particles.Emit(new Particle
+                {
+                    Position = at,
+                    Velocity = drift + new Vector3((Next() - 0.5f) * 0.6f, 0.5f + 0.5f * Next(), (Next() - 0.5f) * 0.6f),
+                    Color = heatColor,
+                    Life = 0.22f + 0.1f * Next(),
+                    StartSize = 0.14f,
+                    EndSize = 0.38f,
+                    Gravity = -1.5f,
+                    Drag = 1.5f,
+                    Heat = true,
                 });
             }
         }

@@ -9,7 +9,7 @@ namespace Velmora.Frontend;
 
 /// <summary>
 /// The desktop settings of the menu's settings panel: display (full screen, window size,
-/// vsync, frame-rate limit, picture quality), the master and effects volumes, the gameplay options, and the
+/// vsync, frame-rate limit, picture quality, smoothed edges), the master and effects volumes, the gameplay options, and the
 /// controls screen. Each button changes <see cref="GameSettings"/> (the settings keeper
 /// applies and saves it) and its label shows the value in force.
 /// </summary>
@@ -20,6 +20,9 @@ public class SettingsPanel : Component
     public Text vsync = null!;
     public Text frameLimit = null!;
     public Text quality = null!;
+
+    /// <summary>Smoothed edges, ON or OFF as in force at the level drawn.</summary>
+    public Text? smoothEdges;
     public Text pauseOnFocusLoss = null!;
     public Text speedUnits = null!;
     public Slider master = null!;
@@ -156,6 +159,13 @@ public class SettingsPanel : Component
         World.Services.Get<RenderSettings>()?.quality = next;
     });
 
+    /// <summary>Smoothed edges on or off, from what is in force at the level drawn (high smooths until told not to).</summary>
+    public void ToggleSmoothEdges() => Change(s =>
+    {
+        var level = World.Services.Get<RenderSettings>()?.quality ?? s.Quality;
+        s.AntiAliasing = !s.SmoothsEdgesAt(level);
+    });
+
     public void TogglePauseOnFocusLoss() => Change(s => s.PauseOnFocusLoss = !s.PauseOnFocusLoss);
 
     public void ToggleSpeedUnits() => Change(s => s.SpeedUnits = s.SpeedUnits == SpeedUnit.MilesPerHour ? SpeedUnit.KilometresPerHour : SpeedUnit.MilesPerHour);
@@ -193,6 +203,7 @@ public class SettingsPanel : Component
             RenderQuality.High => "HIGH",
             _ => "MEDIUM",
         };
+        smoothEdges?.text = OnOff(s.SmoothsEdgesAt(level));
         fullscreen.text = OnOff(shown.Fullscreen);
         // A size stepped to and waiting for Enter shows in gold, its caption saying so.
         var size = pendingSize ?? shown.Size;

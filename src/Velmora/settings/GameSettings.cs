@@ -35,6 +35,7 @@ public sealed class GameSettings
     private SpeedUnit speedUnits = SpeedUnit.KilometresPerHour;
     private RaceView cameraView = RaceView.Near;
     private RenderQuality quality = RenderQualityNames.Default;
+    private bool? antiAliasing;
     private int ownVersion;
 
     /// <summary>The music's level before the player sets one.</summary>
@@ -74,6 +75,12 @@ public sealed class GameSettings
             Set(ref quality, value);
         }
     }
+
+    /// <summary>Smoothed polygon edges: on, off, or null (the default) for the level's own choice, which is off at every level.</summary>
+    public bool? AntiAliasing { get => antiAliasing; set => Set(ref antiAliasing, value); }
+
+    /// <summary>Whether edges are smoothed at <paramref name="level"/> with this choice.</summary>
+    public bool SmoothsEdgesAt(RenderQuality level) => new RenderSettings { quality = level, antiAliasing = antiAliasing }.smoothEdges;
 
     /// <summary>Every sound, 0…1.</summary>
     public float MasterVolume { get => masterVolume; set => Set(ref masterVolume, Volume(value)); }

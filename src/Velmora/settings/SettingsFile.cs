@@ -175,6 +175,14 @@ public sealed class SettingsFile
                     break;
             }
             w.WriteString("quality", RenderQualityNames.Name(s.Quality));
+            if (s.AntiAliasing is { } smooth)
+            {
+                w.WriteBoolean("antiAliasing", smooth);
+            }
+            else
+            {
+                w.WriteString("antiAliasing", "auto");
+            }
             w.WriteEndObject();
 
             w.WriteStartObject("audio");
@@ -292,6 +300,9 @@ public sealed class SettingsFile
                             Bad(name, p.Value, "\"low\", \"medium\" or \"high\"", '"' + RenderQualityNames.Name(s.Quality) + '"');
                         }
                         break;
+                    case "antiAliasing":
+                        AntiAliasing(name, p.Value);
+                        break;
                     default:
                         Unknown(name);
                         break;
@@ -300,6 +311,22 @@ public sealed class SettingsFile
             if (width is { } w && height is { } h)
             {
                 s.WindowSize = new DisplaySize(w, h);
+            }
+        }
+
+        private void AntiAliasing(string name, JsonElement v)
+        {
+            if (v.ValueKind is JsonValueKind.True or JsonValueKind.False)
+            {
+                s.AntiAliasing = v.GetBoolean();
+            }
+            else if (v.ValueKind == JsonValueKind.String && v.GetString() == "auto")
+            {
+                s.AntiAliasing = null;
+            }
+            else
+            {
+                Bad(name, v, "true, false or \"auto\"", s.AntiAliasing switch { true => "true", false => "false", null => "\"auto\"" });
             }
         }
 

@@ -33,7 +33,7 @@ public sealed class SettingsKeeper : Component
     {
         world.Services.Set(settings);
         // The window reads the level from here; a headless run draws nothing and never looks.
-        world.Services.Set(new RenderSettings { quality = quality ?? settings.Quality });
+        world.Services.Set(new RenderSettings { quality = quality ?? settings.Quality, antiAliasing = settings.AntiAliasing });
         world.Services.Set(settings.Bindings);
         var go = world.CreateObject("Settings");
         world.DontDestroyOnLoad(go);
@@ -98,6 +98,7 @@ public sealed class SettingsKeeper : Component
             render.quality = settings.Quality;
         }
         shownQuality = settings.Quality;
+        World.Services.Get<RenderSettings>()?.antiAliasing = settings.AntiAliasing;
 
         var window = World.Services.Get<IDisplay>();
         if (window is null)

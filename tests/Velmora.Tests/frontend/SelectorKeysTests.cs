@@ -171,4 +171,26 @@ public class SelectorKeysTests
         Assert.Equal(choices[(at + 1) % choices.Length], settings.FrameRateLimit);
         Assert.Equal("FrameLimit", t.Focused);
     }
+
+    [Fact]
+    public void Smooth_edges_sits_under_the_quality_and_turns_on_and_off_with_Left_and_Right()
+    {
+        var t = Menu(out var settings);
+        t.Click(t.Path("Canvas/MainMenu/Column/Settings"));
+        t.Step(2);
+        string Shown() => t.Path("Canvas/Settings/Panel/SmoothEdges/Label").GetComponent<Text>()!.text;
+        t.World.EventSystem.navigation.Focus(t.Path("Canvas/Settings/Panel/Quality").GetComponent<Selectable>());
+        t.Press(Key.Down);
+        Assert.Equal("SmoothEdges", t.Focused);
+        // Medium, the default level, has never smoothed its edges.
+        Assert.Equal("OFF", Shown());
+        t.Press(Key.Left);
+        Assert.True(settings.AntiAliasing);
+        Assert.Equal("ON", Shown());
+        t.Press(Key.Right);
+        Assert.False(settings.AntiAliasing);
+        Assert.Equal("OFF", Shown());
+        t.Press(Key.Down);
+        Assert.Equal("FocusPause", t.Focused);
+    }
 }

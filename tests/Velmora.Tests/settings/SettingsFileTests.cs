@@ -142,6 +142,8 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("""{"gameplay": {"cameraView": "roof"}}""", "gameplay.cameraView is \"roof\", not \"near\", \"far\" or \"hood\"; keeping \"near\"")]
     [InlineData("""{"display": {"quality": "ultra"}}""", "display.quality is \"ultra\", not \"low\", \"medium\" or \"high\"; keeping \"medium\"")]
     [InlineData("""{"display": {"quality": 2}}""", "display.quality is 2, not \"low\", \"medium\" or \"high\"")]
+    [InlineData("""{"display": {"antiAliasing": "yes"}}""", "display.antiAliasing is \"yes\", not true, false or \"auto\"; keeping \"auto\"")]
+    [InlineData("""{"display": {"antiAliasing": 1}}""", "display.antiAliasing is 1, not true, false or \"auto\"; keeping \"auto\"")]
     [InlineData("""{"gameplay": {"zoom": 2}}""", "unknown setting \"gameplay.zoom\" ignored")]
     [InlineData("""{"cheats": true}""", "unknown setting \"cheats\" ignored")]
     public void A_bad_or_unknown_value_is_named_and_its_default_kept_while_the_rest_is_read(string json, string said)
@@ -163,6 +165,34 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(SpeedUnit.KilometresPerHour, s.SpeedUnits);
         Assert.Equal(RaceView.Near, s.CameraView);
         Assert.Equal(RenderQuality.Medium, s.Quality);
+        Assert.Null(s.AntiAliasing);
+    }
+
+    [Theory]
+    [InlineData(true, "true")]
+    [InlineData(false, "false")]
+    [InlineData(null, "\"auto\"")]
+    public void Smoothed_edges_are_saved_beside_the_quality_and_read_back(bool? smooth, string written)
+    {
+        File().Save(new GameSettings { Quality = RenderQuality.High, AntiAliasing = smooth });
+        string text = System.IO.File.ReadAllText(dir[SettingsFile.FileName]);
+        Assert.Contains($"\"quality\": \"high\",\n    \"antiAliasing\": {written}\n", text);
+        var back = File().Load();
+        Assert.Equal(smooth, back.AntiAliasing);
+        Assert.Empty(lines);
+    }
+
+    [Theory]
+    [InlineData(null, RenderQuality.Low, false)]
+    [InlineData(null, RenderQuality.Medium, false)]
+    [InlineData(null, RenderQuality.High, false)]   // the pass costs more than high's own extras
+    [InlineData(false, RenderQuality.High, false)]
+    [InlineData(true, RenderQuality.High, true)]
+    [InlineData(true, RenderQuality.Low, true)]
+    public void Edges_are_smoothed_only_when_chosen(bool? choice, RenderQuality level, bool smoothed)
+    {
+        Assert.Equal(smoothed, new GameSettings { AntiAliasing = choice }.SmoothsEdgesAt(level));
+        Assert.Equal(smoothed, new RenderSettings { quality = level, antiAliasing = choice }.smoothEdges);
     }
 
     [Theory]

@@ -144,6 +144,38 @@ public sealed class SettingsKeeperTests : IDisposable
         Assert.Contains("\"quality\": \"high\"", File.ReadAllText(dir[SettingsFile.FileName]));
     }
 
+    [Fact]
+    public void The_smooth_edges_row_shows_the_level_s_own_choice_and_a_toggle_is_drawn_and_saved()
+    {
+        var t = new TestWorld();
+        var file = new SettingsFile(dir.Path, _ => { });
+        var settings = file.Load();
+        settings.Quality = Velmora.Platform.Engine.RenderQuality.High;
+        SettingsKeeper.Install(t.World, settings, file);
+        var panel = MinimalPanel(t);
+        var render = t.World.Services.Get<Velmora.Platform.Engine.RenderSettings>()!;
+        t.Step(2);
+        Assert.Equal("OFF", panel.smoothEdges!.text);
+        Assert.False(render.smoothEdges);
+
+        panel.ToggleSmoothEdges();
+        t.StepSeconds(SettingsKeeper.SaveDelay + 0.1f);
+        Assert.Equal("ON", panel.smoothEdges.text);
+        Assert.True(render.smoothEdges);
+        Assert.Contains("\"antiAliasing\": true", File.ReadAllText(dir[SettingsFile.FileName]));
+
+        // A level stepped to keeps the choice made.
+        panel.StepQuality(-1);
+        t.Step(2);
+        Assert.Equal("ON", panel.smoothEdges.text);
+        panel.ToggleSmoothEdges();
+        t.StepSeconds(SettingsKeeper.SaveDelay + 0.1f);
+        Assert.Equal("OFF", panel.smoothEdges.text);
+        Assert.False(render.smoothEdges);
+        Assert.Equal(Velmora.Platform.Engine.RenderQuality.Medium, render.quality);
+        Assert.Contains("\"antiAliasing\": false", File.ReadAllText(dir[SettingsFile.FileName]));
+    }
+
     private static Velmora.Frontend.SettingsPanel MinimalPanel(TestWorld t)
     {
         var panel = t.Scene.CreateObject("Settings").AddComponent<Velmora.Frontend.SettingsPanel>();
@@ -152,6 +184,7 @@ public sealed class SettingsKeeperTests : IDisposable
         panel.vsync = Label(t, "VSync");
         panel.frameLimit = Label(t, "FrameLimit");
         panel.quality = Label(t, "Quality");
+        panel.smoothEdges = Label(t, "SmoothEdges");
         panel.pauseOnFocusLoss = Label(t, "Pause");
         panel.speedUnits = Label(t, "Units");
         panel.master = t.Scene.CreateObject("Master").AddComponent<Velmora.Platform.Engine.UI.Slider>();

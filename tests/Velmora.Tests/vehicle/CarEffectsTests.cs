@@ -100,6 +100,40 @@ public class CarEffectsTests
     }
 
     [Fact]
+    public void Hot_air_shimmers_behind_the_exhausts_only_while_the_car_boosts()
+    {
+        var (w, car, d, fx, pool) = Rigged();
+        d.Controls = new CarControls { Throttle = 1f };
+        int heat = 0;
+        Rig.Run(w, 1f, () => heat = Math.Max(heat, Count(pool, p => p.Heat)));
+        Assert.Equal(0, heat);
+
+        d.Controls = new CarControls { Throttle = 1f, Boost = true };
+        Rig.Run(w, 0.4f, () => heat = Math.Max(heat, Count(pool, p => p.Heat)));
+        Assert.True(car.boosting);
+        Assert.True(heat >= 3, $"{heat} hot-air particles behind a boosting car");
+        foreach (var p in pool.Particles)
+        {
+            if (p.Alive && p.Heat)
+            {
+                // Behind the car, faint, drawn as hot air and not as a light or a puff.
+                Assert.True(Vector3.Dot(p.Position - car.transform.position, car.transform.forward) < 0f);
+                Assert.InRange(p.Color.a, 0.05f, 0.5f);
+                Assert.False(p.Glow);
+            }
+        }
+
+        // Gone within half a second of the boost's end, and no more made.
+        d.Controls = new CarControls { Throttle = 1f };
+        Rig.Run(w, 0.5f);
+        Assert.False(car.boosting);
+        heat = 0;
+        Rig.Run(w, 1f, () => heat = Math.Max(heat, Count(pool, p => p.Heat)));
+        Assert.Equal(0, heat);
+        GC.KeepAlive(fx);
+    }
+
+    [Fact]
     public void A_full_pool_reuses_its_oldest_slot_and_particles_move_and_fall()
     {
         var w = Rig.World();

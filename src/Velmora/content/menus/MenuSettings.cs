@@ -54,9 +54,10 @@ internal static class MenuSettings
         view.vsync = Option(panel, "VSync", "VSYNC", 130 + Row * 2, view.ToggleVSync);
         view.frameLimit = Option(panel, "FrameLimit", "FRAME LIMIT", 130 + Row * 3, view.NextFrameLimit);
         view.quality = Option(panel, "Quality", "QUALITY", 130 + Row * 4, view.NextQuality);
-        Section(panel, "GameplayCaption", "GAMEPLAY", Right, 130 + Row * 5 + 6);
-        view.pauseOnFocusLoss = Option(panel, "FocusPause", "PAUSE WHEN UNFOCUSED", 130 + Row * 6 - 6, view.TogglePauseOnFocusLoss);
-        view.speedUnits = Option(panel, "SpeedUnits", "SPEED UNITS", 130 + Row * 7 - 6, view.ToggleSpeedUnits);
+        view.smoothEdges = Option(panel, "SmoothEdges", "SMOOTH EDGES", 130 + Row * 5, view.ToggleSmoothEdges);
+        Section(panel, "GameplayCaption", "GAMEPLAY", Right, 130 + Row * 6 + 6);
+        view.pauseOnFocusLoss = Option(panel, "FocusPause", "PAUSE WHEN UNFOCUSED", 130 + Row * 7 - 6, view.TogglePauseOnFocusLoss);
+        view.speedUnits = Option(panel, "SpeedUnits", "SPEED UNITS", 130 + Row * 8 - 6, view.ToggleSpeedUnits);
         // Left and Right change a focused option (Up and Down go between rows); a window size
         // stepped to waits for Enter.
         Steps(view.fullscreen, _ => view.ToggleFullscreen());
@@ -64,6 +65,7 @@ internal static class MenuSettings
         Steps(view.vsync, _ => view.ToggleVSync());
         Steps(view.frameLimit, view.StepFrameLimit);
         Steps(view.quality, view.StepQuality);
+        Steps(view.smoothEdges, _ => view.ToggleSmoothEdges());
         Steps(view.pauseOnFocusLoss, _ => view.TogglePauseOnFocusLoss());
         Steps(view.speedUnits, _ => view.ToggleSpeedUnits());
         view.windowSizeCaption = panel.transform.Find("WindowSizeCaption")!.gameObject.GetComponent<Text>();

@@ -87,6 +87,43 @@ internal static class RacingLine
         return v;
     }
 
+    /// <summary>
+    /// How rubbered-in the road is along a line, per sample, 0…1: some everywhere the cars
+    /// drive, most where the line itself bends tightly (40 m radius or less, spread a little
+    /// either side for the braking and the exit), with slow swells round the lap so the band
+    /// is never one even stripe. Whole cycles per lap, so the finish line shows no seam.
+    /// </summary>
+    public static float[] Wear(IReadOnlyList<CenterlineSample> samples, float[] offsets)
+    {
+        int n = samples.Count;
+        float step = samples[1].Distance - samples[0].Distance;
+        float length = samples[n - 1].Distance + step;
+        var pts = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            var p = samples[i].At(offsets[i]);
+            pts[i] = new Vector2(p.X, p.Z);
+        }
+        const int Reach = 3;
+        var tight = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float k = MengerCurvature(pts[(i - Reach + n) % n], pts[i], pts[(i + Reach) % n]);
+            tight[i] = Math.Clamp(k * 40f, 0f, 1f);
+        }
+        tight = Smooth(tight, (int)(8f / step));
+        float slow = 2f * MathF.PI * MathF.Max(1f, MathF.Round(length / 170f)) / length;
+        float quick = 2f * MathF.PI * MathF.Max(2f, MathF.Round(length / 60f)) / length;
+        var wear = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float d = samples[i].Distance;
+            float swell = 0.5f + 0.3f * MathF.Sin(d * slow + 0.6f) + 0.2f * MathF.Sin(d * quick + 2.1f);
+            wear[i] = Math.Clamp(0.32f + 0.18f * swell + 0.5f * tight[i], 0f, 1f);
+        }
+        return wear;
+    }
+
     /// <summary>Seconds for a lap at the given per-sample speeds.</summary>
     public static float LapSeconds(float[] speeds, float[] steps)
     {

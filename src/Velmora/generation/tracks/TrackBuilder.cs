@@ -71,7 +71,7 @@ public static class TrackBuilder
         placer.Place();
 
         var meshes = new TrackMeshes(
-            TrackMeshBuilder.Chunks(centerline, definition.RoadWidth, barrier, kerbs, palette),
+            TrackMeshBuilder.Chunks(centerline, definition.RoadWidth, barrier, kerbs, palette, line0),
             ground.ToMesh(palette, random),
             () => TrackMeshBuilder.StartFinish(centerline, definition.RoadWidth, grid),
             TrackMeshBuilder.Grandstand(stand.Grandstand, random),

@@ -14,10 +14,22 @@ internal static class TrackMeshBuilder
     private const float WallThickness = 0.6f;
     private const int WallStride = 2;
 
+    /// <summary>Half the width of the rubbered band along the racing line, metres.</summary>
+    public const float WearHalfWidth = 1.4f;
+
+    /// <summary>How much darker the band's middle is where the road is most worn.</summary>
+    public const float WearDarkening = 0.15f;
+
+    /// <summary>
+    /// The road in cullable stretches, each made when first drawn. <paramref name="line"/> is
+    /// the racing line (a lateral offset per centreline sample) whose rubbered band the asphalt shows.
+    /// </summary>
     public static List<TrackChunk> Chunks(Centerline centerline, float roadWidth, float barrier,
-        bool[] kerbs, ThemePalette palette)
+        bool[] kerbs, ThemePalette palette, float[] line)
     {
         int n = centerline.Count;
+        // Worked out once, by the first stretch drawn: a headless run never needs it.
+        var wear = new Lazy<float[]>(() => RacingLine.Wear(centerline, line));
         int count = Math.Max(1, (int)MathF.Round(n / (float)ChunkSamples));
         var chunks = new List<TrackChunk>(count);
         for (int c = 0; c < count; c++)
@@ -31,7 +43,7 @@ internal static class TrackMeshBuilder
             chunks.Add(new TrackChunk(
                 start,
                 end,
-                () => Road(centerline, first, last, roadWidth / 2f, barrier, palette, $"road-{index}"),
+                () => Road(centerline, first, last, roadWidth / 2f, barrier, palette, line, wear.Value, $"road-{index}"),
                 HasKerbs(first, last, kerbs) ? () => Kerbs(centerline, first, last, roadWidth / 2f, kerbs, palette, $"kerbs-{index}")! : null,
                 () => Walls(centerline, first, last, barrier, palette, $"barriers-{index}")));
         }
@@ -40,17 +52,17 @@ internal static class TrackMeshBuilder
 
     private static CenterlineSample Row(IReadOnlyList<CenterlineSample> samples, int i) => samples[i % samples.Count];
 
-    private static Mesh Road(IReadOnlyList<CenterlineSample> samples, int first, int last, float half, float barrier, ThemePalette palette, string name)
+    private static Mesh Road(IReadOnlyList<CenterlineSample> samples, int first, int last, float half, float barrier, ThemePalette palette,
+        float[] line, float[] wear, string name)
     {
         var w = new MeshBuilder();
-        var asphalt = palette.Asphalt.ToColor32();
         var runOff = palette.RunOff.ToColor32();
         var bank = Props.Shade(palette.RunOff, 0.8f);
         var paint = palette.Paint.ToColor32();
         float verge = barrier + 0.8f;
 
         // Surface bands across the road, each its own strip so colours stay crisp.
-        Strip(w, samples, first, last, -half, half, 0f, 0f, asphalt);
+        Asphalt(w, samples, first, last, half, palette.Asphalt, line, wear);
         Strip(w, samples, first, last, -verge, -half, 0f, 0f, runOff);
         Strip(w, samples, first, last, half, verge, 0f, 0f, runOff);
         // Banks falling away under the barriers hide the seam with the ground.
@@ -73,6 +85,40 @@ internal static class TrackMeshBuilder
             w.Quad(a.At(-0.1f) + up * PaintLift, a.At(0.1f) + up * PaintLift, b.At(0.1f) + b.Up * PaintLift, b.At(-0.1f) + b.Up * PaintLift, up, paint);
         }
         return w.ToMesh(name);
+    }
+
+    /// <summary>
+    /// The asphalt from edge to edge, five vertices across: the middle one on the racing line,
+    /// darkened by its wear, the two beside it <see cref="WearHalfWidth"/> away at the plain
+    /// colour, so the band fades out softly to both sides and is darkest along its middle.
+    /// </summary>
+    private static void Asphalt(MeshBuilder w, IReadOnlyList<CenterlineSample> samples, int first, int last, float half,
+        Color asphalt, float[] line, float[] wear)
+    {
+        const int Across = 5;
+        var plain = asphalt.ToColor32();
+        int n = samples.Count;
+        int start = w.VertexCount;
+        for (int i = first; i <= last; i++)
+        {
+            var s = Row(samples, i);
+            var up = s.Up;
+            float margin = half - WearHalfWidth - 0.3f;
+            float centre = Math.Clamp(line[i % n], -margin, margin);
+            w.Vertex(s.At(-half), up, plain);
+            w.Vertex(s.At(centre - WearHalfWidth), up, plain);
+            w.Vertex(s.At(centre), up, Props.Shade(asphalt, 1f - WearDarkening * wear[i % n]));
+            w.Vertex(s.At(centre + WearHalfWidth), up, plain);
+            w.Vertex(s.At(half), up, plain);
+        }
+        for (int k = 0; k < last - first; k++)
+        {
+            int row = start + Across * k;
+            for (int c = 0; c < Across - 1; c++)
+            {
+                w.Quad(row + c, row + c + 1, row + Across + c + 1, row + Across + c);
+            }
+        }
     }
 
     /// <summary>A band between two lateral offsets, lifted (or dropped) at each edge along the road normal.</summary>
