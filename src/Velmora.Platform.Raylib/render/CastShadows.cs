@@ -98,7 +98,7 @@ internal sealed class CastShadows
             {
                 continue;
             }
-            var local = corners.GetValue(mesh, static m => Distinct(m.Vertices));
+            var local = corners.GetValue(mesh, static m => Extremes(m.Vertices));
             if (count + local.Length > points.Length)
             {
                 Array.Resize(ref points, Math.Max(points.Length * 2, count + local.Length));
@@ -116,8 +116,51 @@ internal sealed class CastShadows
         return count;
     }
 
-    /// <summary>Each position once: flat-shaded meshes repeat every corner for each face.</summary>
-    private static Vector3[] Distinct(Vector3[] vertices) => new HashSet<Vector3>(vertices).ToArray();
+    /// <summary>
+    /// The points of a mesh that stick out furthest in each of a spread of directions, each
+    /// once: the outline of any shadow cast from them is the mesh's own to within a few
+    /// centimetres, from a few dozen points instead of every vertex.
+    /// </summary>
+    private static Vector3[] Extremes(Vector3[] vertices)
+    {
+        if (vertices.Length <= Directions.Length)
+        {
+            return [.. new HashSet<Vector3>(vertices)];
+        }
+        var picked = new HashSet<Vector3>();
+        foreach (var d in Directions)
+        {
+            var best = vertices[0];
+            float most = float.MinValue;
+            foreach (var v in vertices)
+            {
+                float along = Vector3.Dot(v, d);
+                if (along > most)
+                {
+                    most = along;
+                    best = v;
+                }
+            }
+            picked.Add(best);
+        }
+        return [.. picked];
+    }
+
+    /// <summary>Directions spread evenly over the sphere (a Fibonacci spiral).</summary>
+    private static readonly Vector3[] Directions = Spiral(64);
+
+    private static Vector3[] Spiral(int n)
+    {
+        var d = new Vector3[n];
+        float golden = MathF.PI * (3f - MathF.Sqrt(5f));
+        for (int i = 0; i < n; i++)
+        {
+            float y = 1f - (i + 0.5f) * 2f / n;
+            float r = MathF.Sqrt(1f - y * y);
+            d[i] = new Vector3(MathF.Cos(golden * i) * r, y, MathF.Sin(golden * i) * r);
+        }
+        return d;
+    }
 
     private static readonly Comparison<Vector2> ByX = static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y);
 
