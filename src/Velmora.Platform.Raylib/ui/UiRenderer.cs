@@ -240,7 +240,7 @@ internal sealed class UiRenderer
             return false;
         }
         var panelColor = ColorOf(panel);
-        if (panelColor.a <= 0.002f || !OnlyImage(go))
+        if (panelColor.a <= 0.002f || !OnlyImage(go, panel))
         {
             return false;
         }
@@ -311,13 +311,14 @@ internal sealed class UiRenderer
     private static bool IsPlain(EngineImage image) =>
         image.sprite is null && image.material is null && image.type is ImageType.Simple or ImageType.Sliced;
 
-    // Nothing but the image draws on this object (a label on the panel itself would lie under the face).
-    private static bool OnlyImage(GameObject go)
+    // Nothing but the panel draws on this object (a label on the panel itself would lie under the face).
+    private static bool OnlyImage(GameObject go, EngineImage panel)
     {
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i].enabled && components[i] is Text or Slider or Mask)
+            var c = components[i];
+            if (c.enabled && (c is Text or Slider or Mask || (c is EngineImage && !ReferenceEquals(c, panel))))
             {
                 return false;
             }
