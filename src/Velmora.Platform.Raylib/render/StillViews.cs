@@ -8,8 +8,8 @@ namespace Velmora.Platform.Backend.Render;
 /// <summary>
 /// Decides whether an off-screen flat view (the minimap) must be drawn again this frame: not
 /// while its camera has moved less than half a texel of its image and turned less than half a
-/// texel at the image's corners, and nothing it sees (meshes and contact shadows on its layers,
-/// the sun) has changed. Its last picture then shows the same pixels. A picture is never kept
+/// texel at the image's corners, and nothing it sees (meshes, their contents and contact shadows
+/// on its layers, the sun) has changed. Its last picture then shows the same pixels. A picture is never kept
 /// more than <see cref="MaxAge"/> frames, for whatever else might have changed. Cameras with
 /// perspective, and frames with gizmos, are always drawn.
 /// </summary>
@@ -151,7 +151,8 @@ internal sealed class StillViews
                 {
                     continue;
                 }
-                var s = new Seen(r, r.isActiveAndEnabled, r.mesh, r.material, r.tint, r.unlit, r.transform.localToWorldMatrix);
+                var mesh = r.mesh;
+                var s = new Seen(r, r.isActiveAndEnabled, mesh, mesh?.Version ?? 0, r.material, r.tint, r.unlit, r.transform.localToWorldMatrix);
                 if (record)
                 {
                     seen.Add(s);
@@ -170,7 +171,7 @@ internal sealed class StillViews
                 {
                     continue;
                 }
-                var s = new Seen(c, c.isActiveAndEnabled, null, null, default, false, c.transform.localToWorldMatrix);
+                var s = new Seen(c, c.isActiveAndEnabled, null, 0, null, default, false, c.transform.localToWorldMatrix);
                 if (record)
                 {
                     seen.Add(s);
@@ -185,5 +186,5 @@ internal sealed class StillViews
         }
     }
 
-    private readonly record struct Seen(Component Owner, bool Shown, Mesh? Mesh, SurfaceMaterial? Material, Color Tint, bool Unlit, Matrix4x4 Model);
+    private readonly record struct Seen(Component Owner, bool Shown, Mesh? Mesh, int MeshVersion, SurfaceMaterial? Material, Color Tint, bool Unlit, Matrix4x4 Model);
 }

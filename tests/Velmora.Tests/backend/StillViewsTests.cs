@@ -85,6 +85,15 @@ public class StillViewsTests
         Assert.True(map.Frame());
         map.Ribbon.SetActive(false);
         Assert.True(map.Frame());
+        map.Ribbon.SetActive(true);
+        Assert.True(map.Frame());
+        // The same mesh with new contents.
+        var mesh = new Mesh("band", [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY], [new Color32(255, 255, 255, 255), new Color32(255, 255, 255, 255), new Color32(255, 255, 255, 255)], [0, 1, 2]);
+        map.Ribbon.GetComponent<MeshRenderer>()!.mesh = mesh;
+        Assert.True(map.Frame());
+        Assert.False(map.Frame());
+        mesh.MarkChanged();
+        Assert.True(map.Frame());
         var more = map.World.CreateObject("Marker");
         more.layer = MapLayer;
         more.AddComponent<MeshRenderer>();
