@@ -41,6 +41,9 @@ internal sealed class RenderTargetCache : IDisposable
         }
     }
 
+    /// <summary>Whether a picture of <paramref name="rt"/> is held (drawn before and not let go since).</summary>
+    public bool Holds(EngineRenderTexture rt) => !rt.Released && entries.ContainsKey(rt);
+
     /// <summary>The target a camera renders into this frame; false for a released image.</summary>
     public bool TryGetForRendering(EngineRenderTexture rt, out RenderTexture2D target)
     {

@@ -25,6 +25,7 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly TextCache texts;
     private readonly SpriteCache sprites = new();
     private readonly RenderTargetCache targets = new();
+    private readonly StillViews stillViews = new();
     private readonly SceneRenderer scene = new();
     private readonly UiRenderer ui;
     private readonly WorldOverlays overlays;
@@ -41,6 +42,9 @@ internal sealed unsafe class Renderer : IDisposable
 
     public SceneRenderer Scene => scene;
 
+    /// <summary>Off-screen pictures the last frame kept instead of drawing again.</summary>
+    public int KeptViews => stillViews.Kept;
+
     /// <summary>Post passes of the last frame (0 or 1), for tests and benchmarks.</summary>
     public int PostPasses { get; private set; }
 
@@ -54,6 +58,7 @@ internal sealed unsafe class Renderer : IDisposable
         texts.BeginFrame();
         sprites.BeginFrame();
         targets.BeginFrame();
+        stillViews.BeginFrame();
         scene.BeginFrame(world);
         PostPasses = 0;
         var light = Light.Sun(world);
@@ -79,7 +84,7 @@ internal sealed unsafe class Renderer : IDisposable
                     screen = cam;
                 }
             }
-            else if (targets.TryGetForRendering(cam.targetTexture, out var target))
+            else if (stillViews.MustDraw(world, cam, cam.targetTexture, light, showGizmos, !targets.Holds(cam.targetTexture)) && targets.TryGetForRendering(cam.targetTexture, out var target))
             {
                 var rt = cam.targetTexture;
                 Raylib.BeginTextureMode(target);

@@ -8,13 +8,16 @@ namespace Velmora.Platform.Backend.UI;
 /// <summary>Draws one image's pixels: plain or rounded colour, sprite, nine-slice, and the three fills.</summary>
 internal static unsafe class ImageDrawer
 {
+    /// <summary>Segments in each rounded corner.</summary>
+    public const int CornerSegments = 8;
+
     public static void Plain(Rectangle dest, float radiusPixels, RayColor color)
     {
         if (radiusPixels > 0.5f)
         {
             float shortSide = MathF.Min(dest.Width, dest.Height);
             float roundness = shortSide > 0 ? MathF.Min(1f, 2f * radiusPixels / shortSide) : 0f;
-            Raylib.DrawRectangleRounded(dest, roundness, 8, color);
+            Raylib.DrawRectangleRounded(dest, roundness, CornerSegments, color);
         }
         else
         {

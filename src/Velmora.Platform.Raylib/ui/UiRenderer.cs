@@ -22,6 +22,16 @@ internal sealed class UiRenderer
     private readonly List<Canvas> canvases = [];
     private float scale = 1f;
 
+    // A face whose panel was drawn as a ring round it: it is drawn next, in this blended colour.
+    private EngineImage? face;
+    private Raylib_cs.Color faceColor;
+
+    /// <summary>Off: every panel is painted whole under its face (tests compare the two).</summary>
+    internal static bool MergePanels { get; set; } = true;
+
+    /// <summary>Panels of the last frame drawn only round their faces, for tests.</summary>
+    internal static int PanelsMerged { get; private set; }
+
     public UiRenderer(TextCache texts, SpriteCache sprites, RenderTargetCache targets)
     {
         this.texts = texts;
@@ -32,6 +42,8 @@ internal sealed class UiRenderer
     public void Draw(World world, float pixelsPerUnit)
     {
         scale = pixelsPerUnit;
+        face = null;
+        PanelsMerged = 0;
         SortCanvases(world);
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -135,7 +147,15 @@ internal sealed class UiRenderer
             switch (c)
             {
                 case EngineImage image when !(masking && !mask!.showMaskGraphic):
-                    DrawImage(image, rect, rt);
+                    if (ReferenceEquals(image, face))
+                    {
+                        face = null;
+                        DrawImage(image, rect, rt, faceColor);
+                    }
+                    else if (!DrawPanel(image, go, rect, clip, clipped))
+                    {
+                        DrawImage(image, rect, rt, null);
+                    }
                     break;
                 case Text text:
                     DrawText(text, rect);
@@ -185,8 +205,7 @@ internal sealed class UiRenderer
 
     private void BeginClip(Rect r)
     {
-        int x0 = (int)MathF.Round(r.x * scale), y0 = (int)MathF.Round(r.y * scale);
-        int x1 = (int)MathF.Round((r.x + r.width) * scale), y1 = (int)MathF.Round((r.y + r.height) * scale);
+        var (x0, y0, x1, y1) = ClipPixels(r);
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
@@ -204,22 +223,145 @@ internal sealed class UiRenderer
         return selectable is not null && selectable.enabled ? ColorConvert.Multiply(color, selectable.StateTint) : color;
     }
 
-    // A simple sprite turns with its element's own Z angle (a map arrow); other kinds of image,
-    // and an element's children, are drawn upright.
-    private void DrawImage(EngineImage image, Rect rect, RectTransform? layout)
+    private static EngineColor ColorOf(EngineImage image)
     {
         var color = Tinted(image, image.color);
-        var material = image.material;
-        if (material is not null)
+        return image.material is { } material ? ColorConvert.Multiply(color, material.color) : color;
+    }
+
+    /// <summary>
+    /// A plain panel under a plain face (its first child, inset evenly): painted only where the
+    /// face does not cover it (see <see cref="CoveredPanel"/>). False: draw it the usual way.
+    /// </summary>
+    private bool DrawPanel(EngineImage panel, GameObject go, Rect rect, Rect clip, bool clipped)
+    {
+        if (!MergePanels || !IsPlain(panel) || rect.width <= 0 || rect.height <= 0)
         {
-            color = ColorConvert.Multiply(color, material.color);
+            return false;
         }
+        var panelColor = ColorOf(panel);
+        if (panelColor.a <= 0.002f || !OnlyImage(go, panel))
+        {
+            return false;
+        }
+        var t = go.transform;
+        GameObject? child = null;
+        for (int i = 0; i < t.childCount && child is null; i++)
+        {
+            var c = t.GetChild(i).gameObject;
+            if (c.activeSelf)
+            {
+                child = c;
+            }
+        }
+        if (child is null || child.GetComponent<Canvas>() is not null || child.GetComponent<RectTransform>() is not { } childLayout
+            || FirstDrawn(child) is not { } top || !IsPlain(top))
+        {
+            return false;
+        }
+        var topColor = ColorOf(top);
+        var childRect = Layout(childLayout, rect);
+        if (topColor.a <= 0.002f || childRect.width <= 0 || childRect.height <= 0)
+        {
+            return false;
+        }
+        var dest = ToPixels(rect);
+        var inner = ToPixels(childRect);
+        float radius = panel.cornerRadius * scale, innerRadius = top.cornerRadius * scale;
+        var rc = ColorConvert.ToRay(panelColor);
+        var tc = ColorConvert.ToRay(topColor);
+        switch (CoveredPanel.Plan(dest, radius, inner, innerRadius, tc.A, out float inset))
+        {
+            case CoveredPanel.Kind.Bands:
+                Span<Rectangle> bands = stackalloc Rectangle[4];
+                CoveredPanel.Bands(dest, inner, bands);
+                var (cx0, cy0, cx1, cy1) = clipped ? ClipPixels(clip) : (int.MinValue, int.MinValue, int.MaxValue, int.MaxValue);
+                foreach (var band in bands)
+                {
+                    int x0 = Math.Max(cx0, (int)band.X), y0 = Math.Max(cy0, (int)band.Y);
+                    int x1 = Math.Min(cx1, (int)(band.X + band.Width)), y1 = Math.Min(cy1, (int)(band.Y + band.Height));
+                    if (x1 > x0 && y1 > y0)
+                    {
+                        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+                        ImageDrawer.Plain(dest, radius, rc);
+                    }
+                }
+                if (clipped)
+                {
+                    BeginClip(clip);
+                }
+                else
+                {
+                    Raylib.EndScissorMode();
+                }
+                PanelsMerged++;
+                return true;
+            case CoveredPanel.Kind.Ring:
+                CoveredPanel.DrawRing(inner, innerRadius, inset, rc);
+                face = top;
+                faceColor = CoveredPanel.Over(tc, rc);
+                PanelsMerged++;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    // Plain colour, whole (no sprite, picture or fill), so only its colour and corners count.
+    private static bool IsPlain(EngineImage image) =>
+        image.sprite is null && image.material is null && image.type is ImageType.Simple or ImageType.Sliced;
+
+    // Nothing but the panel draws on this object (a label on the panel itself would lie under the face).
+    private static bool OnlyImage(GameObject go, EngineImage panel)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.enabled && (c is Text or Slider or Mask || (c is EngineImage && !ReferenceEquals(c, panel))))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    // The image an object draws first, when an image is the first thing it draws.
+    private static EngineImage? FirstDrawn(GameObject go)
+    {
+        var components = go.Components;
+        var mask = go.GetComponent<Mask>();
+        bool hidden = mask is not null && mask.enabled && !mask.showMaskGraphic;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case { enabled: false }:
+                    continue;
+                case EngineImage image:
+                    return hidden ? null : image;
+                case Text or Slider:
+                    return null;
+            }
+        }
+        return null;
+    }
+
+    private (int X0, int Y0, int X1, int Y1) ClipPixels(Rect r) =>
+        ((int)MathF.Round(r.x * scale), (int)MathF.Round(r.y * scale), (int)MathF.Round((r.x + r.width) * scale), (int)MathF.Round((r.y + r.height) * scale));
+
+    // A simple sprite turns with its element's own Z angle (a map arrow); other kinds of image,
+    // and an element's children, are drawn upright.
+    private void DrawImage(EngineImage image, Rect rect, RectTransform? layout, Raylib_cs.Color? blended)
+    {
+        var color = ColorOf(image);
+        var material = image.material;
         if (color.a <= 0.002f || rect.width <= 0 || rect.height <= 0)
         {
             return;
         }
         var dest = ToPixels(rect);
-        var rc = ColorConvert.ToRay(color);
+        var rc = blended ?? ColorConvert.ToRay(color);
         if (material?.mainTexture is { } rt)
         {
             if (targets.TryGetForDrawing(rt, out var texture))
