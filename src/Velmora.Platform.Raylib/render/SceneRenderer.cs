@@ -150,6 +150,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var glossy = lit.Glossy;
         if (perPixel)
         {
+            lamps.Gather(world, camera.transform.position, vertexLit.MaxLights, 60f);
+            if (lamps.Count == 0)
+            {
+                vertexLit = worldShader.Unlamped;
+            }
             SetLitFrame(world, vertexLit, glossy, camera, light, fog, baked);
         }
         else
@@ -310,7 +315,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var skyLight = ambient * SkyLight;
         var groundLight = ambient * GroundBounce;
         var eye = camera.transform.position;
-        lamps.Gather(world, eye, vertexLit.MaxLights, 60f);
         vertexLit.SetFrame(sun, sunColor, skyLight, groundLight, eye, fogColor, fogRange);
         vertexLit.SetLights(lamps);
         if (baked)
@@ -318,11 +322,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             worldShader.Ground.SetFrame(sun, sunColor, skyLight, groundLight, eye, fogColor, fogRange);
             worldShader.Ground.SetBaked(this.groundLight.Texture, this.groundLight.ViewProjection);
         }
-        if (glossy.MaxLights >= vertexLit.MaxLights)
-        {
-            glossy.SetFrame(sun, sunColor, skyLight, groundLight, eye, fogColor, fogRange);
-            glossy.SetLights(lamps);
-        }
+        glossy.SetFrame(sun, sunColor, skyLight, groundLight, eye, fogColor, fogRange);
+        glossy.SetLights(lamps);
     }
 
     /// <summary>

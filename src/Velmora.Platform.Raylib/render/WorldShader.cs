@@ -15,16 +15,21 @@ internal sealed unsafe class WorldShader : IDisposable
 {
     private readonly Lit medium;
     private readonly Lit high;
+    private readonly Lit unlamped;
 
     public WorldShader(Texture2D grain)
     {
         medium = new Lit(ShaderFiles.Load("world.vs", "world.fs", "#define MAX_LIGHTS 4\n"), 4);
         high = new Lit(ShaderFiles.Load("world.vs", "world.fs", "#define MAX_LIGHTS 8\n"), 8);
+        unlamped = new Lit(ShaderFiles.Load("world.vs", "world.fs", "#define MAX_LIGHTS 0\n"), 0);
         Ground = new GroundVariant(ShaderFiles.Load("ground.vs", "ground.fs"), grain);
     }
 
-    /// <summary>The per-vertex variant for a level above low.</summary>
+    /// <summary>The per-vertex variant for a level above low, with room for its lamps.</summary>
     public Lit For(RenderQuality quality) => quality == RenderQuality.High ? high : medium;
+
+    /// <summary>The per-vertex variant for a view no lamp or headlight reaches (most daytime views).</summary>
+    public Lit Unlamped => unlamped;
 
     public GroundVariant Ground { get; }
 
@@ -32,6 +37,7 @@ internal sealed unsafe class WorldShader : IDisposable
     {
         medium.Dispose();
         high.Dispose();
+        unlamped.Dispose();
         Ground.Dispose();
     }
 
@@ -104,6 +110,10 @@ internal sealed unsafe class WorldShader : IDisposable
 
         public void SetLights(LightList lights)
         {
+            if (MaxLights == 0)
+            {
+                return;
+            }
             int n = Math.Min(lights.Count, MaxLights);
             Raylib.SetShaderValue(Material.Shader, lightCount, &n, ShaderUniformDataType.Int);
             if (n == 0)

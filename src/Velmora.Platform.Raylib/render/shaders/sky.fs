@@ -26,7 +26,7 @@ void main()
     vec3 ray = normalize(fragRay);
     float up = ray.y;
     float h = clamp(up, 0.0, 1.0);
-    vec3 rgb = mix(skyHorizon, skyTop, pow(h, 0.55));
+    vec3 rgb = mix(skyHorizon, skyTop, sqrt(h));
 
     float toSun = dot(ray, sunDirection);
     // Powers 12 and 160 by squaring: a few multiplies instead of two exp/log pairs a pixel.
@@ -55,7 +55,9 @@ void main()
     if (clouds > 0.0 && up > 0.015)
     {
         vec2 plane = ray.xz / (up + 0.06) * 0.05 + vec2(time * 0.002, time * 0.0007);
-        float n = texture(texture0, plane).b * 0.65 + texture(texture0, plane * 3.1).g * 0.35;
+        // One read: broad blotches for the cloud banks, the finer patches for their edges.
+        vec2 cloud = texture(texture0, plane).bg;
+        float n = cloud.x * 0.65 + cloud.y * 0.35;
         float lo = 0.75 - clouds * 0.6;
         float cover = smoothstep(lo, lo + 0.18, n) * smoothstep(0.015, 0.2, up);
         vec3 lit = cloudColor * (0.78 + 0.3 * max(toSun, 0.0));

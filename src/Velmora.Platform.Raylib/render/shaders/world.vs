@@ -17,10 +17,12 @@ uniform vec2 fogRange;
 uniform vec4 fogColor;
 uniform vec3 emissive;
 uniform float gloss;
+#if MAX_LIGHTS > 0
 uniform int lightCount;
 uniform vec4 lightPosition[MAX_LIGHTS];  // xyz, range
 uniform vec4 lightTint[MAX_LIGHTS];      // rgb times intensity, cos of the cone's half angle (-2: all round)
 uniform vec3 lightAim[MAX_LIGHTS];
+#endif
 out vec4 fragColor;
 out float fragFog;
 void main()
@@ -37,6 +39,8 @@ void main()
     }
     float facing = max(dot(n, -lightDirection), 0.0);
     vec3 light = mix(groundColor, ambientColor, n.y * 0.5 + 0.5) + lightColor * facing;
+#if MAX_LIGHTS > 0
+    // Vertex shading runs on the drawing thread: a view without lamps uses the variant without the loop.
     for (int i = 0; i < MAX_LIGHTS; i++)
     {
         if (i >= lightCount)
@@ -50,6 +54,7 @@ void main()
         float cone = lightTint[i].w < -1.0 ? 1.0 : smoothstep(lightTint[i].w, mix(lightTint[i].w, 1.0, 0.35), dot(-l, lightAim[i]));
         light += lightTint[i].rgb * (reach * reach * cone * (0.35 + 0.65 * max(dot(n, l), 0.0)));
     }
+#endif
     vec4 base = vertexColor * colDiffuse;
     vec3 rgb = base.rgb * light;
     if (gloss > 0.0)
