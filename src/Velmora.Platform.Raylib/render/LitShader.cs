@@ -7,8 +7,7 @@ namespace Velmora.Platform.Backend.Render;
 /// The per-pixel mesh shader (<c>lit.vs</c>, <c>lit.fs</c>), compiled at start: the high level
 /// draws what moves and shines (paint, glass) with it, so the sun's highlight and the lamps
 /// move across a face instead of lighting it whole. Per frame it takes the sun, sky, fog and
-/// lamps; per draw the surface's glow, gloss and grain. Its shadow-map lookup is kept for
-/// views that have a sun depth image; the levels draw none now (see <see cref="GroundLight"/>).
+/// lamps; per draw the surface's glow, gloss and grain.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {

@@ -155,7 +155,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 vertexLit = worldShader.Unlamped;
             }
-            SetLitFrame(world, vertexLit, glossy, camera, light, fog, baked);
+            SetLitFrame(vertexLit, glossy, high, camera, light, fog, baked);
         }
         else
         {
@@ -294,7 +294,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Engine.Color Multiply(Engine.Color a, Engine.Color b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
 
-    private void SetLitFrame(World world, WorldShader.Lit vertexLit, LitShader.Variant glossy, EngineCamera camera, Light? light, bool fog, bool baked)
+    private void SetLitFrame(WorldShader.Lit vertexLit, LitShader.Variant glossy, bool high, EngineCamera camera, Light? light, bool fog, bool baked)
     {
         Vector3 sun = DefaultSun, sunColor = new(0.75f), ambient = new(0.5f);
         Vector4 fogColor = Vector4.Zero;
@@ -322,8 +322,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             worldShader.Ground.SetFrame(sun, sunColor, skyLight, groundLight, eye, fogColor, fogRange);
             worldShader.Ground.SetBaked(this.groundLight.Texture, this.groundLight.ViewProjection);
         }
-        glossy.SetFrame(sun, sunColor, skyLight, groundLight, eye, fogColor, fogRange);
-        glossy.SetLights(lamps);
+        if (high)
+        {
+            glossy.SetFrame(sun, sunColor, skyLight, groundLight, eye, fogColor, fogRange);
+            glossy.SetLights(lamps);
+        }
     }
 
     /// <summary>

@@ -1,19 +1,13 @@
-// Sun with a shadow map, a sky/ground ambient, up to MAX_LIGHTS lamps and headlights,
+// Sun, a sky/ground ambient, up to MAX_LIGHTS lamps and headlights,
 // generated surface grain, a gloss highlight, emissive light and fog.
 // Alpha carries the glow: 1 - glow on opaque surfaces, read back by the bloom pass.
 in vec3 fragWorld;
-in vec3 fragShadow;
 in vec3 fragNormal;
 in vec4 fragColor;
 in vec3 fragSky;
 in float fragFacing;
 in float fragFog;
 uniform sampler2D texture0;   // surface grain: r fine, g patches, b broad
-#ifdef COMPARE_SAMPLER
-uniform sampler2DShadow texture1;   // sun depth from the shadow pass, compared by the sampler
-#else
-uniform sampler2D texture1;   // sun depth from the shadow pass
-#endif
 uniform vec3 lightDirection;
 uniform vec3 lightColor;
 uniform vec3 viewPosition;
@@ -21,61 +15,11 @@ uniform vec4 fogColor;
 uniform vec3 emissive;
 uniform float gloss;
 uniform int pattern;
-uniform float shadowStrength;
-uniform float shadowTexel;
 uniform int lightCount;
 uniform vec4 lightPosition[MAX_LIGHTS];  // xyz, range
 uniform vec4 lightTint[MAX_LIGHTS];      // rgb times intensity, cos of the cone's half angle (-2: all round)
 uniform vec3 lightAim[MAX_LIGHTS];
 out vec4 finalColor;
-
-float sunShadow(vec3 uvz, float facing)
-{
-    if (shadowStrength <= 0.0)
-    {
-        return 1.0;
-    }
-    // Off the map's square the fade below is 0: only beyond its far end needs a test.
-    if (uvz.z >= 1.0)
-    {
-        return 1.0;
-    }
-    float bias = shadowTexel * (1.5 + 2.5 * (1.0 - facing));
-    float lit = 0.0;
-#ifdef COMPARE_SAMPLER
-    // The sampler compares and weighs the four nearest texels: each tap is a 2×2 soft edge.
-#ifdef SOFT_SHADOWS
-    const int taps = 4;
-    vec2 ring[4] = vec2[](vec2(-0.75, -0.25), vec2(0.25, -0.75), vec2(0.75, 0.25), vec2(-0.25, 0.75));
-    for (int i = 0; i < taps; i++)
-    {
-        lit += texture(texture1, vec3(uvz.xy + ring[i] * shadowTexel, uvz.z - bias));
-    }
-#else
-    const int taps = 1;
-    lit = texture(texture1, vec3(uvz.xy, uvz.z - bias));
-#endif
-#else
-#ifdef SOFT_SHADOWS
-    const int taps = 8;
-    vec2 ring[8] = vec2[](vec2(-1.5, -0.5), vec2(0.5, -1.5), vec2(1.5, 0.5), vec2(-0.5, 1.5),
-                          vec2(-0.6, -0.6), vec2(0.6, -0.6), vec2(0.6, 0.6), vec2(-0.6, 0.6));
-#else
-    const int taps = 4;
-    vec2 ring[4] = vec2[](vec2(-0.75, -0.25), vec2(0.25, -0.75), vec2(0.75, 0.25), vec2(-0.25, 0.75));
-#endif
-    for (int i = 0; i < taps; i++)
-    {
-        float d = texture(texture1, uvz.xy + ring[i] * shadowTexel).r;
-        lit += uvz.z - bias > d ? 0.0 : 1.0;
-    }
-#endif
-    lit /= float(taps);
-    // Fade out towards the map's edge so its end is never seen as a line.
-    vec2 edge = min(uvz.xy, 1.0 - uvz.xy);
-    float fade = clamp(min(edge.x, edge.y) * 10.0, 0.0, 1.0);
-    return mix(1.0, mix(1.0 - shadowStrength, 1.0, lit), fade);
-}
 
 vec3 surface(vec3 base, vec3 world, out float coldness)
 {
@@ -114,8 +58,8 @@ void main()
     float coldness;
     vec3 base = surface(fragColor.rgb, fragWorld, coldness);
     float facing = fragFacing;
-    // Faces turned from the sun are dark already: only lit ones look up the shadow.
-    float shade = facing > 0.0 ? sunShadow(fragShadow, facing) : 1.0;
+    // What moves takes no sun shadow of its own here: the ground's was baked, cars cast theirs as patches.
+    float shade = 1.0;
     vec3 sky = fragSky;
     // Snow in the shade takes the sky's blue.
     sky = mix(sky, sky * vec3(0.82, 0.92, 1.18), coldness * (1.0 - facing * shade));

@@ -1,6 +1,6 @@
 // Medium and high: what is the same over a flat face (its sky light, how much it faces the
 // sun, its fog) is worked out here per vertex; the fragment shader adds what lands inside a
-// face: the sun's shadow, lamp pools, grain and highlights.
+// face: lamp pools, grain and highlights.
 in vec3 vertexPosition;
 in vec3 vertexNormal;
 in vec4 vertexColor;
@@ -13,9 +13,7 @@ uniform vec3 ambientColor;
 uniform vec3 groundColor;
 uniform vec3 viewPosition;
 uniform vec2 fogRange;
-uniform mat4 shadowMatrix;
 out vec3 fragWorld;
-out vec3 fragShadow;
 out vec3 fragNormal;
 out vec4 fragColor;
 out vec3 fragSky;
@@ -38,9 +36,6 @@ void main()
     fragSky = mix(groundColor, ambientColor, n.y * 0.5 + 0.5);
     float f = clamp((length(toEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
     fragFog = f * f * (3.0 - 2.0 * f);
-    // The sun's projection is orthographic: its coordinates interpolate exactly.
-    vec4 sp = shadowMatrix * vec4(fragWorld, 1.0);
-    fragShadow = sp.xyz * 0.5 + 0.5;
     fragColor = vertexColor * colDiffuse;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }
