@@ -6,6 +6,7 @@ using Velmora.Replay;
 using Velmora.Rewards;
 using Velmora.Settings;
 using Velmora.State;
+using Velmora.Tests.Support;
 
 namespace Velmora.Tests;
 
@@ -16,7 +17,8 @@ namespace Velmora.Tests;
 /// names what the player sees; every row also checks that nothing hangs, that the good data is
 /// still there and that nothing outside the folder changed (no file written, none created).
 /// </summary>
-public sealed class DataFolderHostileTests : IDisposable
+// Runs the program in this process: its races set the game's process-wide instances.
+public sealed class DataFolderHostileTests : GameStateTest, IDisposable
 {
     private readonly TempDir root = new();
     private readonly List<string> lines = [];

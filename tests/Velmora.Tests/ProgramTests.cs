@@ -2,10 +2,12 @@ using System.Diagnostics;
 using Velmora.Content;
 using Velmora.Platform.Backend;
 using Velmora.Platform.Engine;
+using Velmora.Tests.Support;
 
 namespace Velmora.Tests;
 
-public sealed class ProgramTests : IDisposable
+// Runs the program in this process: its races set the game's process-wide instances.
+public sealed class ProgramTests : GameStateTest, IDisposable
 {
     private readonly TempDir dir = new();
     private readonly StringWriter stdout = new();

@@ -4,11 +4,13 @@ using Velmora.Platform.Backend;
 using Velmora.Platform.Vehicle;
 using Velmora.Replay;
 using Velmora.State;
+using Velmora.Tests.Support;
 
 namespace Velmora.Tests.Replay;
 
 /// <summary>The replay file: what it keeps, and what it refuses to play.</summary>
-public sealed class ReplayFileTests : IDisposable
+// Runs the program in this process: its races set the game's process-wide instances.
+public sealed class ReplayFileTests : GameStateTest, IDisposable
 {
     private readonly TempDir dir = new();
 

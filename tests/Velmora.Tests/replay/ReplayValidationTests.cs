@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Replay;
 using Velmora.State;
+using Velmora.Tests.Support;
 
 namespace Velmora.Tests.Replay;
 
@@ -8,7 +9,8 @@ namespace Velmora.Tests.Replay;
 /// Replays whose checksum is right but whose content no race can have (made by hand, or by a
 /// broken build): each is refused as damaged before any race is built, exit code 2, one line.
 /// </summary>
-public sealed class ReplayValidationTests : IDisposable
+// Runs the program in this process: its races set the game's process-wide instances.
+public sealed class ReplayValidationTests : GameStateTest, IDisposable
 {
     private readonly TempDir dir = new();
 
