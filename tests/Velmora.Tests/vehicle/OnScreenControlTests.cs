@@ -2,11 +2,12 @@ using System.Numerics;
 using Velmora.Platform.Engine;
 using Velmora.Platform.Engine.UI;
 using Velmora.Platform.Vehicle;
+using Velmora.Tests.Support;
 
 namespace Velmora.Tests.Vehicle;
 
-// The control scheme is process-wide, so every test that sets it lives in this one class (run in order).
-public class OnScreenControlTests
+// The control scheme is process-wide: these tests run with the others that touch the game's statics, one at a time.
+public class OnScreenControlTests : GameStateTest
 {
     private static (World W, DrivingControls Controls, GameObject Canvas) Screen()
     {
