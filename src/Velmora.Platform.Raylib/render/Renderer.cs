@@ -123,6 +123,8 @@ internal sealed unsafe class Renderer : IDisposable
             var look = new SceneRenderer.ViewLook(quality, world.Time.time);
             var viewProjection = scene.Render(world, screen, size, light, showGizmos, look);
             overlays.DrawParticles(world, screen, size);
+            // The world's last pixels fill while the interface is submitted.
+            DriverQueue.Flush();
             if (finish)
             {
                 Raylib.EndTextureMode();

@@ -201,6 +201,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DisableColorBlend();
         bool blending = false;
+        int unflushed = 0;
         for (int i = 0; i < count; i++)
         {
             ref readonly var item = ref items[i];
@@ -243,6 +244,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawMesh(item.Gpu, material, Matrix4x4.Transpose(item.Model));
             DrawCalls++;
             Triangles += item.Gpu.TriangleCount;
+            unflushed += item.Gpu.TriangleCount;
+            if (unflushed >= DriverQueue.FlushTriangles)
+            {
+                DriverQueue.Flush();
+                unflushed = 0;
+            }
         }
         if (!blending)
         {
@@ -348,6 +355,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         skyDome.Draw(viewProjection, light, light.GetComponent<Sky>(), seconds);
         SkyPasses++;
+        // The sky fills much of the picture: its pixels start while the rest is submitted.
+        DriverQueue.Flush();
     }
 
     /// <summary>Drawn last in the view, over the translucent meshes: the high level's halos.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Velmora.Platform.Backend.UI;
 using Velmora.Platform.Engine;
@@ -48,15 +47,11 @@ internal sealed unsafe class ShadowMap : IDisposable
     private const int GlCompareFunc = 0x884D, GlLessEqual = 0x0203;
 
     // glTexParameteri is OpenGL 1.1, exported by each system's own GL library (no loader needed).
-    private static readonly IntPtr TexParameteri =
-        NativeLibrary.TryLoad(FontAtlas.GlLibrary(DesktopSystems.Current), out var gl) && NativeLibrary.TryGetExport(gl, "glTexParameteri", out var f) ? f : IntPtr.Zero;
+    private static readonly IntPtr TexParameteri = FontAtlas.FindGl("glTexParameteri");
 
-    private static readonly IntPtr GenTextures = Export("glGenTextures");
-    private static readonly IntPtr BindTexture = Export("glBindTexture");
-    private static readonly IntPtr TexImage2D = Export("glTexImage2D");
-
-    private static IntPtr Export(string name) =>
-        NativeLibrary.TryLoad(FontAtlas.GlLibrary(DesktopSystems.Current), out var lib) && NativeLibrary.TryGetExport(lib, name, out var f) ? f : IntPtr.Zero;
+    private static readonly IntPtr GenTextures = FontAtlas.FindGl("glGenTextures");
+    private static readonly IntPtr BindTexture = FontAtlas.FindGl("glBindTexture");
+    private static readonly IntPtr TexImage2D = FontAtlas.FindGl("glTexImage2D");
 
     private const int GlDepthComponent = 0x1902, GlDepthComponent16 = 0x81A5, GlUnsignedShort = 0x1403;
 

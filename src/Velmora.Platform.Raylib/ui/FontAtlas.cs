@@ -193,6 +193,6 @@ internal static unsafe partial class FontAtlas
         _ => "libGL.so.1",
     };
 
-    private static IntPtr FindGl(string name) =>
+    internal static IntPtr FindGl(string name) =>
         NativeLibrary.TryLoad(GlLibrary(DesktopSystems.Current), out var gl) && NativeLibrary.TryGetExport(gl, name, out var f) ? f : IntPtr.Zero;
 }
