@@ -19,10 +19,15 @@ namespace Velmora.Platform.Backend.Render;
 /// </summary>
 internal sealed unsafe class GroundLight : IDisposable
 {
-    /// <summary>Ground per texel, in world units, when the track is small enough for it.</summary>
-    public const float TargetTexel = 0.3f;
+    /// <summary>
+    /// Ground per texel, in world units, when the track is small enough for it. The shadows are
+    /// soft and the light changes slowly: half a metre looked the same as 0.3 m in screenshots of
+    /// every theme, for a third of the memory (about 4 MB on a typical track) and of the bake.
+    /// </summary>
+    public const float TargetTexel = 0.5f;
     public const int MaxSize = 2048;
-    private const int DepthSize = 2048;
+    /// <summary>The sun's depth image: about one depth texel per light texel on a typical track.</summary>
+    private const int DepthSize = 1536;
 
     /// <summary>How far past the road the baked light reaches, in world units.</summary>
     private const float RoadMargin = 45f;
