@@ -150,7 +150,6 @@ public sealed class WindowHost : IGameHost
             }
             // Worked out on the thread pool while the window opens.
             Render.SurfaceTextures.Prepare();
-            MeshRenderer.PrepareStillMeshes(world);
             RaylibLog.Install();
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
             Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), options.Title);

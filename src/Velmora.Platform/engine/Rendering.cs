@@ -80,61 +80,12 @@ public sealed class Camera : Component
 public sealed class MeshRenderer : Component
 {
     private Mesh? meshValue;
-    // The source runs once even when the window's warm-up thread and the drawing thread both ask.
-    private readonly Lock making = new();
 
     /// <summary>The mesh drawn: the one set, else the one <see cref="meshSource"/> makes on the first read.</summary>
     public Mesh? mesh
     {
-        get
-        {
-            if (meshValue is null && meshSource is not null)
-            {
-                lock (making)
-                {
-                    meshValue ??= meshSource?.Invoke();
-                }
-            }
-            return meshValue;
-        }
+        get => meshValue ??= meshSource?.Invoke();
         set => meshValue = value;
-    }
-
-    /// <summary>
-    /// Makes, on the thread pool, the meshes still to be made of the renderers on objects that
-    /// never move (a track's road and walls), so a window opening meanwhile does not wait for
-    /// them on its first frame. A source that fails is left for the drawing thread, which then
-    /// meets the failure where it would have without this.
-    /// </summary>
-    public static void PrepareStillMeshes(World world)
-    {
-        var pending = new List<MeshRenderer>();
-        foreach (var c in world.ComponentsOf<MeshRenderer>())
-        {
-            var r = (MeshRenderer)c;
-            if (r.gameObject.isStatic && r.meshValue is null && r.meshSource is not null)
-            {
-                pending.Add(r);
-            }
-        }
-        if (pending.Count == 0)
-        {
-            return;
-        }
-        ThreadPool.UnsafeQueueUserWorkItem(static list =>
-        {
-            foreach (var r in list)
-            {
-                try
-                {
-                    _ = r.mesh;
-                }
-                catch (Exception)
-                {
-                    // Left unmade: the drawing thread's own read runs the source again.
-                }
-            }
-        }, pending, preferLocal: false);
     }
 
     /// <summary>

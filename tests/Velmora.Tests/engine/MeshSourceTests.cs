@@ -36,39 +36,4 @@ public class MeshSourceTests
         Assert.Same(set, renderer.mesh);
         Assert.Equal(1, made);
     }
-
-    [Fact]
-    public void Still_meshes_are_made_on_the_thread_pool_once_even_when_the_drawing_thread_asks_meanwhile()
-    {
-        var world = new World();
-        world.NewScene();
-        var still = world.CreateObject("Road");
-        still.isStatic = true;
-        var road = still.AddComponent<MeshRenderer>();
-        var moving = world.CreateObject("Car").AddComponent<MeshRenderer>();
-        int roadMade = 0, carMade = 0;
-        using var started = new ManualResetEventSlim();
-        road.meshSource = () =>
-        {
-            Interlocked.Increment(ref roadMade);
-            started.Set();
-            // Long enough for the read below to arrive while this one is still making it.
-            Thread.Sleep(100);
-            return Quad("road");
-        };
-        moving.meshSource = () =>
-        {
-            Interlocked.Increment(ref carMade);
-            return Quad("car");
-        };
-
-        MeshRenderer.PrepareStillMeshes(world);
-        Assert.True(started.Wait(TimeSpan.FromSeconds(10)), "the still mesh was never made on the thread pool");
-        var drawn = road.mesh;
-
-        Assert.NotNull(drawn);
-        Assert.Equal(1, roadMade);
-        // What moves is left to be made when drawn.
-        Assert.Equal(0, carMade);
-    }
 }

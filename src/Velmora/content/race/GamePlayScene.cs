@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmora.Content.Sounds;
+using Velmora.Content.Tracks;
 using Velmora.Content.UI;
 using Velmora.Generation.Tracks;
 using Velmora.Platform.Engine;
@@ -37,6 +38,12 @@ public static class GamePlayScene
         // cameras, which need it, wait for it at the end.
         int raced = RacedRoot();
         var track = Task.Run(() => TrackCatalog.Build(raced));
+        if (!options.Headless)
+        {
+            // What only drawing needs of it (road, walls, minimap) is made meanwhile too, so
+            // the window's first race frame does not wait for it.
+            track.ContinueWith(static t => TrackVisuals.Prepare(t.Result), TaskContinuationOptions.OnlyOnRanToCompletion);
+        }
 
         var controller = scene.CreateObject(RaceControllerName);
         var race = controller.AddComponent<GameManager>();

@@ -71,6 +71,19 @@ public static class TrackVisuals
         provider.obstacles = layout.Obstacles;
     }
 
+    /// <summary>
+    /// Makes now the meshes of <paramref name="layout"/> that are otherwise made when first
+    /// drawn: its road, kerbs, walls and start line, and its minimap ribbon. Safe beside a
+    /// drawing thread asking for them: each is made once.
+    /// </summary>
+    public static void Prepare(TrackLayout layout)
+    {
+        foreach (var _ in layout.Meshes.World)
+        {
+        }
+        Ribbon(layout);
+    }
+
     // Every mesh of the track itself stands still for the whole race.
     private static MeshRenderer Renderer(GameObject parent, string name, Mesh mesh)
     {
