@@ -22,7 +22,8 @@ internal sealed unsafe class GroundLight : IDisposable
     /// <summary>
     /// Ground per texel, in world units, when the track is small enough for it. The shadows are
     /// soft and the light changes slowly: half a metre looked the same as 0.3 m in screenshots of
-    /// every theme, for a third of the memory (about 4 MB on a typical track) and of the bake.
+    /// a desert and a snow track (mean difference under 0.1 of 255), for a third of the memory
+    /// (about 4 MB on a typical track) and of the bake.
     /// </summary>
     public const float TargetTexel = 0.5f;
     public const int MaxSize = 2048;
